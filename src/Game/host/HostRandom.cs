@@ -1,0 +1,27 @@
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The engine's shared pseudo-random generator. Seedable for tests and replays.
+/// Integer ranges exclude the upper bound; unit and float ranges include both bounds.
+/// </summary>
+public static class HostRandom
+{
+    static Random _random = new(Environment.TickCount);
+
+    /// <summary>Restarts the sequence from a seed.</summary>
+    public static void InitState(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer in [min, max); equal bounds give min; reversed bounds give a value in (max, min].</summary>
+    public static int Range(int min, int max)
+    {
+        if (min == max) return min;
+        if (min < max) return (int)(min + (long)(_random.NextDouble() * ((long)max - min)));
+        return (int)(min - (long)(_random.NextDouble() * ((long)min - max)));
+    }
+
+    /// <summary>A float in [min, max], both bounds included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>A float in [0, 1], both bounds included.</summary>
+    public static float Value => (float)(_random.Next(0, 16777217) / 16777216.0);
+}
