@@ -1,0 +1,42 @@
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// Base of everything the engine owns (scene objects and components).
+/// A destroyed object compares equal to null and converts to false, so every presence test
+/// (<c>x == null</c>, <c>if (x)</c>, <c>x.IsAlive()</c>) treats it as absent.
+/// Use those tests, not <c>is null</c>, which sees only real nulls.
+/// </summary>
+public abstract class HostObject
+{
+    static int _nextId;
+
+    protected HostObject() => InstanceId = ++_nextId;
+
+    /// <summary>A number unique to this object for the run.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>True once the engine has destroyed the object.</summary>
+    public abstract bool IsDestroyed { get; }
+
+    public static bool operator ==(HostObject? a, HostObject? b)
+    {
+        bool aNull = a is null || a.IsDestroyed;
+        bool bNull = b is null || b.IsDestroyed;
+        if (aNull || bNull) return aNull && bNull;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(HostObject? a, HostObject? b) => !(a == b);
+
+    public static implicit operator bool(HostObject? o) => o is not null && !o.IsDestroyed;
+
+    public override bool Equals(object? obj) => obj is HostObject h ? this == h : obj is null && IsDestroyed;
+
+    public override int GetHashCode() => InstanceId;
+}
+
+public static class HostObjectExtensions
+{
+    /// <summary>True when the object exists and has not been destroyed.</summary>
+    public static bool IsAlive(this HostObject? o) => o is not null && !o.IsDestroyed;
+}

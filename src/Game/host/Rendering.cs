@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>Pixels made by code (or read from a file), drawn by the backend. Bump <see cref="Version"/> after edits.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new Color32[width * height];
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Row-major pixels, row 0 at the bottom (as world space: y grows upwards).</summary>
+    public Color32[] Pixels { get; }
+    public int Version { get; private set; }
+    public bool Smooth { get; set; } = true;
+
+    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
+    public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+    public void Apply() => Version++;
+
+    /// <summary>Backend data (the uploaded GPU texture); the game never touches it.</summary>
+    public object? BackendHandle { get; set; }
+    public int BackendVersion { get; set; } = -1;
+}
+
+/// <summary>A rectangle of a texture with a pivot, measured in world units by pixels per unit.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture2D texture, RectF rect, Vector2 pivot, float pixelsPerUnit = 100f, string name = "")
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+        Name = name;
+    }
+
+    /// <summary>A sprite of a whole texture, centred.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f, string? name = null) =>
+        new(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, name ?? texture.Name);
+
+    public string Name { get; set; }
+    public Texture2D Texture { get; }
+    /// <summary>The pixel rectangle in the texture (x, y from the bottom left).</summary>
+    public RectF Rect { get; }
+    /// <summary>The pivot as a fraction of the rectangle (0.5, 0.5 is the centre).</summary>
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; set; }
+
+    public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+    public override string ToString() => Name;
+}
+
+/// <summary>A float rectangle: position of the lower left corner and size.</summary>
+public struct RectF : IEquatable<RectF>
+{
+    public float x, y, width, height;
+
+    public RectF(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
+
+    public float X => x;
+    public float Y => y;
+    public float Width => width;
+    public float Height => height;
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2, y + height / 2);
+    public Vector2 size => new(width, height);
+    public Vector2 position => new(x, y);
+
+    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+
+    public bool Equals(RectF o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override bool Equals(object? obj) => obj is RectF r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(RectF a, RectF b) => a.Equals(b);
+    public static bool operator !=(RectF a, RectF b) => !a.Equals(b);
+    public override string ToString() => FormattableString.Invariant($"(x:{x:F2}, y:{y:F2}, width:{width:F2}, height:{height:F2})");
+}
+
+/// <summary>Named sorting layers, drawn in the order listed here.</summary>
+public static class SortingLayers
+{
+    static readonly List<string> _names = ["Background", "Default", "Field", "Chips", "Effects", "UI", "Overlay"];
+
+    public static IReadOnlyList<string> Names => _names;
+
+    /// <summary>The id of a layer by name; unknown names give the "Default" layer.</summary>
+    public static int IdOf(string name)
+    {
+        int i = _names.IndexOf(name);
+        return i >= 0 ? i : _names.IndexOf("Default");
+    }
+
+    public static string NameOf(int id) => id >= 0 && id < _names.Count ? _names[id] : "Default";
+
+    /// <summary>The drawing rank of a layer id (here the id itself).</summary>
+    public static int Rank(int id) => id;
+}
+
+/// <summary>Base of everything drawn in the world.</summary>
+public abstract class Renderer : Component
+{
+    public int sortingLayerID = SortingLayers.IdOf("Default");
+    public int sortingOrder;
+
+    public string sortingLayerName
+    {
+        get => SortingLayers.NameOf(sortingLayerID);
+        set => sortingLayerID = SortingLayers.IdOf(value);
+    }
+
+    /// <summary>Whether the backend draws it now.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+}
+
+public enum SpriteDrawMode { Simple, Sliced, Tiled }
+
+/// <summary>Draws a sprite at its object's transform.</summary>
+public class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public bool flipX;
+    public bool flipY;
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    /// <summary>The drawn size in world units for sliced and tiled sprites.</summary>
+    public Vector2 size = Vector2.One;
+
+    /// <summary>The world-space size of what is drawn.</summary>
+    public Vector2 BoundsSize
+    {
+        get
+        {
+            var s = sprite is null ? Vector2.Zero : drawMode == SpriteDrawMode.Simple ? sprite.Size : size;
+            var scale = Transform.LossyScale;
+            return new Vector2(MathF.Abs(s.X * scale.X), MathF.Abs(s.Y * scale.Y));
+        }
+    }
+}
+
+/// <summary>The screen of the game window (set by the backend; headless defaults to a portrait phone).</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 540;
+    public static int height { get; set; } = 960;
+    public static float dpi { get; set; } = 96f;
+    /// <summary>The safe area in pixels; by default the whole screen.</summary>
+    public static RectF safeArea
+    {
+        get => _safeArea ?? new RectF(0, 0, width, height);
+        set => _safeArea = value;
+    }
+
+    static RectF? _safeArea;
+    public static int sleepTimeout { get; set; }
+}
+
+/// <summary>An orthographic camera looking down the z axis.</summary>
+public sealed class Camera : Component
+{
+    public float orthographicSize = 5f;
+    public Color backgroundColor = new(0.1f, 0.12f, 0.2f, 1f);
+    public float depth;
+    /// <summary>The part of the screen it draws into, in 0..1 of the screen.</summary>
+    public RectF rect = new(0, 0, 1, 1);
+
+    static Camera? _main;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            if (_main.IsAlive() && _main!.IsActiveAndEnabled) return _main;
+            var all = World.Current.FindObjectsOfType<Camera>();
+            _main = all.FirstOrDefault(c => c.Tag == "MainCamera") ?? all.FirstOrDefault();
+            return _main;
+        }
+    }
+
+    public float PixelWidth => Screen.width * rect.width;
+    public float PixelHeight => Screen.height * rect.height;
+    public float aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
+
+    /// <summary>World units per screen pixel.</summary>
+    public float UnitsPerPixel => PixelHeight <= 0 ? 0f : 2f * orthographicSize / PixelHeight;
+
+    /// <summary>A world point to screen pixels (origin bottom left, y up), z = distance from the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var cam = Transform.Position;
+        float upp = UnitsPerPixel;
+        if (upp <= 0) return Vector3.Zero;
+        float x = (world.X - cam.X) / upp + PixelWidth / 2 + Screen.width * rect.x;
+        float y = (world.Y - cam.Y) / upp + PixelHeight / 2 + Screen.height * rect.y;
+        return new Vector3(x, y, world.Z - cam.Z);
+    }
+
+    /// <summary>A screen point (pixels, origin bottom left) to the world; z is the distance in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var cam = Transform.Position;
+        float upp = UnitsPerPixel;
+        float x = (screen.X - Screen.width * rect.x - PixelWidth / 2) * upp + cam.X;
+        float y = (screen.Y - Screen.height * rect.y - PixelHeight / 2) * upp + cam.Y;
+        return new Vector3(x, y, cam.Z + screen.Z);
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        return new Vector3(PixelWidth <= 0 ? 0 : (s.X - Screen.width * rect.x) / PixelWidth, PixelHeight <= 0 ? 0 : (s.Y - Screen.height * rect.y) / PixelHeight, s.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
+        ScreenToWorldPoint(new Vector3(viewport.X * PixelWidth + Screen.width * rect.x, viewport.Y * PixelHeight + Screen.height * rect.y, viewport.Z));
+}

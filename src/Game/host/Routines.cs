@@ -1,0 +1,222 @@
+using System.Collections;
+
+namespace Qelvar.GameCore;
+
+// What a routine can yield:
+//   null (or any value the engine does not know)   resume next frame
+//   WaitForSeconds(s)                              resume after s seconds of scaled game time
+//   WaitForSecondsRealtime(s)                      resume after s seconds of real time
+//   WaitForEndOfFrame                              resume at the end of this frame, after drawing
+//   a Routine handle                               resume when that routine has ended
+//   an IEnumerator                                 run it as a nested routine (its first step at once), then go on
+//   a CustomWait (WaitUntil, WaitWhile, ...)       polled at once and then once per frame; resume when it stops waiting
+
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>A wait polled once per frame; the routine goes on when <see cref="keepWaiting"/> is false.</summary>
+public abstract class CustomWait
+{
+    public abstract bool keepWaiting { get; }
+}
+
+public sealed class WaitUntil : CustomWait
+{
+    readonly Func<bool> _predicate;
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => !_predicate();
+}
+
+public sealed class WaitWhile : CustomWait
+{
+    readonly Func<bool> _predicate;
+    public WaitWhile(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => _predicate();
+}
+
+/// <summary>A running routine; it belongs to the component that started it.</summary>
+public sealed class Routine
+{
+    readonly Stack<IEnumerator> _stack = new();
+    internal object? Wait;
+    internal double Deadline;
+    internal int WaitFrame;
+    internal bool AtEndOfFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+
+    /// <summary>Stops the routine where it stands; it never resumes.</summary>
+    public void Stop()
+    {
+        IsDone = true;
+        _stack.Clear();
+        Wait = null;
+    }
+
+    /// <summary>Runs the routine until it waits or ends.</summary>
+    internal void Advance(World world)
+    {
+        Wait = null;
+        AtEndOfFrame = false;
+        while (!IsDone)
+        {
+            if (Owner.IsDestroyed) { Stop(); return; }
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Stop();
+                return;
+            }
+            if (IsDone) return;   // stopped from inside its own step
+            if (!moved)
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { IsDone = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    Wait = other;
+                    return;
+                case WaitForSeconds s:
+                    Wait = s;
+                    Deadline = world.Time.time + s.Seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    Wait = r;
+                    Deadline = world.Time.realtimeSinceStartup + r.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    Wait = WaitForEndOfFrame.Instance;
+                    AtEndOfFrame = true;
+                    return;
+                case CustomWait custom:
+                    bool keep;
+                    try { keep = custom.keepWaiting; }
+                    catch (Exception e) { Log.Exception(e); Stop(); return; }
+                    if (!keep) continue;
+                    Wait = custom;
+                    return;
+                default:
+                    Wait = null;
+                    WaitFrame = world.Time.frameCount;
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Whether the routine's wait is over at the routine pass of this frame.</summary>
+    internal bool Ready(World world)
+    {
+        switch (Wait)
+        {
+            case null: return world.Time.frameCount > WaitFrame;
+            case Routine other: return other.IsDone;
+            case WaitForSeconds: return world.Time.time >= Deadline;
+            case WaitForSecondsRealtime: return world.Time.realtimeSinceStartup >= Deadline;
+            case WaitForEndOfFrame: return false;
+            case CustomWait custom:
+                try { return !custom.keepWaiting; }
+                catch (Exception e) { Log.Exception(e); Stop(); return false; }
+            default: return true;
+        }
+    }
+}
+
+/// <summary>The routines of one world, resumed once per frame by the frame loop.</summary>
+public sealed class RoutineScheduler
+{
+    readonly World _world;
+    readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (owner.SceneObject.IsTemplate || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"A routine can't be started on {owner}: the object is inactive, destroyed or a template.");
+            routine.Stop();
+            return routine;
+        }
+        _routines.Add(routine);
+        routine.Advance(_world);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner.SceneObject, obj)) r.Stop();
+    }
+
+    /// <summary>Resumes every routine whose wait is over (the routine phase of the frame).</summary>
+    internal void ResumeReady()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.AtEndOfFrame) continue;
+            if (r.Owner.IsDestroyed) { r.Stop(); continue; }
+            if (r.Ready(_world)) r.Advance(_world);
+        }
+        _routines.RemoveAll(r => r.IsDone);
+    }
+
+    /// <summary>Resumes the routines waiting for the end of the frame.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || !r.AtEndOfFrame) continue;
+            if (r.Owner.IsDestroyed) { r.Stop(); continue; }
+            r.Advance(_world);
+        }
+        _routines.RemoveAll(r => r.IsDone);
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The engine state: the scene's objects, the frame loop, the clock and the routines.
+/// One world is current at a time (<see cref="Current"/>); tests make a fresh one each.
+/// </summary>
+public sealed partial class World
+{
+    static World? _current;
+
+    readonly List<SceneObject> _roots = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _updaters = new();
+    readonly List<Component> _lateUpdaters = new();
+    readonly List<HostObject> _pendingDestroy = new();
+    bool _inFrame;
+
+    public World()
+    {
+        Routines = new RoutineScheduler(this);
+        _current = this;
+    }
+
+    /// <summary>The world the game runs in; one is made on first use.</summary>
+    public static World Current => _current ??= new World();
+
+    public TimeState Time { get; } = new();
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Phase hooks for the backend: input is read before the frame, drawing after late update.</summary>
+    public event Action? InputPhase;
+    public event Action? DrawPhase;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal void AddRoot(SceneObject o) { if (!o.IsTemplate && !_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        _roots.Remove(o);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+    }
+
+    // ---- the frame loop ----
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> real seconds:
+    /// input, pending starts, updates, routines, late updates, drawing, end-of-frame waits, deferred destroys.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (_inFrame) throw new InvalidOperationException("A frame is already running.");
+        _inFrame = true;
+        try
+        {
+            var t = Time;
+            dt = Math.Max(0f, dt);
+            t.frameCount++;
+            t.unscaledDeltaTime = dt;
+            t.unscaledTime += dt;
+            t.realtimeSinceStartup += dt;
+            t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
+            t.time += t.deltaTime;
+
+            // 1. input
+            InputPhase?.Invoke();
+            // 2. start the components that were enabled since the last frame
+            RunStarts();
+            // 3. update
+            foreach (var c in _updaters.ToArray())
+                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+            // 4. resume the routines whose waits are over
+            Routines.ResumeReady();
+            // 5. late update
+            foreach (var c in _lateUpdaters.ToArray())
+                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
+            // 6. draw
+            DrawPhase?.Invoke();
+            // 7. routines waiting for the end of the frame
+            Routines.ResumeEndOfFrame();
+            // 8. destroy what was asked to be destroyed during the frame
+            FlushDestroys();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until the condition holds; false when it did not within the cap.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10000, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        foreach (var c in batch)
+        {
+            if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            _pendingStart.Remove(c);
+            c.Started = true;
+            Call(c, static x => x.Start());
+        }
+    }
+
+    static void Call(Component c, Action<Component> callback)
+    {
+        try { callback(c); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    // ---- lifecycle ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        Call(c, static x => x.OnCreated());
+        var (update, late) = Component.Ticks(c.GetType());
+        if (update) _updaters.Add(c);
+        if (late) _lateUpdaters.Add(c);
+        if (c.SceneObject.ActiveInHierarchy) Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (!c.Awoken && !c.IsDestroyed)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+        }
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.IsDestroyed && !c.EnabledAndActive) return;
+        bool now = c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+        if (now == c.EnabledAndActive) return;
+        if (now && !c.Awoken) { Wake(c); return; }
+        c.EnabledAndActive = now;
+        if (now)
+        {
+            Call(c, static x => x.OnEnable());
+            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        }
+        else Call(c, static x => x.OnDisable());
+    }
+
+    internal void PropagateActive(SceneObject root, bool active)
+    {
+        foreach (var o in Walk(root))
+        {
+            if (o.IsDestroyed) continue;
+            if (!active) Routines.StopAllOf(o);
+            foreach (var c in o.Components.ToArray())
+            {
+                if (active) Wake(c);
+                else RefreshEnabled(c);
+            }
+        }
+    }
+
+    /// <summary>The object and its descendants, parents first.</summary>
+    public static IEnumerable<SceneObject> Walk(SceneObject root)
+    {
+        yield return root;
+        foreach (var child in root.Transform.Children.ToArray())
+            foreach (var o in Walk(child.SceneObject))
+                yield return o;
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object (with its children) or a component after the current frame's update.</summary>
+    public void Destroy(HostObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is Transform t) target = t.SceneObject;
+        if (target is SceneObject so)
+        {
+            if (so.PendingDestroy) return;
+            so.PendingDestroy = true;
+        }
+        _pendingDestroy.Add(target);
+        if (!_inFrame && target is SceneObject { IsTemplate: true }) FlushDestroys();
+    }
+
+    /// <summary>Destroys at once (scene unloads and tests).</summary>
+    public void DestroyImmediate(HostObject? target)
+    {
+        switch (target)
+        {
+            case null: return;
+            case Transform t: DestroyObject(t.SceneObject); break;
+            case SceneObject so: DestroyObject(so); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void FlushDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var item in batch) DestroyImmediate(item);
+        }
+    }
+
+    void DestroyObject(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = Walk(root).ToList();
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
+        foreach (var o in all)
+        {
+            Routines.StopAllOf(o);
+            foreach (var c in o.Components.ToArray())
+                if (c.Awoken) Call(c, static x => x.OnDestroy());
+        }
+        if (root.Transform.Parent is { } parent) parent.DetachChild(root.Transform);
+        else RemoveRoot(root);
+        foreach (var o in all)
+        {
+            o.MarkDestroyed();
+            foreach (var c in o.Components) Forget(c);
+        }
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
+        Routines.StopAll(c);
+        if (c.Awoken) Call(c, static x => x.OnDestroy());
+        c.MarkDestroyed();
+        c.SceneObject.RemoveComponent(c);
+        Forget(c);
+    }
+
+    void Forget(Component c)
+    {
+        _pendingStart.Remove(c);
+        _updaters.Remove(c);
+        _lateUpdaters.Remove(c);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Keeps a root object (and its children) alive across scene unloads.</summary>
+    public void KeepAcrossSceneLoads(SceneObject o)
+    {
+        var root = o.Transform.Root.SceneObject;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>Destroys every root object not kept across scene loads.</summary>
+    public void UnloadScene()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.KeepAcrossLoads) DestroyImmediate(root);
+    }
+
+    // ---- queries ----
+
+    /// <summary>The T components of the live scene in scene order (active objects and enabled components only, unless asked).</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots.ToArray())
+            foreach (var o in Walk(root))
+            {
+                if (o.IsDestroyed) continue;
+                if (!includeInactive && !o.ActiveInHierarchy) continue;
+                foreach (var c in o.Components)
+                    if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) list.Add(t);
+            }
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var o in Walk(root))
+            {
+                if (o.IsDestroyed) continue;
+                if (!includeInactive && !o.ActiveInHierarchy) continue;
+                foreach (var c in o.Components)
+                    if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
+            }
+        return null;
+    }
+
+    public List<Component> FindObjectsOfType(Type type, bool includeInactive = false) =>
+        FindObjectsOfType<Component>(includeInactive).Where(type.IsInstanceOfType).ToList();
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var o in Walk(root))
+                if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>The first active object with the name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var o in Walk(root))
+                if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    // ---- application events ----
+
+    public void Pause(bool paused)
+    {
+        foreach (var c in FindObjectsOfType<Component>())
+            Call(c, x => x.OnApplicationPause(paused));
+    }
+
+    public void Quit()
+    {
+        foreach (var c in FindObjectsOfType<Component>())
+            Call(c, static x => x.OnApplicationQuit());
+    }
+
+    // ---- shortcuts for the current world ----
+
+    public static void DestroyObject(HostObject? o) => Current.Destroy(o);
+
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null) => Current.Copy(template, parent, null, null);
+
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Current.Copy(template, parent, position, rotation);
+
+    public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
+    {
+        Current.Copy(component.SceneObject, parent, null, null);
+        return (T)Current.LastCopyMap![component];
+    }
+}
