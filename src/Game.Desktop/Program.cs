@@ -1,6 +1,59 @@
+using System.Globalization;
+
 namespace Qelvar.Desktop;
+
+/// <summary>Options of the executable (for players: none are needed; tests use --frames and --screenshot).</summary>
+public sealed class Options
+{
+    public int? Frames;
+    public string? ScreenshotPath;
+    public int Width = 540;
+    public int Height = 960;
+    public string? FontPath;
+    public int? Level;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option {args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--size":
+                    var parts = Next().Split('x');
+                    o.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    o.Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                case "--font": o.FontPath = Next(); break;
+                case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        return o;
+    }
+}
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        Options options;
+        try { options = Options.Parse(args); }
+        catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
+        {
+            System.Console.Error.WriteLine(e.Message);
+            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N]");
+            return 2;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            System.Console.Error.WriteLine("No display: the game needs a desktop session (or run it under xvfb-run -a).");
+            return 1;
+        }
+        return new DesktopApp(options).Run();
+    }
 }

@@ -1,0 +1,84 @@
+using Qelvar.GameCore;
+using Raylib_cs;
+
+namespace Qelvar.Desktop;
+
+/// <summary>The window: runs the game's frame loop with the real frame time and draws the scene each frame.</summary>
+public sealed class DesktopApp
+{
+    public const string Title = "Qelvar Match";
+
+    readonly Options _options;
+    readonly World _world = new();
+    readonly WorldDrawer _worldDrawer = new();
+    bool _screenshotTaken;
+
+    public DesktopApp(Options options) => _options = options;
+
+    /// <summary>Extra passes drawn after the world, in order (the overlay UI adds one).</summary>
+    public List<Action> OverlayPasses { get; } = new();
+
+    public int Run()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            System.Console.Error.WriteLine("The window could not be opened.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        try
+        {
+            UpdateScreen();
+            DemoScene.Build(_world);
+            _world.DrawPhase += Draw;
+
+            int frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                UpdateScreen();
+                float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                _world.Step(dt);
+                frame++;
+                if (_options.Frames is { } n && frame >= n) break;
+            }
+            _world.Quit();
+        }
+        finally
+        {
+            _worldDrawer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void UpdateScreen()
+    {
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+    }
+
+    void Draw()
+    {
+        Raylib.BeginDrawing();
+        var camera = Camera.main;
+        var bg = camera?.backgroundColor ?? Qelvar.GameCore.Color.black;
+        Raylib.ClearBackground(Convert.ToRaylib(bg));
+        if (camera is not null) _worldDrawer.Draw(_world, camera);
+        foreach (var pass in OverlayPasses) pass();
+
+        bool lastFrame = _options.Frames is { } n && _world.Time.frameCount >= n;
+        if (_options.ScreenshotPath is { } path && lastFrame && !_screenshotTaken)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            _screenshotTaken = true;
+        }
+        Raylib.EndDrawing();
+    }
+}

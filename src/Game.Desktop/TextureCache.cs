@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Qelvar.Desktop;
+
+/// <summary>Uploads the game's code-made textures to the GPU, again whenever their version changes.</summary>
+public sealed class TextureCache : IDisposable
+{
+    readonly List<Texture2D> _uploaded = new();
+
+    public unsafe Texture2D Get(Qelvar.GameCore.Texture2D source)
+    {
+        if (source.BackendHandle is Texture2D existing && source.BackendVersion == source.Version) return existing;
+        if (source.BackendHandle is Texture2D old)
+        {
+            Raylib.UnloadTexture(old);
+            _uploaded.Remove(old);
+        }
+        int w = source.Width, h = source.Height;
+        var bytes = new byte[w * h * 4];
+        // The game's rows start at the bottom; GPU images start at the top.
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = source.Pixels[y * w + x];
+                int o = ((h - 1 - y) * w + x) * 4;
+                bytes[o] = p.r; bytes[o + 1] = p.g; bytes[o + 2] = p.b; bytes[o + 3] = p.a;
+            }
+        Texture2D tex;
+        fixed (byte* data = bytes)
+        {
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, source.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        source.BackendHandle = tex;
+        source.BackendVersion = source.Version;
+        _uploaded.Add(tex);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded) Raylib.UnloadTexture(t);
+        _uploaded.Clear();
+    }
+}

@@ -1,1 +1,0 @@
-namespace Game.Desktop.Tests; public class Smoke { [Fact] public void Runs() => Assert.Equal(0, Qelvar.Desktop.Program.Main([])); }
