@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// A rectangle of the HUD that marks where on the screen the board must appear. It only marks space: an image on
+/// it is switched off. The field camera reads its measurements (<see cref="position"/>, <see cref="size"/>,
+/// <see cref="screen_size"/>).
+/// </summary>
+public sealed partial class FieldArea : Component
+{
+    static FieldArea? _main;
+
+    /// <summary>The field area last enabled; else the first active one in the scene, which is then remembered.</summary>
+    public static FieldArea? main
+    {
+        get
+        {
+            if (_main.IsAlive() && ReferenceEquals(_main!.World, World.Current)) return _main;
+            _main = World.Current.FindObjectOfType<FieldArea>();
+            return _main;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        _main = this;
+        UpdateParameters();
+        GameCamera.Main?.OnScreenResize();
+    }
+
+    /// <summary>Measures the rectangle again: its anchored position, its size and its canvas's size.</summary>
+    public void UpdateParameters()
+    {
+        var (anchored, own, canvas) = ReadRectangle();
+        (position, size, screen_size) = Measure(anchored, own, canvas, Screen.width, Screen.safeArea);
+    }
+
+    /// <summary>Without a rectangle of its own the area is the whole screen, one canvas unit a pixel.</summary>
+    (Vector2 anchored, Vector2 own, Vector2 canvas) ReadRectangle()
+    {
+        var screen = new Vector2(Screen.width, Screen.height);
+        return (Vector2.Zero, screen, screen);
+    }
+}
