@@ -11,6 +11,9 @@ public sealed partial class FieldArea : Component
 {
     static FieldArea? _main;
 
+    /// <summary>Its rectangle layout.</summary>
+    [Runtime] public RectTransform? rect;
+
     /// <summary>The field area last enabled; else the first active one in the scene, which is then remembered.</summary>
     public static FieldArea? main
     {
@@ -20,6 +23,13 @@ public sealed partial class FieldArea : Component
             _main = World.Current.FindObjectOfType<FieldArea>();
             return _main;
         }
+    }
+
+    protected internal override void OnCreated()
+    {
+        rect = GetComponent<RectTransform>();
+        var image = GetComponent<Image>();
+        if (image is not null) image.Enabled = false;
     }
 
     protected internal override void OnEnable()
@@ -36,10 +46,16 @@ public sealed partial class FieldArea : Component
         (position, size, screen_size) = Measure(anchored, own, canvas, Screen.width, Screen.safeArea);
     }
 
-    /// <summary>Without a rectangle of its own the area is the whole screen, one canvas unit a pixel.</summary>
+    /// <summary>
+    /// The rectangle's anchored position and size and its grandparent's size. Without a rectangle of its own the
+    /// area is the whole screen, one canvas unit a pixel.
+    /// </summary>
     (Vector2 anchored, Vector2 own, Vector2 canvas) ReadRectangle()
     {
         var screen = new Vector2(Screen.width, Screen.height);
-        return (Vector2.Zero, screen, screen);
+        if (rect == null) return (Vector2.Zero, screen, screen);
+        Canvas.RootOf(this)?.UpdateLayout();
+        var grandparent = Transform.Parent?.Parent?.SceneObject.GetComponent<RectTransform>();
+        return (rect!.anchoredPosition, rect.Size, grandparent?.Size ?? screen);
     }
 }
