@@ -18,7 +18,7 @@ sealed class BoardScript
     public static readonly ITemplateCatalog catalog = new TemplateCatalog()
         .Add(TemplateKind.Rule, ruleName)
         .Add(TemplateKind.Content, TestChip.templateName, "TestBlock", "SlowBlock", "TestModifier", "TestBigBlock",
-            "OffCentreBigBlock", "Generator")
+            "OffCentreBigBlock", "Generator", "Ghost")
         .Add(TemplateKind.Extension, "Walls", "AntiGravity");
 
     public World World { get; private set; } = null!;
