@@ -30,8 +30,20 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        FontSet? fonts = null;
         try
         {
+            try { fonts = FontSet.Load(_options.FontPath); }
+            catch (FontMissingException e)
+            {
+                System.Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            Fonts.Metrics = fonts;
+            var ui = new UiDrawer(_worldDrawer.Textures, fonts);
+            OverlayPasses.Add(() => ui.Draw(_world));
+            _world.Input.Source = new RaylibInput();
+
             UpdateScreen();
             DemoScene.Build(_world);
             _world.DrawPhase += Draw;
@@ -49,6 +61,8 @@ public sealed class DesktopApp
         }
         finally
         {
+            Fonts.Reset();
+            fonts?.Dispose();
             _worldDrawer.Dispose();
             Raylib.CloseWindow();
         }
@@ -59,6 +73,7 @@ public sealed class DesktopApp
     {
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
+        Screen.orientation = Screen.width > Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
     void Draw()

@@ -44,4 +44,7 @@ public static class Fonts
         get => _metrics;
         set => _metrics = value ?? new FixedFontMetrics();
     }
+
+    /// <summary>Back to the fixed metrics (when the backend's font goes away).</summary>
+    public static void Reset() => _metrics = new FixedFontMetrics();
 }
