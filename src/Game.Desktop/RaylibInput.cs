@@ -35,8 +35,8 @@ public sealed class RaylibInput : IInputSource
     {
         get
         {
-            var p = Raylib.GetMousePosition();
-            return new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+            // The game area may be narrower than the window (bars on the sides of a wide window).
+            return GameViewport.Current.WindowToGame(Raylib.GetMousePosition());
         }
     }
 

@@ -17,7 +17,7 @@ public class OverlayWindowTests
         var png = WindowRun.TempPng();
         try
         {
-            var (code, output) = WindowRun.Run("--frames", "5", "--screenshot", png);
+            var (code, output) = WindowRun.Run("--demo", "--frames", "5", "--screenshot", png);
             Assert.True(code == 0, "exit code " + code + ": " + output);
             var (x, y, w, h) = InPixels(DemoOverlay.TitleRect);
             int inside = WindowRun.CountPixels(png, x, y, w, h, c => Near(c, DemoOverlay.TitleColor, 30));
@@ -36,7 +36,7 @@ public class OverlayWindowTests
     [Fact]
     public void A_missing_font_is_refused_naming_the_file()
     {
-        var (code, output) = WindowRun.Run("--frames", "2", "--font", "/nonexistent/NoSuchFont.ttf");
+        var (code, output) = WindowRun.Run("--demo", "--frames", "2", "--font", "/nonexistent/NoSuchFont.ttf");
         Assert.Equal(1, code);
         Assert.Contains("/nonexistent/NoSuchFont.ttf", output);
         Assert.Contains("--font", output);
@@ -48,7 +48,7 @@ public class OverlayWindowTests
         var png = WindowRun.TempPng();
         try
         {
-            using var game = WindowRun.Start("--frames", "240", "--screenshot", png);
+            using var game = WindowRun.Start("--demo", "--frames", "240", "--screenshot", png);
             var window = WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
             var (x, y, w, h) = InPixels(DemoOverlay.ButtonRect);
             int cx = x + w / 2, cy = y + h - 15;   // below the caption
