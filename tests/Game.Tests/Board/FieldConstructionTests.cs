@@ -53,6 +53,17 @@ public class FieldConstructionTests : BoardTest
     }
 
     [Fact]
+    public void An_extension_naming_an_unknown_template_is_a_level_error()
+    {
+        var script = Start(Level(empty3x3, extensions: Exten("Walls", (1, 1, new[] { "v" }))), buildField: false);
+        script.Content.cItems.RemoveAll(item => item.item?.Name == "Walls");
+        script.Content.Initialize();
+        var error = Assert.Throws<LevelFormatException>(() => script.Field.CreateField());
+        Assert.Equal("level 7", error.Level);
+        Assert.Contains("\"Walls\"", error.Problem);
+    }
+
+    [Fact]
     public void Without_a_cell_template_construction_fails_and_says_so()
     {
         var script = Start(Level(empty3x3), buildField: false);
