@@ -218,3 +218,17 @@ sealed class BoardScript
     public static string BigObject(int x, int y, string name) =>
         string.Create(CultureInfo.InvariantCulture, $"<bigObject position=\"({x}, {y})\">{C(name, 1)}</bigObject>");
 }
+
+/// <summary>Base of the board tests: leaves no listener, lock, cell or session behind for the tests after it.</summary>
+public abstract class BoardTest : IDisposable
+{
+    public void Dispose()
+    {
+        Project.ClearDelegates();
+        ISlotContent.gravityLockers.Clear();
+        Slot.all.Clear();
+        Slot.allActive.Clear();
+        SessionInfo.current = null;
+        GC.SuppressFinalize(this);
+    }
+}

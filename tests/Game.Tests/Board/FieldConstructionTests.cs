@@ -3,7 +3,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class FieldConstructionTests
+public class FieldConstructionTests : BoardTest
 {
     static readonly string[] empty3x3 = { "___", "___", "___" };
 
@@ -50,6 +50,17 @@ public class FieldConstructionTests
         Assert.Empty(ILiveContent.GetAll<TestBigBlock>());
         script.Step();
         Assert.Empty(script.World.FindObjectsOfType<TestBigBlock>(includeInactive: true));
+    }
+
+    [Fact]
+    public void An_extension_naming_an_unknown_template_is_a_level_error()
+    {
+        var script = Start(Level(empty3x3, extensions: Exten("Walls", (1, 1, new[] { "v" }))), buildField: false);
+        script.Content.cItems.RemoveAll(item => item.item?.Name == "Walls");
+        script.Content.Initialize();
+        var error = Assert.Throws<LevelFormatException>(() => script.Field.CreateField());
+        Assert.Equal("level 7", error.Level);
+        Assert.Contains("\"Walls\"", error.Problem);
     }
 
     [Fact]
