@@ -1,0 +1,8 @@
+namespace Qelvar.GameCore;
+
+/// <summary>A sorting layer and the order within it.</summary>
+public sealed class SortingLayerAndOrder
+{
+    public int layerID;
+    public int order;
+}
