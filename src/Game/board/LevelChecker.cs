@@ -1,0 +1,154 @@
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// Proves that a level can be started: every plain chip has a fixed colour of the level's colour set,
+/// the board holds no ready match (a line of three or a 2x2 square of one colour) and at least one swap
+/// of two neighbouring chips makes a match. The proof uses the colours the file gives; a chip whose
+/// colour is left to chance fails the check, since nothing could be proved about it. Also checks the
+/// plain facts of a playable level: a goal, a move budget, rising star scores.
+/// </summary>
+public static class LevelChecker
+{
+    /// <summary>The plain chip template of the game.</summary>
+    public const string plainChip = "SimpleChip";
+
+    /// <summary>Problems of every level of the loader; each names its level. Empty when all are sound.</summary>
+    public static List<string> CheckAll(LevelsLoader loader)
+    {
+        var problems = new List<string>();
+        for (int number = 1; number <= loader.LevelCount; number++)
+        {
+            LevelDesign design;
+            try
+            {
+                design = loader.GetCurrentLevelDesign(number);
+            }
+            catch (LevelFormatException e)
+            {
+                problems.Add(e.Message);
+                continue;
+            }
+            if (design.number != number)
+                problems.Add("level " + number + ": the file gives the number " + design.number);
+            problems.AddRange(Check(design).Select(p => "level " + number + ": " + p));
+        }
+        return problems;
+    }
+
+    /// <summary>The problems of one design; empty when it can be started.</summary>
+    /// <param name="squares">whether 2x2 squares match, as they do under the swap rule by default</param>
+    public static List<string> Check(LevelDesign design, bool squares = true)
+    {
+        var problems = new List<string>();
+        if (design.goals.Count == 0)
+            problems.Add("the level has no goal");
+        if (design.movesCount < 1)
+            problems.Add("the move budget is " + design.movesCount);
+        if (!(design.firstStarScore < design.secondStarScore && design.secondStarScore < design.thirdStarScore))
+            problems.Add("the star scores do not rise: " + design.firstStarScore + ", " + design.secondStarScore + ", " + design.thirdStarScore);
+        if (design.colorCount < 1 || design.colorCount > ItemColorUtils.physiscalColors.Count)
+        {
+            problems.Add("the colour count is " + design.colorCount);
+            return problems;
+        }
+
+        var palette = ItemColorUtils.physiscalColors.Take(design.colorCount).ToList();
+        var board = new Board(design, palette, problems);
+        if (problems.Count > 0)
+            return problems;
+
+        foreach (var match in board.ReadyMatches(squares))
+            problems.Add("a ready match through " + match);
+        if (problems.Count == 0 && board.FirstMove(squares) is null)
+            problems.Add("no swap makes a match");
+        return problems;
+    }
+
+    /// <summary>The cells of the active area as the swap rule sees them before the first move.</summary>
+    sealed class Board
+    {
+        // The colour of a cell's chip; cells without a chip, or whose chip lies under a block, are absent.
+        readonly Dictionary<int2, ItemColor> _chips = new();
+        readonly List<int2> _cells = new();
+
+        public Board(LevelDesign design, List<ItemColor> palette, List<string> problems)
+        {
+            var active = design.activeArea;
+            foreach (var slot in design.slots)
+            {
+                if (!active.IsItInclude(slot.position))
+                    continue;
+                _cells.Add(slot.position);
+                var chip = slot.chip;
+                if (chip is null)
+                    continue;
+                if (chip.name == plainChip)
+                {
+                    if (!chip.HasParameter("color"))
+                    {
+                        problems.Add("the plain chip at " + slot.position + " has no colour");
+                        continue;
+                    }
+                    var color = chip["color"].ItemColor;
+                    if (!palette.Contains(color))
+                    {
+                        problems.Add("the plain chip at " + slot.position + " is " + color + ", not one of the level's " + palette.Count + " colours");
+                        continue;
+                    }
+                }
+                if (slot.block is not null)
+                    continue;
+                _chips[slot.position] = chip.HasParameter("color") ? chip["color"].ItemColor : ItemColor.Uncolored;
+            }
+        }
+
+        public IEnumerable<int2> ReadyMatches(bool squares) => _cells.Where(c => MatchesThrough(c, squares));
+
+        /// <summary>The first pair (cell, neighbour to the right or above) whose swap makes a match.</summary>
+        public (int2 from, int2 to)? FirstMove(bool squares)
+        {
+            foreach (var step in new[] { new int2(1, 0), new int2(0, 1) })
+                foreach (var a in _cells)
+                {
+                    var b = a + step;
+                    if (!_chips.TryGetValue(a, out var colorA) || !_chips.TryGetValue(b, out var colorB) || colorA == colorB)
+                        continue;
+                    Swap(a, b);
+                    bool matches = MatchesThrough(a, squares) || MatchesThrough(b, squares);
+                    Swap(a, b);
+                    if (matches)
+                        return (a, b);
+                }
+            return null;
+        }
+
+        void Swap(int2 a, int2 b) => (_chips[a], _chips[b]) = (_chips[b], _chips[a]);
+
+        bool MatchesThrough(int2 cell, bool squares)
+        {
+            if (!_chips.TryGetValue(cell, out var color))
+                return false;
+            if (Run(cell, 1, 0, color) + Run(cell, -1, 0, color) >= 2)
+                return true;
+            if (Run(cell, 0, 1, color) + Run(cell, 0, -1, color) >= 2)
+                return true;
+            if (!squares)
+                return false;
+            foreach (var (dx, dy) in new[] { (1, 1), (-1, 1), (-1, -1), (1, -1) })
+                if (Matches(cell.x + dx, cell.y, color) && Matches(cell.x + dx, cell.y + dy, color) && Matches(cell.x, cell.y + dy, color))
+                    return true;
+            return false;
+        }
+
+        int Run(int2 cell, int dx, int dy, ItemColor color)
+        {
+            int length = 0;
+            while (Matches(cell.x + dx * (length + 1), cell.y + dy * (length + 1), color))
+                length++;
+            return length;
+        }
+
+        bool Matches(int x, int y, ItemColor color) =>
+            _chips.TryGetValue(new int2(x, y), out var other) && ItemColorUtils.IsMatchWith(other, color);
+    }
+}
