@@ -189,6 +189,7 @@ public class AsyncTaskManagerTests
     [Fact]
     public void The_pool_gives_back_released_objects_last_in_first_out_and_makes_new_ones_from_its_factory()
     {
+        new World();
         int made = 0;
         var pool = new Pool<object>(() => { made++; return new object(); });
         var a = pool.GetObject()!;
