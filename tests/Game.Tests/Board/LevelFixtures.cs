@@ -30,7 +30,7 @@ static class LevelFixtures
     }
 
     /// <summary>A board of plain chips from rows of colour letters, the top row first (R G B Y P O, '.' for a hole).</summary>
-    public static string Board(int colors, params string[] rowsTopFirst)
+    public static string BoardLevel(int colors, params string[] rowsTopFirst)
     {
         var slots = new System.Text.StringBuilder();
         int height = rowsTopFirst.Length, width = rowsTopFirst[0].Length;

@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+using System.Xml.Linq;
+using Qelvar.GameCore;
+using static Game.Tests.Board.LevelFixtures;
+
+namespace Game.Tests.Board;
+
+public class ShippedLevelTests
+{
+    static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
+
+    static Match3LevelsList Shipped() => Match3LevelsList.Load(Folder);
+
+    [Fact]
+    public void Every_shipped_level_reads_and_passes_the_checker()
+    {
+        var loader = new LevelsLoader(Shipped());
+        Assert.True(loader.LevelCount >= 10, "only " + loader.LevelCount + " levels");
+        Assert.Empty(LevelChecker.CheckAll(loader));
+    }
+
+    [Fact]
+    public void The_shipped_set_covers_the_board_kinds_the_game_needs()
+    {
+        var loader = new LevelsLoader(Shipped());
+        var designs = Enumerable.Range(1, loader.LevelCount).Select(loader.GetCurrentLevelDesign).ToList();
+
+        Assert.Equal((5, 5), (designs[0].width, designs[0].height));
+        Assert.Contains(designs, d => d.width == 9 && d.height == 9 && d.slots.Count < 81);
+        Assert.True(designs.Select(d => d.colorCount).Distinct().Count() >= 3);
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "ColorCollectionGoal"));
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "StarsGoal"));
+        foreach (var design in designs)
+        {
+            Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
+            Assert.All(design.slots, s => Assert.True(ItemColorUtils.IsPhysicalColor(s.chip!["color"].ItemColor)));
+            // Every column of cells has a generator on top of it, so the board refills.
+            foreach (var slot in design.slots)
+                if (!design.slots.Any(s => s.position == slot.position + new int2(0, 1)))
+                    Assert.True(slot.HasContent("Generator"), "level " + design.number + " has no generator at " + slot.position);
+            foreach (var goal in design.goals.Where(g => g.goalTemplate == "ColorCollectionGoal"))
+                Assert.All(goal.parameters, p => Assert.True((int)p.ItemColor < design.colorCount && p.Int > 0));
+        }
+    }
+
+    [Fact]
+    public void Shipped_files_are_in_the_writer_form_and_reading_writes_nothing()
+    {
+        string before = FolderHash();
+        foreach (var level in Shipped().Levels)
+        {
+            var file = XElement.Parse(level.text);
+            Assert.True(XNode.DeepEquals(file, LevelDesign.Deserialize(file).Serialize("level")), level.name);
+        }
+        LevelChecker.CheckAll(new LevelsLoader(Shipped()));
+        Assert.Equal(before, FolderHash());
+    }
+
+    static string FolderHash()
+    {
+        var all = Directory.GetFiles(Folder).Order(StringComparer.Ordinal)
+            .Select(f => Path.GetFileName(f) + File.GetLastWriteTimeUtc(f).Ticks + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+        return string.Join("|", all);
+    }
+
+    public static TheoryData<string, string> BadBoards => new()
+    {
+        // A ready line of three blues in the bottom row.
+        { BoardLevel(4, "RGRG", "GRGR", "RGRG", "BBBY"), "a ready match through (0, 0)" },
+        // A ready 2x2 square of yellows.
+        { BoardLevel(4, "RGRG", "GRGR", "RGYY", "GRYY"), "a ready match through (2, 0)" },
+        // No ready match, and no swap of two different neighbours completes a line or a square.
+        { BoardLevel(3, "GBRR", "GBBG", "RRGG", "BRBR"), "no swap makes a match" },
+        { BoardLevel(2, "RGRG", "GRGR", "RGRG", "GRGY"), "the plain chip at (3, 0) is Yellow, not one of the level's 2 colours" },
+        { Level("<parameters /><goals><goal type=\"StarsGoal\" /></goals><extensions /><slots><slot position=\"(0, 0)\"><c name=\"SimpleChip\" type=\"0\" /></slot></slots>"),
+            "the plain chip at (0, 0) has no colour" },
+        { Level(), "the level has no goal" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBoards))]
+    public void The_checker_rejects_a_level_that_cannot_start(string text, string problem)
+    {
+        Assert.Contains(problem, LevelChecker.Check(Read(text)));
+    }
+
+    [Fact]
+    public void The_checker_accepts_a_board_with_one_swap()
+    {
+        // Swapping (0, 0) with (0, 1) lines up three blues in the bottom row.
+        Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, "RGRG", "GRGR", "BGRG", "GBBR"))));
+    }
+}
