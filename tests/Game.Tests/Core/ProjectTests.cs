@@ -53,6 +53,7 @@ public class ProjectTests
     [Fact]
     public void The_hub_has_its_21_events_in_their_order()
     {
+        new World();
         Assert.Equal(EventNames, Project.EventFields.Select(f => f.Name));
     }
 
@@ -95,6 +96,7 @@ public class ProjectTests
     [Fact]
     public void Listeners_hear_an_event_in_the_order_they_were_added_and_changes_during_a_raise_wait_for_the_next()
     {
+        new World();
         var ev = new Event<int, string>();
         var heard = new List<string>();
         ev.Invoke(1, "nobody listens");
@@ -121,6 +123,7 @@ public class ProjectTests
     [Fact]
     public void A_listener_added_twice_is_heard_twice_and_removed_one_addition_at_a_time()
     {
+        new World();
         var ev = new Event<int, int, int, int>();
         int sum = 0;
         Action<int, int, int, int> add = (a, b, c, d) => sum += a + b + c + d;

@@ -127,6 +127,7 @@ public class SceneServicesTests
     [InlineData("", "", "")]
     public void A_folder_path_joins_the_parent_path_and_the_name(string path, string name, string full)
     {
+        new World();
         var folder = new TreeFolder { path = path, name = name };
         Assert.Equal(full, folder.fullPath);
         Assert.Equal(TextHash.Of(full), folder.GetHashCode());
@@ -140,6 +141,7 @@ public class SceneServicesTests
     [InlineData("/chip", "", "chip")]
     public void Writing_a_folder_path_splits_it_at_the_last_slash(string full, string path, string name)
     {
+        new World();
         var folder = new TreeFolder { fullPath = full };
         Assert.Equal((path, name), (folder.path, folder.name));
     }
