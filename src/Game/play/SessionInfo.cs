@@ -1,11 +1,15 @@
 namespace Qelvar.GameCore;
 
-// The minimal session the board needs: the design copy, the active area, the playing flag, the rule and the
-// fall physics. The session issue replaces this class with the full session state (colours, goals, moves,
-// score, deep levels, the snapshot).
-/// <summary>The state of the level being played.</summary>
-public class SessionInfo
+/// <summary>
+/// The level being played: its own copy of the design (whose moves count is the moves left), the colours played,
+/// the score and stars. Moves and score change only through <see cref="BurnMove"/>, <see cref="AddMoves"/> and
+/// <see cref="AddScorePoint"/>.
+/// </summary>
+public sealed partial class SessionInfo
 {
+    /// <summary>Bake has run: the design and the colour mask are fixed.</summary>
+    public bool baked;
+
     /// <summary>The session being played; null before the first level.</summary>
     public static SessionInfo? current;
 
@@ -19,8 +23,9 @@ public class SessionInfo
     public LevelRule? rule;
 
     area _activeArea = new();
-    LevelDesign _design = new();
+    LevelDesign? _design;
 
+    /// <summary>A session with its defaults only (the snapshot reader fills it).</summary>
     public SessionInfo() { }
 
     /// <summary>A session for a copy of the design: the rule spawned from the design's rule template, the whole level in play.</summary>
@@ -34,8 +39,17 @@ public class SessionInfo
     }
 
     /// <summary>The session's own copy of the level design.</summary>
-    public LevelDesign design => _design;
+    public LevelDesign design => _design ?? throw new InvalidOperationException("The session has no design.");
 
     /// <summary>The cells in play.</summary>
     public area activeArea => _activeArea;
+
+    public bool IsBaked() => baked;
+
+    /// <summary>Replaces the design; ignored once the session is baked.</summary>
+    public void SetDesign(LevelDesign design)
+    {
+        if (baked) return;
+        _design = design;
+    }
 }
