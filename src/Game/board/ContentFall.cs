@@ -61,16 +61,22 @@ static class ContentFall
             }
             content.slot!.GravityReaction();
 
-            // Move checks, until the content is at rest again.
+            // At rest: wait a frame and go back to the idle step.
+            var transform = content.Transform;
+            if (transform.LocalPosition == Vector3.Zero && fall.Impuls == Vector3.Zero)
+            {
+                yield return null;
+                continue;
+            }
+
+            // Falling or wobbling until it lands. A content that reaches its cell centre on the way asks for the
+            // next cell at once (the centre is within the fall step's reach), so a long fall does not stop at each
+            // cell, and at a fast time scale it passes them all within one frame.
             int steps = 0;
             while (true)
             {
-                var transform = content.Transform;
-                if (transform.LocalPosition == Vector3.Zero && fall.Impuls == Vector3.Zero)
-                {
-                    yield return null;
-                    break;
-                }
+                if (!content.slot.IsAlive())
+                    break;   // taken out of its cell: the idle step ends it
                 fall.Falling = true;
                 if (isDestroyable && content.destroying)
                 {
@@ -132,9 +138,8 @@ static class ContentFall
 
         if (content.slot.IsAlive() && transform.LocalPosition.LengthSquared() < dt)
         {
-            // Near the centre: go on into the next cell, or land here. After a move the offset is from the new cell.
-            if (!content.slot!.GravityReaction())
-                return false;
+            // Near the centre: go on into the next cell (the offset from it continues the fall), or land here.
+            return content.slot!.GravityReaction();
         }
 
         local = transform.LocalPosition;

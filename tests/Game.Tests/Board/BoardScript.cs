@@ -133,7 +133,7 @@ sealed class BoardScript
         foreach (var block in ILiveContent.GetAll<IBlock>())
             if (block.falling || block.Transform.LocalPosition != Vector3.Zero || block.destroying) return false;
         foreach (var cell in Slot.allActive.Values)
-            if (cell.gravity && (cell.chip.IsAlive() || cell.block.IsAlive()) && Session.chipPhysic!.GetFallingSlot(cell) is not null)
+            if (cell.gravity && cell.falling.Count > 0 && (cell.chip.IsAlive() || cell.block.IsAlive()) && Session.chipPhysic!.GetFallingSlot(cell) is not null)
                 return false;
         return true;
     }
