@@ -48,7 +48,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> real seconds:
-    /// input, pending starts, updates, routines, late updates, drawing, end-of-frame waits, deferred destroys.
+    /// input, pending starts, updates and tweens, routines, late updates, drawing, end-of-frame waits, deferred destroys.
     /// </summary>
     public void Step(float dt)
     {
@@ -65,13 +65,17 @@ public sealed partial class World
             t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
             t.time += t.deltaTime;
 
-            // 1. input
+            // 1. input: the backend's hook, the input source read for this frame, the UI's pointer events
             InputPhase?.Invoke();
+            Input.Poll();
+            EventSystem.Process();
             // 2. start the components that were enabled since the last frame
             RunStarts();
             // 3. update
             foreach (var c in _updaters.ToArray())
                 if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+            //    then the tweens
+            _tweens?.Update();
             // 4. resume the routines whose waits are over
             Routines.ResumeReady();
             // 5. late update
