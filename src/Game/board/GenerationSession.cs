@@ -1,26 +1,18 @@
-using System.Runtime.CompilerServices;
-
 namespace Qelvar.GameCore;
 
-// What generation needs of the running session, in one place until the session's own members exist:
-// the rule's chip generator, the swap rule's swapping flag and the session's goals by name.
+// What generation needs of the running session, in one place: the rule's chip generator, the swap rule's
+// swapping flag and the session's score.
 static class GenerationSession
 {
-    static readonly ConditionalWeakTable<LevelRule, ChipGenerator> _generators = new();
-
     /// <summary>The chip generator of the rule's session, or null.</summary>
-    public static ChipGenerator? ChipGeneratorOf(LevelRule? rule) =>
-        rule is not null && _generators.TryGetValue(rule, out var generator) ? generator : null;
+    public static ChipGenerator? ChipGeneratorOf(LevelRule? rule) => rule?.ChipGenerator;
 
-    public static void SetChipGenerator(LevelRule rule, ChipGenerator? generator)
-    {
-        _generators.Remove(rule);
-        if (generator is not null) _generators.Add(rule, generator);
-    }
+    /// <summary>Gives the rule a chip generator without its session routine (tests drive generation by hand).</summary>
+    public static void SetChipGenerator(LevelRule rule, ChipGenerator? generator) => rule.SetChipGenerator(generator);
 
     /// <summary>Whether the rule is carrying out a player swap (only the swap rule swaps).</summary>
-    public static bool IsSwapping(LevelRule? rule) => false;
+    public static bool IsSwapping(LevelRule? rule) => rule is MatchThreeSwapRule swapRule && swapRule.Swaping;
 
     /// <summary>Adds score points to the session.</summary>
-    public static void AddScorePoint(SessionInfo? session, int points) { }
+    public static void AddScorePoint(SessionInfo? session, int points) => session?.AddScorePoint(points);
 }
