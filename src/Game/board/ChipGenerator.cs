@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// Refills the board during one level session. Once per frame, while the session waits or falls, it visits every
+/// generator cell in a fresh random order and spawns one content into each empty one: a special chip when one of
+/// the special-chip controllers says so, else a plain chip of the cell's queued colour, else of a colour drawn by
+/// the cell's weights. New contents start one unit above the cell and fall in.
+///
+/// One generator per session: the session creates it before the field is built (the generator cells register with
+/// it while the field is built) and closes it when the session ends; closing stops its routine.
+/// </summary>
+public sealed class ChipGenerator
+{
+    /// <summary>Where a new content appears, relative to its cell, in world units.</summary>
+    public static readonly Vector3 generatorOffset = new(0f, 1f, 0f);
+
+    readonly List<SlotGenerator> _generators = new();
+    readonly SessionInfo? _session;
+    readonly LevelRule? _rule;
+    readonly IChip? _mainChip;
+    readonly LevelDesign? _design;
+    Routine? _routine;
+    bool _closed;
+
+    // The visiting order of one frame; grown to the number of generators, never limited.
+    bool[] _visited = new bool[100];
+
+    public ChipGenerator()
+    {
+        _session = SessionInfo.current;
+        _rule = _session?.rule;
+        // A new level starts with fresh special-chip tables and cell masks.
+        SlotGenerator.ResetLevelState();
+        SlotGenerator.InitializeContent();
+        _mainChip = SlotGenerator.mainChip;
+        _design = _session?.design;
+        var runner = RoutineRunner.Instance;
+        if (runner.IsAlive()) _routine = runner!.RunRoutine(GeneratorRoutine());
+        else Log.Error("The chip generator needs a routine runner in the scene; nothing will be generated.");
+    }
+
+    /// <summary>The generator cells in the order they registered.</summary>
+    public IReadOnlyList<SlotGenerator> Generators => _generators;
+
+    public bool IsClosed => _closed;
+
+    /// <summary>The session's design (null outside a session).</summary>
+    public LevelDesign? Design => _design;
+
+    public void RegisterGenerator(SlotGenerator generator)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        _generators.Add(generator);
+    }
+
+    /// <summary>True while some generator cell holds neither a chip nor a block: new contents are still to come.</summary>
+    public bool IsFallingToGenerator()
+    {
+        for (int i = _generators.Count - 1; i >= 0; i--)
+        {
+            var cell = CellOf(_generators[i]);
+            if (cell is not null && !cell.chip.IsAlive() && !cell.block.IsAlive()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Ends the generator: its routine stops and it generates nothing more.</summary>
+    public void Close()
+    {
+        _closed = true;
+        _routine?.Stop();
+        _routine = null;
+    }
+
+    /// <summary>The generation routine: one pass over the generator cells per frame.</summary>
+    public IEnumerator GeneratorRoutine()
+    {
+        // Nothing is generated in the frame the generator was made in.
+        yield return null;
+        while (!_closed)
+        {
+            // A generator belongs to its session: once another session runs, this one is done.
+            if (!ReferenceEquals(SessionInfo.current, _session))
+            {
+                _closed = true;
+                yield break;
+            }
+            if (CanGenerate()) GenerateFrame();
+            yield return null;
+        }
+    }
+
+    static bool SessionAssistantEnabled
+    {
+        get
+        {
+            var assistant = BehaviourAssistant<SessionAssistant>.main;
+            return assistant.IsAlive() && assistant!.Enabled;
+        }
+    }
+
+    bool Swapping => GenerationSession.IsSwapping(_rule);
+
+    bool CanGenerate()
+    {
+        if (!_rule.IsAlive() || !SessionAssistantEnabled || Swapping) return false;
+        var mode = _rule!.GetMode();
+        return mode is PlayingMode.Wait or PlayingMode.Gravity;
+    }
+
+    void GenerateFrame()
+    {
+        int n = _generators.Count;
+        if (n == 0) return;
+        if (_visited.Length < n) _visited = new bool[Math.Max(n, _visited.Length * 2)];
+        Array.Clear(_visited, 0, n);
+        // Draw an index until an unvisited one comes up: every generator is visited once, in random order.
+        for (int k = 0; k < n; k++)
+        {
+            int index;
+            do index = HostRandom.Range(0, n);
+            while (_visited[index]);
+            _visited[index] = true;
+            Generate(_generators[index]);
+        }
+    }
+
+    void Generate(SlotGenerator generator)
+    {
+        var cell = CellOf(generator);
+        if (cell is null) return;
+        if (!SessionAssistantEnabled || cell.chip.IsAlive() || cell.block.IsAlive() || Swapping) return;
+        if (_rule!.GetMode() == PlayingMode.Wait) _rule.SetMode(PlayingMode.Gravity);
+        if (_rule.GetMode() != PlayingMode.Gravity) return;
+
+        var field = FieldAssistant.main;
+        if (!field.IsAlive()) return;
+
+        ISlotContent? created = null;
+        bool special = false;
+        foreach (var (template, controller) in SlotGenerator.generatedChips)
+        {
+            if (!controller.CanItBeGenerated(cell.position)) continue;
+            special = true;
+            if (template.IsAlive()) created = field!.CreateNewContent(template, cell, generatorOffset, ItemColor.Unknown);
+            break;
+        }
+        if (!special && _mainChip.IsAlive())
+        {
+            ItemColor color;
+            var queue = generator.ColorQueue;
+            if (queue.Count > 0)
+            {
+                color = queue[0];
+                queue.RemoveAt(0);
+            }
+            else color = generator.GenerateColor();
+            created = field!.CreateNewContent(_mainChip!, cell, generatorOffset, color);
+        }
+        if (created is IChip chip && chip.IsAlive()) chip.ChangeRenderersLayer("UI");
+    }
+
+    static Slot? CellOf(SlotGenerator generator)
+    {
+        if (!generator.IsAlive()) return null;
+        var cell = generator.slot;
+        return cell.IsAlive() ? cell : null;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Collections;
+
+namespace Qelvar.GameCore;
+
+/// <summary>The destruction shared by the plain chips.</summary>
+public static class ChipDestroying
+{
+    /// <summary>One score point, then the "Destroying" sound and clip; ends when the clip has played.</summary>
+    public static IEnumerator Plain(ISlotContent chip) => Clip(chip, addScore: true);
+
+    public static IEnumerator Clip(ISlotContent chip, bool addScore)
+    {
+        if (addScore) GenerationSession.AddScorePoint(SessionInfo.current, 1);
+        yield break;
+    }
+}

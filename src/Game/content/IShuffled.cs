@@ -1,0 +1,4 @@
+namespace Qelvar.GameCore;
+
+/// <summary>Marks a chip that takes part in a board shuffle.</summary>
+public interface IShuffled { }

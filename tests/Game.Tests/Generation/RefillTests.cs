@@ -1,0 +1,154 @@
+using Game.Tests.Board;
+using Qelvar.GameCore;
+using static Game.Tests.Generation.GenerationScript;
+
+namespace Game.Tests.Generation;
+
+public class RefillTests
+{
+    [Fact]
+    public void A_board_with_holes_and_several_generators_fills_up_with_chips_of_the_level_colours()
+    {
+        // Generators on the top row over a board with a gap in the second column and a missing corner.
+        var script = Start(Level(new[]
+        {
+            "gggg",
+            "____",
+            "_.__",
+            "_.__",
+            "___.",
+        }));
+
+        script.StepUntil(() => !script.Generator.IsFallingToGenerator() && AllFilled(), 2000);
+
+        Assert.Equal(new[] { "????", "????", "?.??", "?.??", "???." }, Picture(4, 5).Select(Mask).ToArray());
+        var chips = Slot.all.Values.Select(c => c.chip!).ToList();
+        Assert.All(chips, chip => Assert.Contains(((IColored)chip).color, colors));
+        Assert.All(chips, chip => Assert.Equal(ChipTemplates.simpleChip, chip.Name));
+        Assert.Equal(4, script.Generator.Generators.Count);
+    }
+
+    static bool AllFilled() => Slot.all.Values.All(c => c.chip.IsAlive() && !c.chip!.falling);
+
+    static string Mask(string row) => new(row.Select(ch => ch is '.' or '_' ? ch : '?').ToArray());
+
+    [Fact]
+    public void In_Wait_an_empty_generator_cell_switches_the_session_to_Gravity_and_is_filled_in_that_frame()
+    {
+        var script = Start(Level(new[] { "g" }), PlayingMode.Wait);
+        var modes = new List<PlayingMode>();
+        Project.onPlayingModeChanged.Add(modes.Add);
+        Assert.Null(Cell(0, 0).chip);
+
+        script.Step();
+
+        Assert.Equal(new[] { PlayingMode.Gravity }, modes);
+        Assert.NotNull(Cell(0, 0).chip);
+        // It enters one unit above the cell, drawn above the board while it drops in.
+        Assert.Equal(ChipGenerator.generatorOffset.Y, Cell(0, 0).chip!.Transform.LocalPosition.Y, 3);
+        Assert.All(Cell(0, 0).chip!.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal("UI", r.sortingLayerName));
+    }
+
+    [Theory]
+    [InlineData(PlayingMode.Matching)]
+    [InlineData(PlayingMode.Reaction)]
+    [InlineData(PlayingMode.Shuffle)]
+    [InlineData(PlayingMode.NA)]
+    public void Outside_Wait_and_Gravity_nothing_is_generated(PlayingMode mode)
+    {
+        var script = Start(Level(new[] { "g" }), mode);
+        script.Step(5);
+        Assert.Null(Cell(0, 0).chip);
+        Assert.Equal(mode, script.Rule.mode);
+    }
+
+    [Fact]
+    public void A_full_board_leaves_the_mode_alone_and_a_disabled_session_assistant_stops_generation()
+    {
+        var script = Start(Level(new[] { "**", "RG" }), PlayingMode.Wait);
+        script.Step(3);
+        Assert.Equal(PlayingMode.Wait, script.Rule.mode);
+
+        script.Assistant.Enabled = false;
+        Empty(Cell(0, 1));
+        script.Step(3);
+        Assert.Null(Cell(0, 1).chip);
+        Assert.True(script.Generator.IsFallingToGenerator());
+
+        script.Assistant.Enabled = true;
+        script.Step();
+        Assert.NotNull(Cell(0, 1).chip);
+    }
+
+    [Fact]
+    public void A_generator_cell_under_a_block_is_never_filled_and_is_not_waited_for()
+    {
+        var script = Start(Level(new[] { "gg" }, extras: new Dictionary<(int, int), string> { [(0, 0)] = BoardScript.C("TestBlock", 1) }));
+        script.Step(3);
+        Assert.Null(Cell(0, 0).chip);
+        Assert.NotNull(Cell(1, 0).chip);
+        Assert.False(script.Generator.IsFallingToGenerator());
+    }
+
+    [Fact]
+    public void Queued_colours_are_used_one_per_plain_chip_oldest_first_and_a_special_chip_leaves_the_queue_alone()
+    {
+        var script = Start(Level(new[] { "g" }, GeneratorRecord(("condition_" + gemName, 1))));
+        var generator = Cell(0, 0).Generator!;
+        generator.ColorQueue = new List<ItemColor> { ItemColor.Blue, ItemColor.Yellow, ItemColor.Blue };
+        var made = new List<string>();
+
+        GemChip.allowed = true;
+        script.Step();
+        made.Add(Cell(0, 0).chip!.Name);
+        GemChip.allowed = false;
+        for (int i = 0; i < 4; i++)
+        {
+            Empty(Cell(0, 0));
+            script.Step();
+            var chip = Cell(0, 0).chip!;
+            made.Add(chip is SimpleChip ? ((IColored)chip).color.ToString() : chip.Name);
+        }
+
+        Assert.Equal(gemName, made[0]);
+        Assert.Equal(new[] { "Blue", "Yellow", "Blue" }, made.Skip(1).Take(3));
+        Assert.Contains(made[4], colors.Select(c => c.ToString()));
+        Assert.Empty(generator.ColorQueue);
+    }
+
+    [Fact]
+    public void More_than_a_hundred_generators_are_all_filled_in_one_frame()
+    {
+        // 12 x 12 cells, every one a generator.
+        var rows = Enumerable.Repeat(new string('g', 12), 12).ToArray();
+        var script = Start(Level(rows));
+        Assert.Equal(144, script.Generator.Generators.Count);
+
+        script.Step();
+
+        Assert.All(Slot.all.Values, cell => Assert.NotNull(cell.chip));
+        Assert.False(script.Generator.IsFallingToGenerator());
+    }
+
+    [Fact]
+    public void A_closed_generator_generates_nothing_more_and_a_new_session_ends_the_old_generator()
+    {
+        var script = Start(Level(new[] { "g" }));
+        script.Step();
+        var first = script.Generator;
+
+        first.Close();
+        Empty(Cell(0, 0));
+        script.Step(3);
+        Assert.True(first.IsClosed);
+        Assert.Null(Cell(0, 0).chip);
+
+        // A generator whose session is no longer the current one stops by itself.
+        var second = script.NewGenerator();
+        second.RegisterGenerator(Cell(0, 0).Generator!);
+        SessionInfo.current = new SessionInfo();
+        script.Step(2);
+        Assert.True(second.IsClosed);
+        Assert.Null(Cell(0, 0).chip);
+    }
+}
