@@ -96,8 +96,15 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
 
         SetupContents(design, templates.Values);
 
-        ILevelExtension.CreateAll(design.extensions,
-            name => Content.GetTemplate<ILevelExtension>(name) is null ? null : Content.Emit<ILevelExtension>(name));
+        try
+        {
+            ILevelExtension.CreateAll(design.extensions,
+                name => Content.GetTemplate<ILevelExtension>(name) is null ? null : Content.Emit<ILevelExtension>(name));
+        }
+        catch (LevelFormatException e) when (e.Level is null)
+        {
+            throw e.Of(level);
+        }
 
         _fieldCreated = true;
         OnFieldCreated?.Invoke();

@@ -97,7 +97,8 @@ public partial class Slot : ILiveContent
 
     /// <summary>
     /// The top block, or null. Reading also points that block at this cell, so a stack that moved reports its
-    /// new cell. Writing null pops the top; writing a block pushes it.
+    /// new cell; a multi-cell block keeps its anchor, whichever of its cells is read. Writing null pops the top;
+    /// writing a block pushes it.
     /// </summary>
     public IBlock? block
     {
@@ -105,7 +106,8 @@ public partial class Slot : ILiveContent
         {
             if (_blocks.Count == 0) return null;
             var top = _blocks[^1];
-            top.slot = this;
+            if (top is not IBigObject)
+                top.slot = this;
             return top;
         }
         set

@@ -18,7 +18,7 @@ sealed class BoardScript
     public static readonly ITemplateCatalog catalog = new TemplateCatalog()
         .Add(TemplateKind.Rule, ruleName)
         .Add(TemplateKind.Content, TestChip.templateName, "TestBlock", "SlowBlock", "TestModifier", "TestBigBlock",
-            "OffCentreBigBlock", "Generator")
+            "OffCentreBigBlock", "Generator", "Ghost")
         .Add(TemplateKind.Extension, "Walls", "AntiGravity");
 
     public World World { get; private set; } = null!;
@@ -217,4 +217,18 @@ sealed class BoardScript
 
     public static string BigObject(int x, int y, string name) =>
         string.Create(CultureInfo.InvariantCulture, $"<bigObject position=\"({x}, {y})\">{C(name, 1)}</bigObject>");
+}
+
+/// <summary>Base of the board tests: leaves no listener, lock, cell or session behind for the tests after it.</summary>
+public abstract class BoardTest : IDisposable
+{
+    public void Dispose()
+    {
+        Project.ClearDelegates();
+        ISlotContent.gravityLockers.Clear();
+        Slot.all.Clear();
+        Slot.allActive.Clear();
+        SessionInfo.current = null;
+        GC.SuppressFinalize(this);
+    }
 }
