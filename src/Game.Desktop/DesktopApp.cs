@@ -30,8 +30,20 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        FontSet? fonts = null;
         try
         {
+            try { fonts = FontSet.Load(_options.FontPath); }
+            catch (FontMissingException e)
+            {
+                System.Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            Fonts.Metrics = fonts;
+            var ui = new UiDrawer(_worldDrawer.Textures, fonts);
+            OverlayPasses.Add(() => ui.Draw(_world));
+            _world.Input.Source = new RaylibInput();
+
             UpdateScreen();
             DemoScene.Build(_world);
             _world.DrawPhase += Draw;
@@ -49,26 +61,41 @@ public sealed class DesktopApp
         }
         finally
         {
+            Fonts.Reset();
+            fonts?.Dispose();
             _worldDrawer.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
+    /// <summary>The engine's screen is the game area of the window (nothing while the window is minimised).</summary>
     static void UpdateScreen()
     {
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var viewport = Raylib.IsWindowMinimized() ? new GameViewport(0, 0, 0, 0) : GameViewport.Fit(w, h);
+        GameViewport.Current = viewport;
+        Screen.width = viewport.Width;
+        Screen.height = viewport.Height;
+        Screen.orientation = w > h ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
     void Draw()
     {
         Raylib.BeginDrawing();
-        var camera = Camera.main;
-        var bg = camera?.backgroundColor ?? Qelvar.GameCore.Color.black;
-        Raylib.ClearBackground(Convert.ToRaylib(bg));
-        if (camera is not null) _worldDrawer.Draw(_world, camera);
-        foreach (var pass in OverlayPasses) pass();
+        // The bars beside a narrowed game area stay black; the camera's background fills the game area.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var viewport = GameViewport.Current;
+        if (!viewport.IsEmpty)
+        {
+            viewport.Begin(Raylib.GetScreenHeight());
+            var camera = Camera.main;
+            var bg = camera?.backgroundColor ?? Qelvar.GameCore.Color.black;
+            Raylib.DrawRectangle(0, 0, viewport.Width, viewport.Height, Convert.ToRaylib(bg));
+            if (camera is not null) _worldDrawer.Draw(_world, camera);
+            foreach (var pass in OverlayPasses) pass();
+            GameViewport.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
 
         bool lastFrame = _options.Frames is { } n && _world.Time.frameCount >= n;
         if (_options.ScreenshotPath is { } path && lastFrame && !_screenshotTaken)

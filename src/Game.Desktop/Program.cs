@@ -11,6 +11,8 @@ public sealed class Options
     public int Height = 960;
     public string? FontPath;
     public int? Level;
+    /// <summary>Opens the engine's demo scene instead of the game (the window tests of the overlay use it).</summary>
+    public bool Demo;
 
     public static Options Parse(string[] args)
     {
@@ -29,6 +31,7 @@ public sealed class Options
                     break;
                 case "--font": o.FontPath = Next(); break;
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--demo": o.Demo = true; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -45,7 +48,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N]");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--demo]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

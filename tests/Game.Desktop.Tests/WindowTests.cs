@@ -8,7 +8,7 @@ public class WindowTests
         var png = WindowRun.TempPng();
         try
         {
-            var (code, output) = WindowRun.Run("--frames", "5", "--screenshot", png);
+            var (code, output) = WindowRun.Run("--demo", "--frames", "5", "--screenshot", png);
             Assert.True(code == 0, "exit code " + code + ": " + output);
             // The chip sits at the centre of the window, the background around it.
             var centre = WindowRun.Pixel(png, 270, 480);

@@ -1,6 +1,7 @@
 namespace Qelvar.GameCore;
 
-/// <summary>A sorting layer and the order within it.</summary>
+/// <summary>A sorting layer and the order within it; template copies get their own record.</summary>
+[Serializable]
 public sealed class SortingLayerAndOrder
 {
     public int layerID;

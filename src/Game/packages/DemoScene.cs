@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// A first scene: the camera and one chip drawn by code. The window opens on it until the game's own scenes exist.
+/// A first scene: the camera, one chip drawn by code and a small overlay. The window opens on it until the game's own scenes exist.
 /// </summary>
 public static class DemoScene
 {
@@ -20,6 +20,8 @@ public static class DemoScene
         var renderer = chip.AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(MakeDisc(128, ChipColor), 64f, "RedChip");
         renderer.sortingLayerName = "Chips";
+
+        DemoOverlay.Build(world);
     }
 
     /// <summary>A filled disc with a soft edge on a transparent square.</summary>
