@@ -1,10 +1,11 @@
+using Game.Tests.Board;
 using Qelvar.GameCore;
 using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
 /// <summary>The per-cell odds of generator cells, measured over many seeded draws.</summary>
-public class GenerationOddsTests
+public class GenerationOddsTests : BoardTest
 {
     const double tolerance = 0.02;
 

@@ -1,11 +1,12 @@
 using System.Xml.Linq;
 using Game.Tests.Support;
+using Game.Tests.Board;
 using Qelvar.GameCore;
 using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
-public class GeneratorCellTests
+public class GeneratorCellTests : BoardTest
 {
     static GeneratedWithProbability BuoyOdds => SlotGenerator.probabilityTemplates.Single(e => e.Key.Name == buoyName).Value;
     static GeneratedWithCondition GemSwitch => SlotGenerator.conditionTemplates.Single(e => e.Key.Name == gemName).Value;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Xml.Linq;
 using Game.Tests.Support;
+using Game.Tests.Board;
 using Qelvar.GameCore;
 using static Game.Tests.Generation.GenerationScript;
 
@@ -55,7 +56,7 @@ public abstract class HalfReaction : Reaction
     public override int GetPriority() => -1000;
 }
 
-public class ReactionTests
+public class ReactionTests : BoardTest
 {
     [Fact]
     public void Reactions_are_found_by_class_without_the_unsuitable_and_abstract_ones_and_run_by_priority()
