@@ -1,8 +1,53 @@
 namespace Qelvar.GameCore;
 
-// The minimal session the board needs: only the scene singleton whose enabled flag lets generation run. The
-// session issue gives it the starting and ending of sessions.
-/// <summary>The scene singleton that starts and ends sessions.</summary>
+/// <summary>
+/// The scene singleton that starts sessions: it makes the <see cref="SessionInfo"/> of a level (which bakes it)
+/// and runs its rule, whose session routine builds the field in its first step. Generation runs only while it is
+/// enabled.
+/// </summary>
 public class SessionAssistant : BehaviourAssistant<SessionAssistant>
 {
+    /// <summary>Session snapshots are written and read only while it is set.</summary>
+    public bool save_sessions;
+
+    /// <summary>
+    /// Makes the session current (a new one of <see cref="LevelDesign.selected"/> when none is given) and runs its
+    /// rule.
+    /// </summary>
+    public void StartSession(SessionInfo? session)
+    {
+        StopAllRoutines();
+        if (session is null)
+        {
+            var design = LevelDesign.selected ?? throw new InvalidOperationException("No level design is selected to start a session.");
+            session = new SessionInfo(design);
+        }
+        SessionInfo.current = session;
+        var rule = session.rule ?? throw new InvalidOperationException($"Level {session.level} has no rule.");
+        rule.Run();
+    }
+
+    /// <summary>A new session of the design, started.</summary>
+    public void StartSession(LevelDesign design) => StartSession(new SessionInfo(design));
+
+    /// <summary>Starts the given session; without one, the current session's level again with a new design.</summary>
+    public void RestartLevel(SessionInfo? info)
+    {
+        if (info is not null)
+        {
+            StartSession(info);
+            return;
+        }
+        var current = SessionInfo.current ?? throw new InvalidOperationException("There is no session to restart.");
+        LevelAssistant.SelectDesign(current.level);
+        StartSession((SessionInfo?)null);
+    }
+
+    /// <summary>Shows the board's page again after the pause page.</summary>
+    public void Continue() => LevelScreen.ShowPage("Field");
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (SessionInfo.current is { isPlaying: true }) LevelScreen.ShowPage("Pause");
+    }
 }

@@ -1,0 +1,69 @@
+using Combination = Qelvar.GameCore.MatchThreeSwapRule.Combination;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The level-play templates under the names the level files use: the swap rule "MatchThreeSwapRule" and the
+/// goals "StarsGoal" and "ColorCollectionGoal".
+/// </summary>
+public static class PlayTemplates
+{
+    public const string swapRuleName = "MatchThreeSwapRule";
+    public const string starsGoalName = "StarsGoal";
+    public const string colorCollectionGoalName = "ColorCollectionGoal";
+
+    /// <summary>
+    /// The bombs big matches make, first fitting row first: five in a row or a column make the colour bomb, a
+    /// crossing of a row and a column (an L or a T of five) the gray bomb, a 2x2 square the node bomb, four in a
+    /// row or a column the line bomb of that direction.
+    /// </summary>
+    public static readonly (string bomb, Combination.Type type, int minCount)[] combinationRows =
+    {
+        ("RainbowBall", Combination.Type.Horizontal, 5),
+        ("RainbowBall", Combination.Type.Vertical, 5),
+        ("GrayBomb", Combination.Type.Cross, 5),
+        ("NodeGrayBomb", Combination.Type.Square, 4),
+        ("HorizontalGrayBomb", Combination.Type.Horizontal, 4),
+        ("VerticalGrayBomb", Combination.Type.Vertical, 4),
+    };
+
+    /// <summary>
+    /// Adds the templates to the content manager and their names to the level reader's catalogue. The rule's
+    /// bomb rows take the bomb templates the manager holds at this point, so the bombs' package registers first;
+    /// a bomb it does not hold leaves its row without a bomb.
+    /// </summary>
+    public static void Register(Content content)
+    {
+        content.Add(SwapRule(content));
+        content.Add(Goal<StarsGoal>(starsGoalName));
+        content.Add(Goal<ColorCollectionGoal>(colorCollectionGoalName));
+        if (TemplateCatalog.main is TemplateCatalog catalog)
+            catalog.Add(TemplateKind.Rule, swapRuleName)
+                   .Add(TemplateKind.Goal, starsGoalName, colorCollectionGoalName);
+    }
+
+    static SceneObject SwapRule(Content content)
+    {
+        var template = SceneObject.CreateTemplate(swapRuleName);
+        var rule = template.AddComponent<MatchThreeSwapRule>();
+        foreach (var (bomb, type, minCount) in combinationRows)
+            rule.combinations.Add(new Combination(TemplateOf<IChip>(content, bomb), type, minCount));
+        return template;
+    }
+
+    static SceneObject Goal<T>(string name) where T : ILevelGoal, new()
+    {
+        var template = SceneObject.CreateTemplate(name);
+        template.AddComponent<T>();
+        return template;
+    }
+
+    /// <summary>The T of the manager's template of that name, or null.</summary>
+    static T? TemplateOf<T>(Content content, string name) where T : class
+    {
+        foreach (var entry in content.cItems)
+            if (entry.item is { } item && item.Name == name)
+                return item.GetComponent<T>();
+        return null;
+    }
+}

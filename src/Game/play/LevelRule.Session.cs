@@ -1,0 +1,422 @@
+using System.Collections;
+
+namespace Qelvar.GameCore;
+
+// The session routine: one level from the built board to a win or a loss, as a state machine over the playing
+// modes. The usual cycle of one move:
+//   Wait -> (the rule sets Matching) -> Matching <-> Gravity while matches keep appearing -> Reaction (once per
+//   reactor) -> Shuffle -> TargetChecking -> ResourceChecking -> Wait
+// with the exits TargetChecking -> YouLose / Matching (a deep level scrolled) / Bonus, ResourceChecking ->
+// PreLose -> Wait or YouLose, Bonus -> Gravity or YouWin, Wait -> Booster -> Matching, Wait -> YouWin / YouLose.
+public partial class LevelRule
+{
+    /// <summary>The time the board must stay quiet before Gravity hands over to Matching.</summary>
+    const float quietTime = 0.1f;
+    /// <summary>The same at the automatic player's time scale.</summary>
+    const float fastQuietTime = 0.01f;
+    const float fastTimeScale = 99f;
+    /// <summary>The time Matching waits, without gravity lockers, before it decides.</summary>
+    const float settleTime = 0.1f;
+
+    /// <summary>
+    /// The session routine. After the field is built it runs the pipeline of the current mode, passing each value
+    /// the pipeline yields on to the frame loop; at the next resumption a yielded <see cref="PlayingMode"/> other
+    /// than NA becomes the mode (raising <see cref="Project.onPlayingModeChanged"/>) and replaces the pipeline at
+    /// once. A pipeline that ends without naming a mode ends the session.
+    /// </summary>
+    IEnumerator Session()
+    {
+        SessionStart();
+        var session = SessionInfo.current ?? throw new InvalidOperationException("A session routine needs SessionInfo.current.");
+        _allMovesCount = session.GetMovesCount();
+
+        _chipGenerator?.Close();
+        _chipGenerator = new ChipGenerator();
+        reactions = Reaction.GetReactions();
+
+        var field = FieldAssistant.main ?? throw new InvalidOperationException("The level scene has no FieldAssistant.");
+        field.CreateField();
+        GameCamera.Main?.OnScreenResize();
+
+        if (!IsThereAnyMoves())
+        {
+            Log.Message("There is no any moves");
+            Shuffle(true);
+        }
+
+        LevelScreen.ShowPage("Field");
+        yield return null;
+
+        LevelScreen.FreezPanel("Loading", false);
+        LevelScreen.SetPanelVisible("Loading", false, false);
+        Project.onLevelCreate.Invoke();
+
+        mode = PlayingMode.Gravity;
+        LevelScreen.ShowPage("Field");
+        session.DeepIndexUpdate(true);
+        LevelScreen.OpenPopup("ShowTargetsPopup", OnTargetsPopupClose);
+
+        session.isPlaying = true;
+        var pipeline = SessionPipeline(mode);
+        while (pipeline.MoveNext())
+        {
+            var value = pipeline.Current;
+            yield return value;
+            if (value is PlayingMode next && next != PlayingMode.NA)
+            {
+                mode = next;
+                Project.onPlayingModeChanged.Invoke(next);
+                pipeline = SessionPipeline(next);
+            }
+        }
+
+        _chipGenerator?.Close();
+        _chipGenerator = null;
+        session.isPlaying = false;
+        field.RemoveField();
+        mode = PlayingMode.NA;
+    }
+
+    /// <summary>After the targets popup: the camera moves onto the field, and its arrival starts the level.</summary>
+    public void OnTargetsPopupClose()
+    {
+        var camera = GameCamera.Main;
+        if (camera is null)
+        {
+            Project.onLevelStart.Invoke();
+            return;
+        }
+        camera.MoveAnimationEnd += CameraMoveEnd;
+        camera.ShowField(5f);
+    }
+
+    public void CameraMoveEnd()
+    {
+        var camera = GameCamera.Main;
+        if (camera is not null) camera.MoveAnimationEnd -= CameraMoveEnd;
+        Project.onLevelStart.Invoke();
+    }
+
+    /// <summary>The pipeline of one mode: the common stage before, the rule's stage, the common stage after.</summary>
+    IEnumerator SessionPipeline(PlayingMode mode)
+    {
+        var pre = PreSessionModes(mode);
+        while (pre.MoveNext()) yield return pre.Current;
+        var own = SessionModes(mode);
+        while (own.MoveNext()) yield return own.Current;
+        var post = PostSessionModes(mode);
+        while (post.MoveNext()) yield return post.Current;
+    }
+
+    IEnumerator PreSessionModes(PlayingMode mode)
+    {
+        var session = SessionInfo.current!;
+        switch (mode)
+        {
+            case PlayingMode.Wait:
+                Project.onStartWaitingNextMove.Invoke();
+                eachMoveReaction = session.GetMovesCount() - 1;
+                reactors = Reactor.GenerateRectionList(this);
+                break;
+
+            case PlayingMode.Matching:
+                startMatchingDate = matchDate;
+                break;
+
+            case PlayingMode.Reaction:
+                return RunReactor(session);
+
+            case PlayingMode.TargetChecking:
+                return CheckTargets(session);
+
+            case PlayingMode.Shuffle:
+                return CheckMoves();
+
+            case PlayingMode.ResourceChecking:
+                return Next(session.GetMovesCount() < 1 ? PlayingMode.PreLose : PlayingMode.Wait);
+
+            case PlayingMode.Bonus:
+                return RunBonus(session);
+
+            case PlayingMode.YouWin:
+                return Win();
+
+            case PlayingMode.YouLose:
+                return Lose();
+
+            case PlayingMode.Booster:
+                // Selectable boosters run here once they exist; a move without one goes on matching.
+                return Next(PlayingMode.Matching);
+
+            case PlayingMode.PreLose:
+                return OfferMoves(session);
+        }
+        return Empty();
+    }
+
+    IEnumerator PostSessionModes(PlayingMode mode)
+    {
+        switch (mode)
+        {
+            case PlayingMode.Wait:
+                return WaitForMove();
+            case PlayingMode.Matching:
+                return Settle();
+            case PlayingMode.Gravity:
+                return WaitForQuietBoard();
+            case PlayingMode.TargetChecking:
+                return TargetsReached();
+        }
+        return Empty();
+    }
+
+    static IEnumerator Empty()
+    {
+        yield break;
+    }
+
+    static IEnumerator Next(PlayingMode next)
+    {
+        yield return next;
+    }
+
+    // ---- Wait ----
+
+    IEnumerator WaitForMove()
+    {
+        while (GetMode() == PlayingMode.Wait) yield return null;
+        yield return GetMode();
+    }
+
+    // ---- Matching ----
+
+    /// <summary>
+    /// Waits until no content has held gravity for 0.1 s of game time; then Bonus when a skip was asked, Gravity
+    /// when something held gravity or the step destroyed matches, else Reaction.
+    /// </summary>
+    IEnumerator Settle()
+    {
+        float timer = 0f;
+        bool blocked = false;
+        var lockers = ISlotContent.gravityLockers;
+        do
+        {
+            if (lockers.Count > 0)
+            {
+                blocked = true;
+                timer = 0f;
+                lockers.RemoveAll(l => l == null);
+            }
+            else timer += Time.deltaTime;
+            if (_skipBonus)
+            {
+                yield return PlayingMode.Bonus;
+                yield break;
+            }
+            yield return null;
+        }
+        while (timer <= settleTime);
+
+        yield return blocked || matchDate != startMatchingDate ? PlayingMode.Gravity : PlayingMode.Reaction;
+    }
+
+    // ---- Gravity ----
+
+    IEnumerator WaitForQuietBoard()
+    {
+        yield return null;
+        if (Time.timeScale >= fastTimeScale)
+            yield return new WaitWithDelay(() => !IsFallingToGenerator() && !HasFall(), fastQuietTime);
+        else
+            yield return new WaitWithDelay(() => !IsFallingToGenerator() && !ILiveContent.Contains<IChip>(c => c.falling), quietTime);
+        yield return PlayingMode.Matching;
+    }
+
+    bool IsFallingToGenerator() => _chipGenerator is not null && _chipGenerator.IsFallingToGenerator();
+
+    // ---- Reaction ----
+
+    /// <summary>Runs the first reactor whose reaction takes part in this pass, to its end.</summary>
+    IEnumerator RunReactor(SessionInfo session)
+    {
+        var type = ReactionType.Match;
+        if (eachMoveReaction == session.GetMovesCount()) type |= ReactionType.Move;
+        reactors.RemoveAll(r => r.reaction is not null && (r.reaction.GetReactionType() & type) == 0);
+        if (reactors.Count == 0)
+        {
+            yield return PlayingMode.Shuffle;
+            yield break;
+        }
+
+        var reactor = reactors[0];
+        var result = ReactionResult.Complete;
+        while (reactor.logic.MoveNext())
+        {
+            var value = reactor.logic.Current;
+            if (value is ReactionResult asked) result = asked;
+            yield return value;
+        }
+
+        switch (result)
+        {
+            case ReactionResult.Gravity:
+                reactors.Remove(reactor);
+                yield return PlayingMode.Gravity;
+                break;
+            case ReactionResult.GravityAndRepeate:
+                reactor.Reset();
+                yield return PlayingMode.Gravity;
+                break;
+            default:
+                reactors.Remove(reactor);
+                yield return PlayingMode.Reaction;
+                break;
+        }
+    }
+
+    // ---- Shuffle ----
+
+    /// <summary>A move exists: on to the target check. Otherwise a gravity pass first, and a shuffle the next time.</summary>
+    IEnumerator CheckMoves()
+    {
+        if (IsThereAnyMoves())
+        {
+            yield return PlayingMode.TargetChecking;
+            yield break;
+        }
+        if (!_noMoves)
+        {
+            _noMoves = true;
+            yield return PlayingMode.Gravity;
+            yield break;
+        }
+        _noMoves = false;
+        if (GeneratorCellsSettled()) Shuffle(false);
+        yield return PlayingMode.Gravity;
+    }
+
+    /// <summary>No generator cell is empty without a block, and no chip standing in a generator cell is falling.</summary>
+    static bool GeneratorCellsSettled()
+    {
+        foreach (var cell in Slot.all.Values)
+        {
+            if (!cell.IsAlive() || cell.Generator is null) continue;
+            var chip = cell.chip;
+            if (!chip.IsAlive() && !cell.block.IsAlive()) return false;
+            if (chip.IsAlive() && chip!.falling) return false;
+        }
+        return true;
+    }
+
+    // ---- TargetChecking ----
+
+    IEnumerator CheckTargets(SessionInfo session)
+    {
+        if (session.IsFaildedTarget())
+        {
+            yield return PlayingMode.YouLose;
+            yield break;
+        }
+        if (session.IsCompleteTarget())
+        {
+            Project.onAllTargetsIsReached.Invoke();
+            yield break;   // on to the stage after, which goes to Bonus
+        }
+        yield return session.DeepIndexUpdate(false) ? PlayingMode.Matching : PlayingMode.ResourceChecking;
+    }
+
+    IEnumerator TargetsReached()
+    {
+        if (!targetIsReached)
+        {
+            targetIsReached = true;
+            LevelScreen.OpenPopup("TargetsReachedPopup", null);
+            yield return new WaitForSeconds(2f);
+        }
+        yield return PlayingMode.Bonus;
+    }
+
+    // ---- Bonus ----
+
+    IEnumerator RunBonus(SessionInfo session)
+    {
+        if (!_bonusStarted)
+        {
+            _bonusStarted = true;
+            bonus = SpawnBonus(session.design);
+        }
+        if (!bonus.IsAlive() || bonus!.IsComplete() || _skipBonus || _stayOnLevel)
+        {
+            yield return PlayingMode.YouWin;
+            yield break;
+        }
+        yield return StartRoutine(bonus.Logic());
+        yield return _skipBonus ? PlayingMode.YouWin : PlayingMode.Gravity;
+    }
+
+    /// <summary>
+    /// The bonus of the design's template, or of the first bonus template when the design names none. A bonus
+    /// the content manager does not hold yet counts as finished.
+    /// </summary>
+    static CompleteBonus? SpawnBonus(LevelDesign design)
+    {
+        if (!string.IsNullOrEmpty(design.bonus))
+            return Content.GetTemplate<CompleteBonus>(design.bonus!) is null ? null : Content.Emit<CompleteBonus>(design.bonus!);
+        return Content.GetTemplate<CompleteBonus>() is null ? null : Content.Emit<CompleteBonus>((CompleteBonus?)null);
+    }
+
+    // ---- YouWin and YouLose ----
+
+    IEnumerator Win()
+    {
+        Project.onLevelComplete.Invoke();
+        Project.onLevelEnd.Invoke();
+        Project.ClearDelegates();
+        SessionInfo.RemoveSavedSession();
+        LevelScreen.PlaySound(this, "YouWin");
+        PlayerPrefs.SetInt("FirstPass", 1);
+        yield return null;
+        GameWin();
+    }
+
+    IEnumerator Lose()
+    {
+        Project.onLevelFailed.Invoke();
+        Project.onLevelEnd.Invoke();
+        Project.ClearDelegates();
+        SessionInfo.RemoveSavedSession();
+        LevelScreen.PlaySound(this, "YouLose");
+        yield return null;
+        GameLose();
+    }
+
+    /// <summary>The rewards and the win popup of a won level.</summary>
+    protected virtual void GameWin() { }
+
+    /// <summary>The bookkeeping and the retry offer of a lost level.</summary>
+    protected virtual void GameLose() { }
+
+    // ---- PreLose ----
+
+    /// <summary>The out-of-moves offer: waits while it is open, then loses unless moves were bought.</summary>
+    IEnumerator OfferMoves(SessionInfo session)
+    {
+        _openPreLose = true;
+        LevelScreen.OpenPopup("OutOfTurnsPopup", OnCloseButtonHandler);
+        while (_openPreLose) yield return null;
+        yield return OnPreLose(session) ? PlayingMode.YouLose : PlayingMode.Wait;
+    }
+
+    static bool OnPreLose(SessionInfo session) => session.GetMovesCount() < 1;
+
+    /// <summary>The offer's close button: the wait ends.</summary>
+    public void OnCloseButtonHandler() => _openPreLose = false;
+
+    /// <summary>A close of the offer by other means ends the wait only when moves were bought meanwhile.</summary>
+    public void OnCloseByPopupManager()
+    {
+        var session = SessionInfo.current;
+        if (session is not null && session.GetMovesCount() < 1) return;
+        OnCloseButtonHandler();
+    }
+}
