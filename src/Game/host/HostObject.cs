@@ -30,7 +30,11 @@ public abstract class HostObject
 
     public static implicit operator bool(HostObject? o) => o is not null && !o.IsDestroyed;
 
-    public override bool Equals(object? obj) => obj is HostObject h ? this == h : obj is null && IsDestroyed;
+    /// <summary>
+    /// Identity, and equal to null once destroyed. Two different destroyed objects are not equal here (they are
+    /// under <c>==</c>), so lists, sets and maps of engine objects keep telling them apart.
+    /// </summary>
+    public override bool Equals(object? obj) => obj is null ? IsDestroyed : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => InstanceId;
 }

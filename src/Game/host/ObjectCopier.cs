@@ -103,7 +103,16 @@ public sealed partial class World
             case Delegate: return value;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            // A record struct that holds references (lists, engine objects) is copied field by field, so its
+            // references are remapped and its lists are not shared with the source.
+            if (!HoldsReferences(type)) return value;
+            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in InstanceFields(type))
+                f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
+            return copy;
+        }
         if (visited.TryGetValue(value, out var done)) return done;
 
         if (value is Array array)
@@ -145,12 +154,38 @@ public sealed partial class World
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             visited[value] = copy;
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
+            foreach (var f in InstanceFields(type))
+                f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
             return copy;
         }
         // Assets and anything else are shared.
         return value;
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]> _instanceFields = new();
+    static readonly Dictionary<Type, bool> _holdsReferences = new();
+
+    static FieldInfo[] InstanceFields(Type type)
+    {
+        if (_instanceFields.TryGetValue(type, out var cached)) return cached;
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        var arr = list.ToArray();
+        _instanceFields[type] = arr;
+        return arr;
+    }
+
+    /// <summary>Whether a struct has a field of a reference type (directly or in a nested struct).</summary>
+    static bool HoldsReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum) return false;
+        if (_holdsReferences.TryGetValue(type, out var cached)) return cached;
+        _holdsReferences[type] = false;   // guards against recursion through the type itself
+        bool holds = false;
+        foreach (var f in InstanceFields(type))
+            if (!f.FieldType.IsValueType || (f.FieldType != type && HoldsReferences(f.FieldType))) { holds = true; break; }
+        _holdsReferences[type] = holds;
+        return holds;
     }
 }

@@ -113,10 +113,12 @@ public sealed class Routine
                 case WaitForSeconds s:
                     Wait = s;
                     Deadline = world.Time.time + s.Seconds;
+                    WaitFrame = world.Time.frameCount;
                     return;
                 case WaitForSecondsRealtime r:
                     Wait = r;
                     Deadline = world.Time.realtimeSinceStartup + r.Seconds;
+                    WaitFrame = world.Time.frameCount;
                     return;
                 case WaitForEndOfFrame:
                     Wait = WaitForEndOfFrame.Instance;
@@ -128,6 +130,7 @@ public sealed class Routine
                     catch (Exception e) { Log.Exception(e); Stop(); return; }
                     if (!keep) continue;
                     Wait = custom;
+                    WaitFrame = world.Time.frameCount;
                     return;
                 default:
                     Wait = null;
@@ -137,17 +140,23 @@ public sealed class Routine
         }
     }
 
-    /// <summary>Whether the routine's wait is over at the routine pass of this frame.</summary>
+    /// <summary>
+    /// Whether the routine's wait is over at the routine pass of this frame. Waits for a frame, for seconds and
+    /// custom waits never end in the frame they began in (a wait of 0 seconds started during an update resumes
+    /// in the next frame, and a custom wait is polled once per frame).
+    /// </summary>
     internal bool Ready(World world)
     {
+        bool laterFrame = world.Time.frameCount > WaitFrame;
         switch (Wait)
         {
-            case null: return world.Time.frameCount > WaitFrame;
+            case null: return laterFrame;
             case Routine other: return other.IsDone;
-            case WaitForSeconds: return world.Time.time >= Deadline;
-            case WaitForSecondsRealtime: return world.Time.realtimeSinceStartup >= Deadline;
+            case WaitForSeconds: return laterFrame && world.Time.time >= Deadline;
+            case WaitForSecondsRealtime: return laterFrame && world.Time.realtimeSinceStartup >= Deadline;
             case WaitForEndOfFrame: return false;
             case CustomWait custom:
+                if (!laterFrame) return false;
                 try { return !custom.keepWaiting; }
                 catch (Exception e) { Log.Exception(e); Stop(); return false; }
             default: return true;

@@ -1,0 +1,173 @@
+using System.Collections;
+using Qelvar.GameCore;
+
+namespace Game.Tests.Host;
+
+/// <summary>The order of the component callbacks within frames, activation changes and deferred destruction.</summary>
+public class FrameLoopTests
+{
+    static readonly List<string> Calls = new();
+
+    static void Record(string call) => Calls.Add($"{call}@{Time.frameCount}");
+
+    sealed class Recorder : Component
+    {
+        protected internal override void Awake() => Record("Awake");
+        protected internal override void OnEnable() => Record("OnEnable");
+        protected internal override void Start() => Record("Start");
+        protected internal override void Update() => Record("Update");
+        protected internal override void LateUpdate() => Record("LateUpdate");
+        protected internal override void OnDisable() => Record("OnDisable");
+        protected internal override void OnDestroy() => Record("OnDestroy");
+    }
+
+    /// <summary>Adds a recorder to its own object in its first update.</summary>
+    sealed class AddsRecorderInUpdate : Component
+    {
+        protected internal override void Update()
+        {
+            if (GetComponent<Recorder>() is null) SceneObject.AddComponent<Recorder>();
+        }
+    }
+
+    /// <summary>Asks for the destruction of another object in its update and looks at it right after.</summary>
+    sealed class Destroyer : Component
+    {
+        public SceneObject? victim;
+        public bool victimAliveAfterRequest;
+        protected internal override void Update()
+        {
+            if (victim is null || Time.frameCount != 2) return;
+            World.Destroy(victim);
+            victimAliveAfterRequest = victim.IsAlive() && victim != null;
+        }
+    }
+
+    sealed class Ticker : Component
+    {
+        public int steps;
+        public IEnumerator Tick()
+        {
+            while (true) { steps++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void A_component_is_created_enabled_started_before_its_first_update_and_destroyed_last()
+    {
+        var world = new World();
+        Calls.Clear();
+        var o = new SceneObject("a");
+        o.AddComponent<Recorder>();
+        world.RunFrames(2);
+        world.Destroy(o);
+        world.Step(0.1f);
+
+        Assert.Equal(new[]
+        {
+            "Awake@0", "OnEnable@0",
+            "Start@1", "Update@1", "LateUpdate@1",
+            "Update@2", "LateUpdate@2",
+            "Update@3", "LateUpdate@3", "OnDisable@3", "OnDestroy@3",
+        }, Calls);
+    }
+
+    [Fact]
+    public void Deactivating_and_reactivating_an_ancestor_disables_and_enables_without_a_second_awake_or_start()
+    {
+        var world = new World();
+        Calls.Clear();
+        var parent = new SceneObject("parent");
+        var child = parent.CreateChild("child");
+        child.AddComponent<Recorder>();
+        world.Step(0.1f);
+        Calls.Clear();
+
+        parent.SetActive(false);
+        world.RunFrames(2);
+        Assert.Equal(new[] { "OnDisable@1" }, Calls);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        Calls.Clear();
+        parent.SetActive(true);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "OnEnable@3", "Update@4", "LateUpdate@4" }, Calls);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_object_wakes_only_when_the_object_becomes_active()
+    {
+        var world = new World();
+        Calls.Clear();
+        var o = new SceneObject("sleeper");
+        o.SetActive(false);
+        o.AddComponent<Recorder>();
+        world.RunFrames(2);
+        Assert.Empty(Calls);
+
+        o.SetActive(true);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "Awake@2", "OnEnable@2", "Start@3", "Update@3", "LateUpdate@3" }, Calls);
+    }
+
+    [Fact]
+    public void A_component_added_during_an_update_wakes_at_once_and_starts_in_the_next_frame()
+    {
+        var world = new World();
+        Calls.Clear();
+        new SceneObject("host").AddComponent<AddsRecorderInUpdate>();
+        world.RunFrames(2);
+
+        Assert.Equal(new[] { "Awake@1", "OnEnable@1", "Start@2", "Update@2", "LateUpdate@2" }, Calls);
+    }
+
+    [Fact]
+    public void A_destroyed_object_lives_to_the_end_of_the_frame_and_is_absent_after_it()
+    {
+        var world = new World();
+        Calls.Clear();
+        var victim = new SceneObject("victim");
+        var recorder = victim.AddComponent<Recorder>();
+        var ticker = victim.AddComponent<Ticker>();
+        var routine = ticker.StartRoutine(ticker.Tick());
+        var destroyer = new SceneObject("destroyer").AddComponent<Destroyer>();
+        destroyer.victim = victim;
+        world.Step(0.1f);
+        Calls.Clear();
+
+        world.Step(0.1f);   // frame 2: the destroyer asks in its update
+        Assert.True(destroyer.victimAliveAfterRequest);
+        // The victim's late update of that frame still ran; its disable and destroy came at the end.
+        Assert.Equal(new[] { "Update@2", "LateUpdate@2", "OnDisable@2", "OnDestroy@2" }, Calls);
+
+        Assert.True(victim == null);
+        Assert.True(recorder == null);
+        Assert.False(victim);
+        Assert.False(victim.IsAlive());
+        Assert.Null(world.Find("victim"));
+        Assert.Empty(world.FindObjectsOfType<Recorder>(includeInactive: true));
+        Assert.True(routine.IsDone);
+
+        int steps = ticker.steps;
+        world.RunFrames(3);
+        Assert.Equal(steps, ticker.steps);
+        Assert.Equal(4, Calls.Count);
+    }
+
+    [Fact]
+    public void Destroyed_objects_stay_distinct_in_collections()
+    {
+        var world = new World();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        world.DestroyImmediate(a);
+        world.DestroyImmediate(b);
+        var list = new List<SceneObject> { a, b };
+
+        Assert.True(a == b);          // both absent
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        Assert.True(a.Equals(null));
+    }
+}

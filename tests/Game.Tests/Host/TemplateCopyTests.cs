@@ -1,0 +1,156 @@
+using Qelvar.GameCore;
+
+namespace Game.Tests.Host;
+
+/// <summary>Copies of template trees: which fields a copy takes, how references are remapped, and templates stay inert.</summary>
+public class TemplateCopyTests
+{
+    [Serializable]
+    public sealed class Entry
+    {
+        public string name = "";
+        public List<int> values = new();
+        public SceneObject? target;
+    }
+
+    public struct Pairing
+    {
+        public SceneObject? target;
+        public List<int> values;
+    }
+
+    sealed class Holder : Component
+    {
+        public static int callbacks;
+
+        public int number;
+        public string text = "";
+        public List<int> list = new();
+        public int[] array = [];
+        public List<Entry> entries = new();
+        public List<Pairing> pairings = new();
+        public SceneObject? child;
+        public Holder? sibling;
+        public SceneObject? outside;
+        public Texture2D? texture;
+        [Setting] int _secret;
+        int _counter = 7;
+        [Runtime] public int runtimeValue = 3;
+
+        public int Secret { get => _secret; set => _secret = value; }
+        public int Counter { get => _counter; set => _counter = value; }
+
+        protected internal override void OnCreated() => callbacks++;
+        protected internal override void Awake() => callbacks++;
+        protected internal override void OnEnable() => callbacks++;
+        protected internal override void Start() => callbacks++;
+        protected internal override void Update() => callbacks++;
+    }
+
+    /// <summary>A template "root" with a Holder and a child "leaf" with another Holder; both filled with values.</summary>
+    static (SceneObject root, Holder holder, SceneObject leaf, SceneObject outside, Texture2D texture) MakeTemplate()
+    {
+        var root = SceneObject.CreateTemplate("root");
+        var leaf = root.CreateChild("leaf");
+        var outside = SceneObject.CreateTemplate("outside");
+        var texture = new Texture2D(2, 2, "tex");
+        var h = root.AddComponent<Holder>();
+        var leafHolder = leaf.AddComponent<Holder>();
+        h.number = 5;
+        h.text = "five";
+        h.list.AddRange([1, 2]);
+        h.array = [3, 4];
+        h.entries.Add(new Entry { name = "e", values = [9], target = leaf });
+        h.pairings.Add(new Pairing { target = leaf, values = [8] });
+        h.child = leaf;
+        h.sibling = leafHolder;
+        h.outside = outside;
+        h.texture = texture;
+        h.Secret = 11;
+        h.Counter = 99;
+        h.runtimeValue = 42;
+        return (root, h, leaf, outside, texture);
+    }
+
+    [Fact]
+    public void A_copy_takes_the_settings_and_owns_its_lists()
+    {
+        new World();
+        var (root, h, _, _, _) = MakeTemplate();
+        var copy = World.Instantiate(root).GetComponent<Holder>()!;
+
+        Assert.Equal((5, "five", 11), (copy.number, copy.text, copy.Secret));
+        Assert.Equal(new[] { 1, 2 }, copy.list);
+        Assert.Equal(new[] { 3, 4 }, copy.array);
+        Assert.Equal("e", Assert.Single(copy.entries).name);
+
+        copy.list.Add(3);
+        copy.array[0] = 0;
+        copy.entries[0].values.Add(10);
+        copy.pairings[0].values.Add(10);
+        Assert.Equal(new[] { 1, 2 }, h.list);
+        Assert.Equal(new[] { 3, 4 }, h.array);
+        Assert.Equal(new[] { 9 }, h.entries[0].values);
+        Assert.Equal(new[] { 8 }, h.pairings[0].values);
+    }
+
+    [Fact]
+    public void References_inside_the_tree_point_into_the_copy_and_the_others_are_shared()
+    {
+        new World();
+        var (root, _, leaf, outside, texture) = MakeTemplate();
+        var copyRoot = World.Instantiate(root);
+        var copy = copyRoot.GetComponent<Holder>()!;
+        var copyLeaf = copyRoot.Transform.Find("leaf")!.SceneObject;
+
+        Assert.Same(copyLeaf, copy.child);
+        Assert.Same(copyLeaf.GetComponent<Holder>(), copy.sibling);
+        Assert.Same(copyLeaf, copy.entries[0].target);
+        Assert.Same(copyLeaf, copy.pairings[0].target);
+        Assert.NotSame(leaf, copy.child);
+        Assert.Same(outside, copy.outside);
+        Assert.Same(texture, copy.texture);
+    }
+
+    [Fact]
+    public void Runtime_fields_of_a_copy_start_from_their_initial_values()
+    {
+        new World();
+        var (root, _, _, _, _) = MakeTemplate();
+        var copy = World.Instantiate(root).GetComponent<Holder>()!;
+
+        Assert.Equal(7, copy.Counter);
+        Assert.Equal(3, copy.runtimeValue);
+    }
+
+    [Fact]
+    public void Only_the_copy_is_named_as_a_clone_and_keeps_the_tree_shape()
+    {
+        new World();
+        var (root, _, _, _, _) = MakeTemplate();
+        var copyRoot = World.Instantiate(root);
+
+        Assert.Equal("root(Clone)", copyRoot.Name);
+        Assert.Equal("leaf", Assert.Single(copyRoot.Transform.Children).Name);
+        Assert.False(copyRoot.IsTemplate);
+    }
+
+    [Fact]
+    public void Templates_get_no_callbacks_and_queries_never_find_them()
+    {
+        var world = new World();
+        Holder.callbacks = 0;
+        var (root, _, _, _, _) = MakeTemplate();
+        world.RunFrames(3);
+        Assert.Equal(0, Holder.callbacks);
+        Assert.Empty(world.FindObjectsOfType<Holder>(includeInactive: true));
+        Assert.Null(world.Find("root"));
+
+        var copyRoot = World.Instantiate(root);
+        Assert.Equal(6, Holder.callbacks);   // created, awake and enabled, for both holders of the copy
+        world.Step(0.1f);
+        Assert.Equal(10, Holder.callbacks);  // then started and updated
+        Assert.Equal(2, world.FindObjectsOfType<Holder>().Count);
+        Assert.All(world.FindObjectsOfType<Holder>(), x => Assert.True(x.SceneObject == copyRoot || x.SceneObject.Transform.Parent == copyRoot.Transform));
+    }
+}
