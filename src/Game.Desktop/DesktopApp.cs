@@ -30,6 +30,8 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        var audio = new RaylibAudio();
+        AudioOutput.Backend = audio;
         FontSet? fonts = null;
         try
         {
@@ -63,6 +65,8 @@ public sealed class DesktopApp
         {
             Fonts.Reset();
             fonts?.Dispose();
+            AudioOutput.Backend = SilentAudioBackend.Instance;
+            audio.Dispose();
             _worldDrawer.Dispose();
             Raylib.CloseWindow();
         }
