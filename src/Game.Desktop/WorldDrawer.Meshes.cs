@@ -13,6 +13,7 @@ public sealed partial class WorldDrawer
         var mesh = r.GetComponent<MeshFilter>()?.DrawMesh;
         if (mesh is null || mesh.triangles.Length == 0) return;
         var material = r.DrawMaterial;
+        if (material is not null && DrawRegion(r, mesh, material, view)) return;
         var tint = material?.color ?? Qelvar.GameCore.Color.white;
         if (tint.a <= 0) return;
         var texture = material?.mainTexture;
