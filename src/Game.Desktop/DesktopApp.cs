@@ -30,9 +30,9 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        FontSet? fonts = null;
         var audio = new RaylibAudio();
         AudioOutput.Backend = audio;
-        FontSet? fonts = null;
         try
         {
             try { fonts = FontSet.Load(_options.FontPath); }
