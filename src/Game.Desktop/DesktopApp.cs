@@ -47,7 +47,17 @@ public sealed class DesktopApp
             _world.Input.Source = new RaylibInput();
 
             UpdateScreen();
-            DemoScene.Build(_world);
+            if (_options.Demo) DemoScene.Build(_world);
+            else
+            {
+                // Until the start popup and the lobby exist, the window opens a level of the list directly.
+                try { MatchThreeScene.Build(_world, _options.Level ?? 1, pointer: new HostPointer(_world)); }
+                catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                {
+                    System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
+                    return 1;
+                }
+            }
             _world.DrawPhase += Draw;
 
             int frame = 0;
@@ -60,6 +70,8 @@ public sealed class DesktopApp
                 if (_options.Frames is { } n && frame >= n) break;
             }
             _world.Quit();
+            if (_options.Report)
+                System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {
