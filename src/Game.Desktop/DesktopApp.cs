@@ -30,6 +30,8 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        var audio = new RaylibAudio();
+        AudioOutput.Backend = audio;
         try
         {
             UpdateScreen();
@@ -49,6 +51,8 @@ public sealed class DesktopApp
         }
         finally
         {
+            AudioOutput.Backend = SilentAudioBackend.Instance;
+            audio.Dispose();
             _worldDrawer.Dispose();
             Raylib.CloseWindow();
         }

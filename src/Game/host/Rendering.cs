@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Qelvar.GameCore;
 
+public enum TextureWrapMode { Clamp, Repeat }
+
 /// <summary>Pixels made by code (or read from a file), drawn by the backend. Bump <see cref="Version"/> after edits.</summary>
 public sealed class Texture2D
 {
@@ -21,6 +23,8 @@ public sealed class Texture2D
     public Color32[] Pixels { get; }
     public int Version { get; private set; }
     public bool Smooth { get; set; } = true;
+    /// <summary>Whether texture coordinates outside 0..1 repeat the picture (tiled meshes) or hold its edge.</summary>
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
@@ -122,14 +126,35 @@ public abstract class Renderer : Component
         set => sortingLayerID = SortingLayers.IdOf(value);
     }
 
+    /// <summary>The material shared with every copy of the template (an asset).</summary>
+    public Material? sharedMaterial;
+
+    Material? _ownMaterial;
+
+    /// <summary>This renderer's own material: a copy of the shared one, made on first use, so changes stay here.</summary>
+    public Material material
+    {
+        get => _ownMaterial ??= sharedMaterial is null ? new Material() : new Material(sharedMaterial);
+        set => _ownMaterial = value;
+    }
+
+    /// <summary>The material the backend draws with: the renderer's own one once made, else the shared one.</summary>
+    public Material? DrawMaterial => _ownMaterial ?? sharedMaterial;
+
     /// <summary>Whether the backend draws it now.</summary>
     public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>The world-space box around what it draws.</summary>
+    public virtual Bounds bounds => new(Transform.Position, Vector3.Zero);
 }
 
 public enum SpriteDrawMode { Simple, Sliced, Tiled }
 
+/// <summary>How a sprite renderer meets sprite masks.</summary>
+public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
+
 /// <summary>Draws a sprite at its object's transform.</summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? sprite;
     public Color color = Color.white;
@@ -138,6 +163,31 @@ public class SpriteRenderer : Renderer
     public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
     /// <summary>The drawn size in world units for sliced and tiled sprites.</summary>
     public Vector2 size = Vector2.One;
+
+    public SpriteMaskInteraction maskInteraction;
+
+    Color IColorTarget.TargetColor { get => color; set => color = value; }
+
+    /// <summary>The drawn rectangle in the object's own space (before flips).</summary>
+    public RectF LocalRect
+    {
+        get
+        {
+            if (sprite is null) return default;
+            var s = drawMode == SpriteDrawMode.Simple ? sprite.Size : size;
+            return new RectF(-sprite.Pivot.X * s.X, -sprite.Pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (sprite is null) return new Bounds(Transform.Position, Vector3.Zero);
+            var r = LocalRect;
+            return Bounds.Around(Transform.LocalToWorld, new Vector3(r.xMin, r.yMin, 0), new Vector3(r.xMax, r.yMax, 0));
+        }
+    }
 
     /// <summary>The world-space size of what is drawn.</summary>
     public Vector2 BoundsSize

@@ -48,7 +48,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> real seconds:
-    /// input, pending starts, updates, routines, late updates, drawing, end-of-frame waits, deferred destroys.
+    /// input, pending starts, updates and tweens, routines, late updates, drawing, end-of-frame waits, deferred destroys.
     /// </summary>
     public void Step(float dt)
     {
@@ -72,6 +72,8 @@ public sealed partial class World
             // 3. update
             foreach (var c in _updaters.ToArray())
                 if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+            //    then the tweens
+            _tweens?.Update();
             // 4. resume the routines whose waits are over
             Routines.ResumeReady();
             // 5. late update

@@ -1,0 +1,251 @@
+namespace Qelvar.GameCore;
+
+/// <summary>The playing state of one clip on a clip player: its time, speed, weight and enabled flag.</summary>
+public sealed class AnimationState
+{
+    internal float TargetWeight = 1f;
+    internal float FadeSpeed;          // weight change per second; 0 when not fading
+
+    internal AnimationState(string name, AnimationClip clip)
+    {
+        this.name = name;
+        this.clip = clip;
+        wrapMode = clip.wrapMode;
+        ignoreTimeScale = clip.ignoreTimeScale;
+    }
+
+    public string name { get; }
+    public AnimationClip clip { get; }
+    /// <summary>Seconds since the clip started; looping clips keep counting past their length.</summary>
+    public float time { get; set; }
+    public float speed { get; set; } = 1f;
+    /// <summary>Whether the clip plays: it advances and is applied each frame.</summary>
+    public bool enabled { get; set; }
+    /// <summary>The clip's share of the blended pose (cross-fades move it).</summary>
+    public float weight { get; set; } = 1f;
+    public WrapMode wrapMode { get; set; }
+    /// <summary>Advance by real time, so the clip moves while the game's time scale is 0.</summary>
+    public bool ignoreTimeScale { get; set; }
+    public float length => clip.length;
+
+    public float normalizedTime
+    {
+        get => length <= 0f ? 0f : time / length;
+        set => time = value * length;
+    }
+
+    /// <summary>The time inside the clip that is shown now.</summary>
+    public float ClipTime => AnimationClip.WrapTime(time, length, wrapMode);
+
+    public override string ToString() => FormattableString.Invariant($"{name} t={time:F3} w={weight:F2}{(enabled ? " playing" : "")}");
+}
+
+/// <summary>
+/// The clip player: holds clips under names and plays them on its object and children.
+///   Play(name)           plays the clip at full weight and stops the others; a clip already playing goes on from where it is
+///   CrossFade(name, t)   fades the clip in over t seconds while every other playing clip fades out and then stops
+///   Stop(name) / Stop()  stops and rewinds
+///   Sample()             applies the pose of the playing clips at their present times, without advancing them
+/// Each frame the enabled clips advance by the frame time times their speed (scaled time, or real time for
+/// clips that ignore the time scale) and their weighted pose is applied. A clip that plays Once applies its
+/// last pose at its end, stops and rewinds; Loop and PingPong run on; ClampForever holds its last pose and
+/// counts as playing. A disabled player does not advance.
+/// </summary>
+public sealed class Animation : Component
+{
+    /// <summary>The default clip, played at start when <see cref="playAutomatically"/> is set.</summary>
+    public AnimationClip? clip;
+    public bool playAutomatically = true;
+
+    [Setting] List<(string name, AnimationClip clip)> _clips = new();
+    readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    readonly PoseBlender _blender = new();
+
+    /// <summary>The clips in the order they were added.</summary>
+    public IEnumerable<AnimationState> States
+    {
+        get
+        {
+            foreach (var (name, _) in _clips) yield return State(name)!;
+        }
+    }
+
+    public int GetClipCount() => _clips.Count;
+
+    /// <summary>Adds a clip under a name, replacing a clip of that name.</summary>
+    public void AddClip(AnimationClip clip, string name)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        int i = _clips.FindIndex(c => c.name == name);
+        if (i >= 0) _clips[i] = (name, clip);
+        else _clips.Add((name, clip));
+        _states.Remove(name);
+    }
+
+    public void RemoveClip(string name)
+    {
+        _clips.RemoveAll(c => c.name == name);
+        _states.Remove(name);
+    }
+
+    public AnimationClip? GetClip(string name) => State(name)?.clip;
+
+    /// <summary>The state of a named clip, or null.</summary>
+    public AnimationState? this[string name] => State(name);
+
+    AnimationState? State(string name)
+    {
+        if (_states.TryGetValue(name, out var s)) return s;
+        foreach (var (n, c) in _clips)
+            if (n == name)
+            {
+                s = new AnimationState(n, c);
+                _states[n] = s;
+                return s;
+            }
+        // The default clip is always held, under its own name.
+        if (clip is not null && clip.name == name)
+        {
+            AddClip(clip, name);
+            return State(name);
+        }
+        return null;
+    }
+
+    /// <summary>Whether any clip plays.</summary>
+    public bool isPlaying => States.Any(s => s.enabled);
+
+    public bool IsPlaying(string name) => State(name)?.enabled ?? false;
+
+    /// <summary>Plays the default clip (held under its own name).</summary>
+    public bool Play() => clip is not null && Play(clip.name);
+
+    public bool Play(string name)
+    {
+        var target = State(name);
+        if (target is null) return false;
+        foreach (var s in States)
+            if (!ReferenceEquals(s, target)) StopState(s);
+        target.enabled = true;
+        target.weight = 1f;
+        target.TargetWeight = 1f;
+        target.FadeSpeed = 0f;
+        return true;
+    }
+
+    public bool CrossFade(string name, float fadeLength = 0.3f)
+    {
+        var target = State(name);
+        if (target is null) return false;
+        if (fadeLength <= 0f) return Play(name);
+        float speed = 1f / fadeLength;
+        if (!target.enabled)
+        {
+            target.enabled = true;
+            target.weight = 0f;
+        }
+        target.TargetWeight = 1f;
+        target.FadeSpeed = speed;
+        foreach (var s in States)
+        {
+            if (ReferenceEquals(s, target) || !s.enabled) continue;
+            s.TargetWeight = 0f;
+            s.FadeSpeed = speed;
+        }
+        return true;
+    }
+
+    public void Stop()
+    {
+        foreach (var s in States) StopState(s);
+    }
+
+    public void Stop(string name)
+    {
+        if (State(name) is { } s) StopState(s);
+    }
+
+    public void Rewind(string name)
+    {
+        if (State(name) is { } s) s.time = 0f;
+    }
+
+    static void StopState(AnimationState s)
+    {
+        s.enabled = false;
+        s.time = 0f;
+        s.weight = 1f;
+        s.TargetWeight = 1f;
+        s.FadeSpeed = 0f;
+    }
+
+    /// <summary>Applies the pose of the playing clips at their present times.</summary>
+    public void Sample()
+    {
+        foreach (var s in States)
+            if (s.enabled) _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+        _blender.Apply();
+    }
+
+    protected internal override void Start()
+    {
+        if (playAutomatically && clip is not null && !isPlaying) Play();
+    }
+
+    protected internal override void Update()
+    {
+        var time = World.Time;
+        List<AnimationState>? ended = null;
+        List<(ClipEvent e, SceneObject target)>? fired = null;
+        foreach (var s in States.ToArray())
+        {
+            if (!s.enabled) continue;
+            float dt = s.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
+            float before = s.time;
+            s.time += dt * s.speed;
+            if (s.FadeSpeed > 0f)
+            {
+                s.weight = MoveTowards(s.weight, s.TargetWeight, s.FadeSpeed * dt);
+                if (s.weight == s.TargetWeight) s.FadeSpeed = 0f;
+                if (s.weight <= 0f && s.TargetWeight <= 0f) { (ended ??= new()).Add(s); continue; }
+            }
+            bool finished = s.wrapMode == WrapMode.Once && s.length >= 0f && s.time >= s.length;
+            _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+            CollectEvents(s, before, s.time, ref fired);
+            if (finished) (ended ??= new()).Add(s);
+        }
+        _blender.Apply();
+        if (ended is not null)
+            foreach (var s in ended) StopState(s);
+        if (fired is not null)
+            foreach (var (e, target) in fired)
+            {
+                try { e.callback(target); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+    }
+
+    void CollectEvents(AnimationState s, float from, float to, ref List<(ClipEvent, SceneObject)>? fired)
+    {
+        var events = s.clip.events;
+        if (events.Count == 0 || to <= from) return;
+        float length = s.length;
+        if (length <= 0f || s.wrapMode is WrapMode.Once or WrapMode.ClampForever)
+        {
+            foreach (var e in events)
+                if ((e.time > from || (from == 0f && e.time == 0f)) && e.time <= to) (fired ??= new()).Add((e, SceneObject));
+            return;
+        }
+        // Looping clips: walk the cycles the step crossed.
+        int first = (int)MathF.Floor(from / length), last = (int)MathF.Floor(to / length);
+        for (int cycle = first; cycle <= last && cycle - first < 100; cycle++)
+            foreach (var e in events)
+            {
+                float at = cycle * length + e.time;
+                if ((at > from || (from == 0f && at == 0f)) && at <= to) (fired ??= new()).Add((e, SceneObject));
+            }
+    }
+
+    static float MoveTowards(float value, float target, float step) =>
+        Math.Abs(target - value) <= step ? target : value + Math.Sign(target - value) * step;
+}
