@@ -100,9 +100,12 @@ sealed class GenerationScript
     /// <summary>A new chip generator for the session, closing the one before (as the session routine does).</summary>
     public ChipGenerator NewGenerator()
     {
-        GenerationSession.ChipGeneratorOf(Rule)?.Close();
+        Rule.ChipGenerator?.Close();
         Generator = new ChipGenerator();
-        GenerationSession.SetChipGenerator(Rule, Generator);
+        // The session routine keeps its generator in the rule; these tests build the board without that routine.
+        var field = typeof(LevelRule).GetField("_chipGenerator", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+                    ?? throw new InvalidOperationException("the rule keeps its chip generator elsewhere now");
+        field.SetValue(Rule, Generator);
         return Generator;
     }
 
