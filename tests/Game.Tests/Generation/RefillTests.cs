@@ -81,6 +81,19 @@ public class RefillTests : BoardTest
     }
 
     [Fact]
+    public void Nothing_is_generated_while_the_swap_rule_carries_out_a_swap()
+    {
+        var script = Start(Level(new[] { "g" }), PlayingMode.Gravity, rule: swapRuleName);
+        var rule = Assert.IsType<MatchThreeSwapRule>(script.Rule);
+        rule.Swaping = true;
+        script.Step(3);
+        Assert.Null(Cell(0, 0).chip);
+        rule.Swaping = false;
+        script.Step();
+        Assert.NotNull(Cell(0, 0).chip);
+    }
+
+    [Fact]
     public void A_generator_cell_under_a_block_is_never_filled_and_is_not_waited_for()
     {
         var script = Start(Level(new[] { "gg" }, extras: new Dictionary<(int, int), string> { [(0, 0)] = BoardScript.C("TestBlock", 1) }));
