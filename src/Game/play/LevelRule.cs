@@ -74,6 +74,8 @@ public partial class LevelRule : ILiveContent
     /// <summary>The session's chip generator.</summary>
     public ChipGenerator? ChipGenerator => _chipGenerator;
 
+    internal void SetChipGenerator(ChipGenerator? generator) => _chipGenerator = generator;
+
     public bool StayOnLevel
     {
         get => _stayOnLevel;

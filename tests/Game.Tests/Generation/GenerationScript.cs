@@ -120,9 +120,7 @@ sealed class GenerationScript
         Rule.ChipGenerator?.Close();
         Generator = new ChipGenerator();
         // The session routine keeps its generator in the rule; these tests build the board without that routine.
-        var field = typeof(LevelRule).GetField("_chipGenerator", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
-                    ?? throw new InvalidOperationException("the rule keeps its chip generator elsewhere now");
-        field.SetValue(Rule, Generator);
+        Rule.SetChipGenerator(Generator);
         return Generator;
     }
 
