@@ -84,8 +84,9 @@ public sealed class ChipGenerator
         yield return null;
         while (!_closed)
         {
-            // A generator belongs to its session: once another session runs, this one is done.
-            if (!ReferenceEquals(SessionInfo.current, _session))
+            // A generator belongs to its session: once another session runs, or its rule is gone with the
+            // field, it is done.
+            if (!ReferenceEquals(SessionInfo.current, _session) || (_rule is not null && !_rule.IsAlive()))
             {
                 _closed = true;
                 yield break;
