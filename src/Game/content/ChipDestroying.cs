@@ -10,7 +10,7 @@ public static class ChipDestroying
 
     public static IEnumerator Clip(ISlotContent chip, bool addScore)
     {
-        if (addScore) GenerationSession.AddScorePoint(SessionInfo.current, 1);
+        if (addScore) SessionInfo.current?.AddScorePoint(1);
         yield break;
     }
 }

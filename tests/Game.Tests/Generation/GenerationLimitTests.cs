@@ -9,9 +9,11 @@ namespace Game.Tests.Generation;
 public class GenerationLimitTests : BoardTest
 {
     /// <summary>A generation-limit record for the gem chip with its level parameters.</summary>
-    static string Limits(params (string name, float value)[] parameters)
+    static string Limits(params (string name, float value)[] parameters) => Limits(limitsName, parameters);
+
+    static string Limits(string template, params (string name, float value)[] parameters)
     {
-        var text = new StringBuilder($"<exten type=\"{limitsName}\">");
+        var text = new StringBuilder($"<exten type=\"{template}\">");
         foreach (var (name, value) in parameters)
             text.Append(CultureInfo.InvariantCulture, $"<level name=\"{name}\" value=\"{value}\" coord=\"(0, 0)\" color=\"100\" />");
         return text.Append("</exten>").ToString();
@@ -179,5 +181,27 @@ public class GenerationLimitTests : BoardTest
         Assert.False(limits.IsAlive());
         Assert.Equal(listeners - 1, Project.onStartWaitingNextMove.Count);
         Assert.False(gem.GenerationCondition(int2.zero));
+    }
+
+    [Theory]
+    // The goal needs 2 more, the board holds 2 gems: no more, unless told to ignore the goal.
+    [InlineData(2, 2, false, false)]
+    [InlineData(2, 2, true, true)]
+    [InlineData(3, 2, false, true)]
+    // The goal is complete: no more, unless told to ignore the goal.
+    [InlineData(0, 0, false, false)]
+    [InlineData(0, 0, true, true)]
+    public void A_linked_collection_goal_stops_generation_once_complete_or_once_the_board_holds_what_it_still_needs(
+        int stillNeeded, int gemsOnBoard, bool afterGoal, bool generated)
+    {
+        // The gems on the board, then one more that is destroyed to start a timer.
+        var script = StartWithGems(new string('G', gemsOnBoard + 1) + "___", Limits(goalLimitsName,
+            ("activel", 9), ("activer", 10), ("genl", 5), ("genr", 6), ("genagc", afterGoal ? 1 : 0)));
+        DestroyGem(gemsOnBoard);
+        var goal = Content.Emit<CollectionGoal>(goalName)!;
+        goal.count = stillNeeded;
+        script.Session.goals.Add(goal);
+        NextMove();
+        Assert.Equal(generated, LimitsOf(script).IsGenerated());
     }
 }

@@ -89,7 +89,8 @@ public class GenerationOddsTests : BoardTest
     public void The_special_chips_are_asked_conditional_ones_first_in_the_order_of_the_limit_templates_then_by_probability()
     {
         Start(Level(new[] { "g" }));
-        Assert.Equal(new[] { gemName, buoyName }, SlotGenerator.generatedChips.Keys.Select(k => k.Name));
+        Assert.Equal(new[] { ChipTemplates.chameleonChip, ChipTemplates.switchChip, ChipTemplates.pearl, gemName, ChipTemplates.lifeBuoy, buoyName },
+            SlotGenerator.generatedChips.Keys.Select(k => k.Name));
         Assert.IsType<GeneratedWithCondition>(SlotGenerator.generatedChips.Values.First());
         Assert.Equal(ChipTemplates.simpleChip, SlotGenerator.mainChip!.Name);
     }
