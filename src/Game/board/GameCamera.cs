@@ -14,10 +14,10 @@ public sealed partial class GameCamera : Component
     static Camera? _camera;
 
     /// <summary>The last created field camera.</summary>
-    public static GameCamera? Main => _main.IsAlive() ? _main : null;
+    public static GameCamera? Main => _main.IsAlive() ? _main.OfCurrentWorld() : null;
 
     /// <summary>The camera component of <see cref="Main"/>.</summary>
-    public static Camera? camera => _camera.IsAlive() ? _camera : null;
+    public static Camera? camera => _camera.IsAlive() ? _camera.OfCurrentWorld() : null;
 
     [Runtime] bool _animate;
     [Runtime] Vector3 _targetPosition;
