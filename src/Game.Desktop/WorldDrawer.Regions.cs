@@ -32,15 +32,17 @@ public sealed partial class WorldDrawer
     void DrawRegionPass(Mesh mesh, uint texture, Raylib_cs.Color tint, bool body)
     {
         var tris = mesh.triangles;
+        // Textured triangles go in as quads whose last corner repeats the third: rlgl gives a change of primitive
+        // kind its default texture.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             if ((mesh.Uv2At(tris[i]).X < 0) != body) continue;
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 4; k++)
             {
-                int v = tris[i + k];
+                int v = tris[i + Math.Min(k, 2)];
                 var uv = body ? mesh.UvAt(v) : mesh.Uv2At(v);
                 // Textures are uploaded top row first: v runs down.
                 Rlgl.TexCoord2f(uv.X, 1f - uv.Y);

@@ -13,7 +13,7 @@ public static class MatchThreeScene
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>Room kept free round the field area, in HUD units: left, bottom, right, top (the HUD's bars).</summary>
-    public static readonly Vector4 FieldMargins = new(15, 200, 15, 330);
+    public static readonly Vector4 FieldMargins = new(40, 200, 40, 330);
 
     public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels);
 
