@@ -27,16 +27,17 @@ public sealed class LinearAnimatior : Component
     public float alphaAmpl, alphaFreq, alphaOffset, alphaPhase;
 
     SpriteRenderer? _sprite;
-    IColorTarget? _graphic;
+    Graphic? _graphic;
 
     public SpriteRenderer? sprite => _sprite;
+    public Graphic? graphic => _graphic;
 
     protected internal override void Start()
     {
         if (alpha)
         {
             _sprite = GetComponent<SpriteRenderer>();
-            _graphic = SceneObject.GetComponents<IColorTarget>().FirstOrDefault(c => c is not SpriteRenderer);
+            _graphic = GetComponent<Graphic>();
         }
         Recalculate();
     }
@@ -53,7 +54,7 @@ public sealed class LinearAnimatior : Component
         if (alpha)
         {
             if (_sprite is not null) alphaOffset = _sprite.color.a;
-            else if (_graphic is not null) alphaOffset = _graphic.TargetColor.a;
+            else if (_graphic is not null) alphaOffset = _graphic.color.a;
         }
     }
 
@@ -84,7 +85,7 @@ public sealed class LinearAnimatior : Component
         {
             float a = alphaOffset + MathF.Sin(alphaFreq * (alphaPhase + time)) * alphaAmpl;
             if (_sprite.IsAlive()) { var c = _sprite!.color; c.a = a; _sprite.color = c; }
-            if (_graphic is not null) { var c = _graphic.TargetColor; c.a = a; _graphic.TargetColor = c; }
+            if (_graphic.IsAlive()) { var c = _graphic!.color; c.a = a; _graphic.color = c; }
         }
     }
 }

@@ -106,5 +106,6 @@ public sealed class SetRandomSprite : Component
         if (sprites.Count == 0) return;
         var chosen = sprites[HostRandom.Range(0, sprites.Count)];
         if (target == Target.Sprite && GetComponent<SpriteRenderer>() is { } s) s.sprite = chosen;
+        else if (target == Target.Image && GetComponent<Image>() is { } i) i.sprite = chosen;
     }
 }

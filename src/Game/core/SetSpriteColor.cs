@@ -36,8 +36,9 @@ public sealed class SetSpriteColor : Component
                 Target.Sprite => GetComponent<SpriteRenderer>(),
                 Target.ParticleSystem => GetComponent<ParticleSystem>(),
                 Target.TrailRenderer => GetComponent<TrailRenderer>(),
-                // Overlay images and labels: the object's overlay colour target.
-                _ => SceneObject.GetComponents<IColorTarget>().OfType<Component>().FirstOrDefault(c => c is not SpriteRenderer),
+                Target.Image => GetComponent<Image>(),
+                Target.Text => GetComponent<Text>(),
+                _ => null,
             };
             return _component;
         }
@@ -51,7 +52,7 @@ public sealed class SetSpriteColor : Component
             SpriteRenderer s => s.color,
             ParticleSystem p => p.main.startColor,
             TrailRenderer t => t.startColor,
-            IColorTarget c => c.TargetColor,
+            Graphic g => g.color,
             _ => Color.white,
         };
         set
@@ -61,16 +62,20 @@ public sealed class SetSpriteColor : Component
                 case SpriteRenderer s: s.color = value; break;
                 case ParticleSystem p: p.main.startColor = value; break;
                 case TrailRenderer t: t.startColor = value; t.endColor = value; break;
-                case IColorTarget c: c.TargetColor = value; break;
+                case Graphic g: g.color = value; break;
             }
         }
     }
 
-    /// <summary>The sprite of a sprite renderer part; other parts have none.</summary>
+    /// <summary>The sprite of a sprite renderer or overlay image part; other parts have none.</summary>
     public Sprite? sprite
     {
-        get => Part is SpriteRenderer s ? s.sprite : null;
-        set { if (Part is SpriteRenderer s) s.sprite = value; }
+        get => Part switch { SpriteRenderer s => s.sprite, Image i => i.sprite, _ => null };
+        set
+        {
+            if (Part is SpriteRenderer s) s.sprite = value;
+            else if (Part is Image i) i.sprite = value;
+        }
     }
 
     public void SetColor(ItemColor itemColor, bool changeAlpha)
