@@ -15,6 +15,10 @@ public sealed class Options
     public bool Demo;
     /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
     public bool Report;
+    /// <summary>Frames as fast as they come: no vertical sync, no frame cap (benchmarks).</summary>
+    public bool Unthrottled;
+    /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
+    public float? FixedFrameTime;
 
     public static Options Parse(string[] args)
     {
