@@ -30,10 +30,22 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        FontSet? fonts = null;
         var audio = new RaylibAudio();
         AudioOutput.Backend = audio;
         try
         {
+            try { fonts = FontSet.Load(_options.FontPath); }
+            catch (FontMissingException e)
+            {
+                System.Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            Fonts.Metrics = fonts;
+            var ui = new UiDrawer(_worldDrawer.Textures, fonts);
+            OverlayPasses.Add(() => ui.Draw(_world));
+            _world.Input.Source = new RaylibInput();
+
             UpdateScreen();
             DemoScene.Build(_world);
             _world.DrawPhase += Draw;
@@ -51,6 +63,8 @@ public sealed class DesktopApp
         }
         finally
         {
+            Fonts.Reset();
+            fonts?.Dispose();
             AudioOutput.Backend = SilentAudioBackend.Instance;
             audio.Dispose();
             _worldDrawer.Dispose();
@@ -63,6 +77,7 @@ public sealed class DesktopApp
     {
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
+        Screen.orientation = Screen.width > Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
     void Draw()

@@ -8,21 +8,89 @@ static class WindowRun
 {
     public static (int exitCode, string output) Run(params string[] args)
     {
+        using var game = Start(args);
+        return game.Wait();
+    }
+
+    /// <summary>The game running in its window, while a test acts on it.</summary>
+    public sealed class Game : IDisposable
+    {
+        readonly Process _process;
+        readonly Task<string> _stdout, _stderr;
+
+        internal Game(Process process)
+        {
+            _process = process;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public (int exitCode, string output) Wait()
+        {
+            if (!_process.WaitForExit(60_000))
+            {
+                _process.Kill(true);
+                Assert.Fail("The game did not exit within a minute.");
+            }
+            return (_process.ExitCode, _stdout.Result + _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(true);
+            _process.Dispose();
+        }
+    }
+
+    public static Game Start(params string[] args)
+    {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window tests need a display: run them under xvfb-run -a.");
         var exe = typeof(Qelvar.Desktop.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        return new Game(Process.Start(psi)!);
+    }
+
+    /// <summary>Runs xdotool (it sends pointer events to the display) and returns what it printed.</summary>
+    public static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { Assert.Fail("xdotool is needed for this test (apt: xdotool)."); throw; }
+        using (p)
         {
-            p.Kill(true);
-            Assert.Fail("The game did not exit within a minute.");
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(30_000))
+            {
+                p.Kill(true);
+                Assert.Fail("xdotool " + string.Join(" ", args) + " did not finish.");
+            }
+            Assert.True(p.ExitCode == 0, "xdotool " + string.Join(" ", args) + " failed: " + p.StandardError.ReadToEnd());
+            return output.Result;
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How many pixels of a rectangle (y from the top) pass the test.</summary>
+    public static int CountPixels(string png, int x, int y, int width, int height, Func<Color, bool> test)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "The screenshot could not be read: " + png);
+            int count = 0;
+            for (int j = Math.Max(0, y); j < Math.Min(image.Height, y + height); j++)
+                for (int i = Math.Max(0, x); i < Math.Min(image.Width, x + width); i++)
+                    if (test(Raylib.GetImageColor(image, i, j))) count++;
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The screenshot's pixel at (x, y), y from the top.</summary>

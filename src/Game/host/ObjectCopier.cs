@@ -14,7 +14,7 @@ public sealed partial class World
     /// Copies an object tree into the live scene. The copy's components are fresh instances (their own field
     /// initialisers), then take the source's settings: public fields and fields marked [Setting], copied deep for
     /// arrays, lists, dictionaries and [Serializable] records; references to objects inside the copied tree point to
-    /// their copies, other engine objects and assets are shared. When the tree is built, every component gets its
+    /// their copies (delegates bound to them too), other engine objects and assets are shared. When the tree is built, every component gets its
     /// creation callbacks (OnCreated, Awake, OnEnable), parents first.
     /// </summary>
     public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation)
@@ -93,6 +93,20 @@ public sealed partial class World
             f.SetValue(to, CopyValue(f.GetValue(from), map, visited));
     }
 
+    /// <summary>A delegate whose targets are components or objects of the copied tree, bound to their copies.</summary>
+    static Delegate Rebind(Delegate d, Dictionary<HostObject, HostObject> map)
+    {
+        var parts = d.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i].Target is HostObject h && map.TryGetValue(h, out var copy))
+            {
+                parts[i] = Delegate.CreateDelegate(parts[i].GetType(), copy, parts[i].Method);
+                changed = true;
+            }
+        return changed ? Delegate.Combine(parts)! : d;
+    }
+
     internal static object? CopyValue(object? value, Dictionary<HostObject, HostObject> map, Dictionary<object, object> visited)
     {
         switch (value)
@@ -100,7 +114,7 @@ public sealed partial class World
             case null: return null;
             case string: return value;
             case HostObject h: return map.TryGetValue(h, out var mapped) ? mapped : h;
-            case Delegate: return value;
+            case Delegate d: return Rebind(d, map);
         }
         var type = value.GetType();
         if (type.IsValueType)

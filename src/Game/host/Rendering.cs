@@ -216,7 +216,15 @@ public static class Screen
 
     static RectF? _safeArea;
     public static int sleepTimeout { get; set; }
+
+    /// <summary>The safe area follows the whole screen again.</summary>
+    public static void ResetSafeArea() => _safeArea = null;
+
+    /// <summary>The device's orientation; the desktop reports a wide window as landscape-left.</summary>
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
 }
+
+public enum ScreenOrientation { Unknown = 0, Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4 }
 
 /// <summary>An orthographic camera looking down the z axis.</summary>
 public sealed class Camera : Component

@@ -65,8 +65,10 @@ public sealed partial class World
             t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
             t.time += t.deltaTime;
 
-            // 1. input
+            // 1. input: the backend's hook, the input source read for this frame, the UI's pointer events
             InputPhase?.Invoke();
+            Input.Poll();
+            EventSystem.Process();
             // 2. start the components that were enabled since the last frame
             RunStarts();
             // 3. update

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// A first scene: the camera, one chip drawn by code, and a sample of the other drawing kinds (a coloured mesh, a
-/// line, a sprite seen through a round mask). The window opens on it until the game's own scenes exist.
+/// A first scene: the camera, one chip drawn by code, a sample of the other drawing kinds (a coloured mesh, a
+/// line, a sprite seen through a round mask) and a small overlay. The window opens on it until the game's own
+/// scenes exist.
 /// </summary>
 public static class DemoScene
 {
@@ -60,6 +61,8 @@ public static class DemoScene
         square.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         var mask = masked.CreateChild("Mask").AddComponent<SpriteMask>();
         mask.sprite = Sprite.Create(MakeDisc(80, new Color32(255, 255, 255, 255)), 100f, "MaskDisc");
+
+        DemoOverlay.Build(world);
     }
 
     /// <summary>A filled disc with a soft edge on a transparent square.</summary>
