@@ -15,7 +15,7 @@ namespace Qelvar.GameCore;
 ///   end            gravity is released, the content leaves its cell(s), onSlotContentDestroyed and
 ///                  onSomeContentDestroyed are raised, the content is killed
 /// </summary>
-public abstract class ISlotContent : ILiveContent
+public abstract class ISlotContent : ILiveContent, IAnimated
 {
     /// <summary>Short name of the template (the level-complete bonus counts bombs by it).</summary>
     public string shortName = "";
@@ -25,6 +25,9 @@ public abstract class ISlotContent : ILiveContent
 
     /// <summary>The cell the content belongs to (the anchor cell of a multi-cell content).</summary>
     [Runtime] public Slot? slot;
+
+    /// <summary>The content's named clips, found on its object at initialisation; may be absent.</summary>
+    [Runtime] public ContentAnimator? animator;
 
     /// <summary>The context of the last hit that passed the checks of the hit rule.</summary>
     [Runtime] public HitContext? context;
@@ -61,6 +64,8 @@ public abstract class ISlotContent : ILiveContent
     protected internal override void Initialize()
     {
         base.Initialize();
+        animator = GetComponent<ContentAnimator>();
+        animator?.Play("Awake");
     }
 
     protected internal override void OnKill()
@@ -69,9 +74,9 @@ public abstract class ISlotContent : ILiveContent
         base.OnKill();
     }
 
-    public virtual void OnPress() { }
+    public virtual void OnPress() => animator?.Play("Press");
 
-    public virtual void OnUnpress() { }
+    public virtual void OnUnpress() => animator?.Play("Unpress");
 
     public virtual void OnStartDestroying() { }
 

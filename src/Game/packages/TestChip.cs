@@ -33,9 +33,13 @@ public sealed class TestChip : IChip, IColored, IDestroyable, IDefaultSlotConten
 
     public int destroyReward => reward;
 
+    /// <summary>The length of the chip's "Destroying" clip.</summary>
+    public const float destroyingSeconds = 0.2f;
+
     public IEnumerator Destroying()
     {
-        yield break;
+        if (animator is not null)
+            yield return animator.PlayAndWait("Destroying");
     }
 
     public bool CanBeSetInNewSlot(LevelDesign design, SlotSettings settings) => true;

@@ -33,8 +33,9 @@ public class HitProtocolTests : BoardTest
         var frames = script.TimedEvents.GroupBy(e => e.name.Split(':')[0]).ToDictionary(g => g.Key, g => g.First().frame);
         Assert.Equal(hitFrame, frames["onChipCrush"]);
         Assert.Equal(hitFrame + 1, frames["onSlotContentPrepareToDestroy"]);
-        // 0.05 s after the prepare event, at 60 frames a second.
-        Assert.InRange(frames["onSlotContentDestroyed"] - frames["onSlotContentPrepareToDestroy"], 3, 4);
+        // 0.05 s after the prepare event, then the chip's own "Destroying" clip, at 60 frames a second.
+        double destroyFrames = (0.05 + TestChip.destroyingSeconds) * 60;
+        Assert.InRange(frames["onSlotContentDestroyed"] - frames["onSlotContentPrepareToDestroy"], destroyFrames, destroyFrames + 2);
         Assert.True(cellEmptyAtEnd);
         Assert.Empty(ISlotContent.gravityLockers);
     }
