@@ -56,7 +56,13 @@ public static class ChipTemplates
         }
     }
 
-    /// <summary>A chip with one picture ("Picture") that shows its colour.</summary>
+    /// <summary>How long a chip's "Destroying" clip lasts.</summary>
+    public const float destroyingSeconds = 0.25f;
+
+    /// <summary>
+    /// A chip with one picture ("Picture") that shows its colour, and its "Destroying" clip: the chip swells a
+    /// little and shrinks away.
+    /// </summary>
     static SceneObject Chip<T>(string name, Sprite sprite) where T : IChip, new()
     {
         var template = SceneObject.CreateTemplate(name);
@@ -65,6 +71,13 @@ public static class ChipTemplates
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
         renderer.sortingLayerName = "Chips";
+
+        template.AddComponent<Animation>();
+        var scale = AnimationCurve.Polyline((0f, 1f), (0.08f, 1.2f), (destroyingSeconds, 0f));
+        var destroying = new AnimationClip(name + "Destroying")
+            .SetCurve(ClipProperty.ScaleX, scale)
+            .SetCurve(ClipProperty.ScaleY, scale);
+        template.AddComponent<ContentAnimator>().clips.Add(new ContentAnimator.Clip("Destroying", destroying));
         return template;
     }
 
