@@ -55,6 +55,7 @@ public sealed class ContentAnimator : Component
             if (!_clips.TryAdd(entry.name, entry.clip))
             {
                 Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
+                _clips.Clear();
                 return;
             }
         }
