@@ -17,10 +17,14 @@ static class PlayFixtures
     };
 
     /// <summary>
-    /// A swap level of plain chips from rows of letters, the top row first ('.' is no cell). The top row holds
-    /// generators when asked. Goals are goal elements, e.g. <c>&lt;goal type="StarsGoal" /&gt;</c>.
+    /// A swap level of plain chips from rows of letters, the top row first ('.' is no cell, ' ' an empty cell,
+    /// 'b' a test bomb that answers double taps, 'd' one that does not, 'k' a red block). The top row holds generators when asked.
+    /// Goals are goal elements; by default the stars goal, which these small boards never reach (a level without
+    /// goals is won at its first target check).
     /// </summary>
-    public static string Level(string[] rowsTopFirst, int colors = 4, int moves = 20, string goals = "",
+    public const string starsGoal = "<goal type=\"StarsGoal\" />";
+
+    public static string Level(string[] rowsTopFirst, int colors = 4, int moves = 20, string goals = starsGoal,
         bool generators = false, string rootExtra = "", int[]? stars = null)
     {
         int height = rowsTopFirst.Length, width = rowsTopFirst[0].Length;
@@ -31,7 +35,11 @@ static class PlayFixtures
                 char letter = rowsTopFirst[height - 1 - y][x];
                 if (letter == '.') continue;
                 slots.Append($"<slot position=\"({x}, {y})\">");
-                if (letter != ' ')
+                if (letter == 'k')
+                    slots.Append($"<c name=\"{TestTemplates.blockName}\" type=\"1\" />");
+                else if (letter == 'b' || letter == 'd')
+                    slots.Append($"<c name=\"{(letter == 'b' ? "GrayBomb" : TestTemplates.deafBombName)}\" type=\"0\" />");
+                else if (letter != ' ')
                     slots.Append($"<c name=\"SimpleChip\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"{(int)ColorOf(letter)}\" /></c>");
                 if (generators && y == height - 1) slots.Append("<c name=\"Generator\" type=\"2\" />");
                 slots.Append("</slot>");

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Xml.Linq;
+using Qelvar.GameCore;
+
+namespace Game.Tests.Play;
+
+/// <summary>
+/// A step script for level-play tests: a fresh world with the level scene's services and templates, a session of
+/// a small level text started as the game starts one, swaps and taps, stepping until the board waits for the next
+/// move, and a record of the global events raised.
+/// </summary>
+sealed class PlayScript
+{
+    public const float frameTime = 1f / 60f;
+
+    /// <summary>The level reader's catalogue of the play tests: the shipped names and the test bombs.</summary>
+    public static readonly ITemplateCatalog catalog = TemplateCatalog.Shipped()
+        .Add(TemplateKind.Goal, TestTemplates.collectionGoalName)
+        .Add(TemplateKind.Content, TestTemplates.bombNames.Append(TestTemplates.deafBombName).Append(TestTemplates.blockName).ToArray());
+
+    public World World { get; private set; } = null!;
+    public Content Content { get; private set; } = null!;
+    public FieldAssistant Field { get; private set; } = null!;
+    public SessionAssistant Assistant { get; private set; } = null!;
+    public SessionInfo Session { get; private set; } = null!;
+    public MatchThreeSwapRule Rule => (MatchThreeSwapRule)Session.rule!;
+
+    /// <summary>The global events raised, in order ("onPlayingModeChanged:Matching", "onLevelComplete", ...).</summary>
+    public List<string> Events { get; } = new();
+    /// <summary>Every matching hit: the cells it covered.</summary>
+    public List<int2[]> MatchHits { get; } = new();
+    /// <summary>Every content the field put into a cell during play that is not a plain chip: (name, cell).</summary>
+    public List<(string name, int2 cell)> Placed { get; } = new();
+    public List<string> Popups { get; } = new();
+
+    /// <summary>Starts a session of the level; the field is built and the first frames run until the board waits.</summary>
+    /// <summary>The scene's input dispatcher, when the script was started with one.</summary>
+    public ControlAssistant? Control { get; private set; }
+
+    public static PlayScript Start(string levelText, int seed = 1, bool settle = true, Action<MatchThreeSwapRule>? setup = null,
+        bool withInput = false)
+    {
+        var script = new PlayScript();
+        HostRandom.InitState(seed);
+        script.World = new World();
+        Project.ClearDelegates();
+        ISlotContent.gravityLockers.Clear();
+        Slot.all.Clear();
+        Slot.allActive.Clear();
+        SessionInfo.current = null;
+        MatchThreeSwapRule.lastSwaped.Clear();
+        LevelScreen.Reset();
+        LevelScreen.OpenPopup = (name, closed) =>
+        {
+            script.Popups.Add(name);
+            closed?.Invoke();
+        };
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+
+        new SceneObject("Project").AddComponent<Project>();
+        new SceneObject("Runner").AddComponent<RoutineRunner>();
+        script.Assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
+        script.Content = new SceneObject("Content").AddComponent<Content>();
+        ChipTemplates.Register(script.Content);
+        BoardTemplates.Register(script.Content);
+        TestTemplates.Register(script.Content);
+        PlayTemplates.Register(script.Content);
+        script.Field = new SceneObject("Field").AddComponent<FieldAssistant>();
+        if (withInput) script.Control = new SceneObject("Control").AddComponent<ControlAssistant>();
+        script.Listen();
+
+        var design = LevelDesign.Deserialize(XElement.Parse(levelText), catalog);
+        var session = new SessionInfo(design);
+        script.Session = session;
+        setup?.Invoke((MatchThreeSwapRule)session.rule!);
+        script.Assistant.StartSession(session);
+        script.Field.OnContentGenerate += content =>
+        {
+            if (content.Name != ChipTemplates.simpleChip && content.slot is { } cell)
+                script.Placed.Add((content.Name, cell.position.GetClone()));
+        };
+        if (settle) script.StepUntilWaiting();
+        return script;
+    }
+
+    void Listen()
+    {
+        Project.onPlayingModeChanged.Add(mode => Events.Add("mode:" + mode));
+        Project.onLevelCreate.Add(() => Events.Add("onLevelCreate"));
+        Project.onLevelStart.Add(() => Events.Add("onLevelStart"));
+        Project.onStartWaitingNextMove.Add(() => Events.Add("onStartWaitingNextMove"));
+        Project.onSwapSuccess.Add(() => Events.Add("onSwapSuccess"));
+        Project.onAllTargetsIsReached.Add(() => Events.Add("onAllTargetsIsReached"));
+        Project.onLevelComplete.Add(() => Events.Add("onLevelComplete"));
+        Project.onLevelFailed.Add(() => Events.Add("onLevelFailed"));
+        Project.onLevelEnd.Add(() => Events.Add("onLevelEnd"));
+        Project.onReachedTheStar.Add(() => Events.Add("onReachedTheStar"));
+        Project.onHitSolution.Add(context =>
+        {
+            if (context.reason == HitReason.Matching) MatchHits.Add(context.group.Select(c => c.position.GetClone()).ToArray());
+        });
+    }
+
+    public PlayingMode Mode => Session.rule.IsAlive() ? Session.rule!.GetMode() : PlayingMode.NA;
+
+    /// <summary>The board waits for a move (no swap running), or the session has ended.</summary>
+    public bool Waiting => Mode == PlayingMode.NA || (Mode == PlayingMode.Wait && !Rule.Swaping && !Rule.DoubleClicked);
+
+    public void Step(int frames = 1) => World.RunFrames(frames, frameTime);
+
+    /// <summary>Steps until the condition holds; fails the test when it does not within the cap.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        int start = World.Time.frameCount;
+        Assert.True(World.RunUntil(condition, maxFrames, frameTime), $"not reached within {maxFrames} frames; mode {Mode}");
+        return World.Time.frameCount - start;
+    }
+
+    /// <summary>Steps at least one frame, then until the board waits for the next move or the session ended.</summary>
+    public int StepUntilWaiting(int maxFrames = 3000)
+    {
+        Step();
+        return 1 + StepUntil(() => Waiting, maxFrames);
+    }
+
+    public Slot Cell(int x, int y) => Slot.HasSlot(x, y) ?? throw new InvalidOperationException($"no cell at ({x}, {y})");
+
+    /// <summary>Swaps two cells as the player does, then steps until the board waits again.</summary>
+    public void Swap(int ax, int ay, int bx, int by)
+    {
+        Rule.SwapByPlayer(Cell(ax, ay), Cell(bx, by));
+        StepUntilWaiting();
+    }
+
+    /// <summary>The board's chip colours as rows of letters, the top row first ('_' an empty cell, '.' no cell, '*' a chip without colour).</summary>
+    public string[] Board()
+    {
+        var area = Session.design.area;
+        var rows = new List<string>();
+        for (int y = area.height - 1; y >= 0; y--)
+        {
+            var row = new char[area.width];
+            for (int x = 0; x < area.width; x++)
+            {
+                var cell = Slot.HasSlot(x, y);
+                row[x] = cell is null ? '.'
+                    : !cell.chip.IsAlive() ? '_'
+                    : cell.chip is IColored colored && ItemColorUtils.IsPhysicalColor(colored.color) ? "RGBYPO"[(int)colored.color]
+                    : '*';
+            }
+            rows.Add(new string(row));
+        }
+        return rows.ToArray();
+    }
+
+    /// <summary>The world position of a cell's centre.</summary>
+    public Vector2 PointOf(int x, int y)
+    {
+        var p = Cell(x, y).Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,205 @@
+using Game.Tests.Support;
+using Qelvar.GameCore;
+using static Game.Tests.Play.PlayFixtures;
+
+namespace Game.Tests.Play;
+
+public class SessionTests
+{
+    // Swapping (2, 0) with (3, 0) lines up three reds in the bottom row; nothing else matches before or after.
+    static readonly string[] oneMove = { "GBGB", "RRGR" };
+
+    const string redGoal = "<goal type=\"ColorCollectionGoal\"><param name=\"count_0\" value=\"3\" coord=\"(0, 0)\" color=\"0\" /></goal>";
+    const string plainChipGoal = "<goal type=\"" + TestTemplates.collectionGoalName + "\"><param name=\"count\" value=\"3\" coord=\"(0, 0)\" color=\"100\" /></goal>";
+
+    [Fact]
+    public void The_session_opens_and_plays_one_move_through_the_modes_in_order()
+    {
+        var play = PlayScript.Start(Level(oneMove));
+
+        Assert.Equal(new[]
+        {
+            "onLevelCreate", "onLevelStart", "mode:Matching", "mode:Reaction", "mode:Shuffle", "mode:TargetChecking",
+            "mode:ResourceChecking", "mode:Wait", "onStartWaitingNextMove",
+        }, play.Events);
+        Assert.True(play.Session.isPlaying);
+
+        play.Events.Clear();
+        play.Swap(2, 0, 3, 0);
+
+        Assert.Equal(new[]
+        {
+            "onSwapSuccess", "mode:Matching", "mode:Matching", "mode:Gravity", "mode:Matching", "mode:Reaction",
+            "mode:Shuffle", "mode:TargetChecking", "mode:ResourceChecking", "mode:Wait", "onStartWaitingNextMove",
+        }, play.Events);
+        Assert.Equal(new[] { "___B", "GBGG" }, play.Board());
+    }
+
+    [Theory]
+    [InlineData(redGoal)]
+    [InlineData(plainChipGoal)]
+    [InlineData(starsGoal)]
+    public void A_level_is_won_when_its_goal_is_reached(string goal)
+    {
+        var play = PlayScript.Start(Level(oneMove, goals: goal, stars: new[] { 1, 2, 3 }));
+        Assert.False(play.Session.IsCompleteTarget());
+
+        play.Swap(2, 0, 3, 0);
+
+        Assert.Equal(new[] { "onAllTargetsIsReached", "mode:Bonus", "mode:YouWin", "onLevelComplete", "onLevelEnd" },
+            play.Events.SkipWhile(e => e != "onAllTargetsIsReached"));
+        Assert.Equal(new[] { "ShowTargetsPopup", "TargetsReachedPopup" }, play.Popups);
+        Assert.Equal(1, PlayerPrefs.GetInt("FirstPass"));
+        Assert.Equal(PlayingMode.NA, play.Mode);
+        Assert.False(play.Session.isPlaying);
+        Assert.Empty(ILiveContent.GetAll());
+        Assert.Equal(3, play.Session.GetScore());
+        Assert.Equal(19, play.Session.GetMovesCount());
+    }
+
+    [Fact]
+    public void A_level_is_lost_when_the_last_move_leaves_the_goal_unreached()
+    {
+        var play = PlayScript.Start(Level(oneMove, moves: 1));
+        play.Events.Clear();
+
+        play.Swap(2, 0, 3, 0);
+
+        Assert.Equal(new[] { "mode:ResourceChecking", "mode:PreLose", "mode:YouLose", "onLevelFailed", "onLevelEnd" },
+            play.Events.SkipWhile(e => e != "mode:ResourceChecking"));
+        Assert.Contains("OutOfTurnsPopup", play.Popups);
+        Assert.DoesNotContain("onLevelComplete", play.Events);
+        Assert.Equal(0, PlayerPrefs.GetInt("FirstPass"));
+        Assert.Equal(PlayingMode.NA, play.Mode);
+        Assert.Empty(ILiveContent.GetAll());
+    }
+
+    [Theory]
+    [InlineData(0, PlayingMode.YouLose)]
+    [InlineData(3, PlayingMode.Wait)]
+    public void The_out_of_moves_offer_waits_for_its_close_button(int bought, PlayingMode after)
+    {
+        var play = PlayScript.Start(Level(oneMove, moves: 1));
+        Action? closeButton = null;
+        LevelScreen.OpenPopup = (name, closed) => closeButton = closed;
+
+        play.Rule.SwapByPlayer(play.Cell(2, 0), play.Cell(3, 0));
+        play.StepUntil(() => play.Mode == PlayingMode.PreLose);
+        play.Step(30);
+        Assert.Equal(PlayingMode.PreLose, play.Mode);
+
+        play.Session.AddMoves(bought);
+        play.Rule.OnCloseByPopupManager();   // a close by other means ends the wait only when moves were bought
+        closeButton!();
+        play.StepUntilWaiting();
+
+        Assert.Equal(after == PlayingMode.YouLose, play.Events.Contains("onLevelFailed"));
+        Assert.Equal(after == PlayingMode.Wait ? PlayingMode.Wait : PlayingMode.NA, play.Mode);
+        Assert.Equal(bought, play.Session.GetMovesCount());
+    }
+
+    [Fact]
+    public void A_win_from_wait_passes_the_win_stage()
+    {
+        var play = PlayScript.Start(Level(oneMove));
+        var sounds = new List<string>();
+        LevelScreen.PlaySound = (_, name) => sounds.Add(name);
+        PlayerPrefs.SetString(SessionInfo.lastSessionKey, "<session />");
+
+        play.Rule.Complete();
+        play.StepUntil(() => play.Mode == PlayingMode.NA);
+
+        Assert.Equal(new[] { "mode:YouWin", "onLevelComplete", "onLevelEnd" }, play.Events.SkipWhile(e => e != "mode:YouWin"));
+        Assert.Equal(new[] { "YouWin" }, sounds);
+        Assert.False(PlayerPrefs.HasKey(SessionInfo.lastSessionKey));
+        Assert.Equal(1, PlayerPrefs.GetInt("FirstPass"));
+        Assert.Equal(0, Project.onLevelComplete.Count);   // every listener dropped
+    }
+
+    [Fact]
+    public void Modes_change_only_from_wait()
+    {
+        var play = PlayScript.Start(Level(oneMove));
+        play.Swap(2, 0, 3, 0);
+        play.Rule.SwapByPlayer(play.Cell(0, 0), play.Cell(1, 0));
+        play.StepUntil(() => play.Mode == PlayingMode.Gravity);
+        using var log = new LogCapture();
+
+        play.Rule.SetMode(PlayingMode.TargetChecking);
+        play.Rule.Complete();
+        play.Rule.Fail();
+
+        Assert.Equal(PlayingMode.Gravity, play.Mode);
+        Assert.Contains(LevelRule.modeChangeRefused, log.Errors);
+    }
+
+    [Fact]
+    public void A_matched_block_adds_the_points_its_hit_returns()
+    {
+        // The red block at (0, 0) joins the two reds of the swap; the plain chips score their own point each.
+        var play = PlayScript.Start(Level(new[] { "GBGB", "kRGR" }));
+
+        play.Swap(2, 0, 3, 0);
+
+        Assert.Equal("00 10 20", string.Join(" ", play.MatchHits[0].Select(c => $"{c.x}{c.y}").Order()));
+        Assert.Equal(ColoredBlock.reward + 2, play.Session.GetScore());
+    }
+
+    [Fact]
+    public void Score_reaches_each_star_exactly_at_its_threshold()
+    {
+        var play = PlayScript.Start(Level(oneMove, stars: new[] { 10, 20, 30 }));
+        var session = play.Session;
+        var stars = new List<int>();
+        Project.onReachedTheStar.Add(() => stars.Add(session.GetStarCount()));
+
+        foreach (var points in new[] { 9, 1, 9, 1, 9, 1, 100 }) session.AddScorePoint(points);
+
+        Assert.Equal(new[] { 1, 2, 3 }, stars);
+        Assert.Equal(StarType.Third, session.GetStar());
+        Assert.Equal(130, session.GetScore());
+    }
+
+    [Fact]
+    public void A_move_is_spent_only_while_one_is_left()
+    {
+        var play = PlayScript.Start(Level(oneMove, moves: 1));
+        int burnt = 0;
+        play.Session.OnBurnMove += () => burnt++;
+
+        Assert.True(play.Session.BurnMove());
+        Assert.False(play.Session.BurnMove());
+
+        Assert.Equal((0, 1), (play.Session.GetMovesCount(), burnt));
+        Assert.True(play.Session.OutOfLimit());
+    }
+
+    [Fact]
+    public void Goals_are_found_by_exact_type_and_completion_counts_derived_goals()
+    {
+        var play = PlayScript.Start(Level(oneMove, goals: plainChipGoal + redGoal));
+        var session = play.Session;
+
+        Assert.NotNull(session.GetGoal<CollectionGoal>());
+        Assert.Null(session.GetGoal<ButterflyChipGoal>());
+        Assert.True(session.IsLevelGoal<ColorCollectionGoal>());
+        Assert.False(session.IsLevelGoal<ILevelGoal>());
+        Assert.Same(session.goals[1], session.GetGoal(PlayTemplates.colorCollectionGoalName));
+        Assert.False(session.IsCompleteTarget<ILevelGoal>());   // the first goal that is an ILevelGoal: not complete
+        Assert.True(session.IsCompleteTarget<StarsGoal>());     // no such goal
+    }
+
+    [Fact]
+    public void A_colour_goal_counts_the_colour_its_colour_is_played_as()
+    {
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            var play = PlayScript.Start(Level(new[] { "????", "????", "????" }, goals: redGoal,
+                rootExtra: "randColor=\"1\" randTargets=\"1\""), seed, settle: false);
+            var goal = play.Session.GetGoal<ColorCollectionGoal>()!;
+
+            Assert.Equal(new[] { play.Session.colorMask[ItemColor.Red] }, goal.colorTarget.Keys);
+            Assert.Equal(3, goal.colorTarget[play.Session.colorMask[ItemColor.Red]]);
+        }
+    }
+}
