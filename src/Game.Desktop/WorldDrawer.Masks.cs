@@ -77,6 +77,8 @@ public sealed partial class WorldDrawer
             if (key.Length == 0 || !_maskKeysThisFrame.Add(key)) continue;
             RenderMask(key, s, view);
         }
+        // Drawing into the masks set the whole window as the target: draw into the game area again.
+        if (_maskKeysThisFrame.Count > 0) GameViewport.Current.Begin(Raylib.GetScreenHeight());
     }
 
     string MaskKey(SpriteRenderer s) => string.Join(",", _masks.Where(m => m.Affects(s)).Select(m => m.InstanceId));
@@ -104,8 +106,6 @@ public sealed partial class WorldDrawer
         }
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        // Ending the off-screen pass points the drawing at the whole window again.
-        GameViewport.Current.Begin(Raylib.GetScreenHeight());
     }
 
     /// <summary>Whether the sprite is drawn at all: a sprite visible only inside masks has nothing to show without one.</summary>

@@ -11,6 +11,10 @@ public static class ChipDestroying
     public static IEnumerator Clip(ISlotContent chip, bool addScore)
     {
         if (addScore) SessionInfo.current?.AddScorePoint(1);
-        yield break;
+        chip.GetComponent<ContentSound>()?.Play("Destroying");
+        var animator = chip.animator;
+        if (animator is null) yield break;
+        animator.Play("Destroying");
+        while (animator.IsPlaying("Destroying")) yield return null;
     }
 }

@@ -29,19 +29,19 @@ public static class ChipTemplates
     /// <summary>Adds the templates to the content manager (and their names to the level reader's catalogue).</summary>
     public static void Register(Content content)
     {
-        content.Add(Chip<SimpleChip>(simpleChip, ChipArt.UnknownChip));
+        content.Add(Chip<SimpleChip>(simpleChip, ChipArt.UnknownChip, ChipArt.Plain));
 
-        var chameleon = Chip<ChameleonChip>(chameleonChip, ChipArt.UnknownChip);
+        var chameleon = Chip<ChameleonChip>(chameleonChip, ChipArt.UnknownChip, ChipArt.Plain);
         Overlay(chameleon, "Ring", ChipArt.ChameleonRing, active: true);
         content.Add(chameleon);
 
-        var switcher = Chip<SwitchChip>(switchChip, ChipArt.UnknownChip);
+        var switcher = Chip<SwitchChip>(switchChip, ChipArt.UnknownChip, ChipArt.Plain);
         switcher.GetComponent<SwitchChip>()!.CloseState = Overlay(switcher, "Lid", ChipArt.SwitchLid, active: false);
         content.Add(switcher);
 
-        var universal = Chip<Pearl>(pearl, ChipArt.Pearl);
+        var universal = Chip<Pearl>(pearl, ChipArt.Pearl, null);
         content.Add(universal);
-        content.Add(Chip<LifeBuoyChip>(lifeBuoy, ChipArt.UnknownChip));
+        content.Add(Chip<LifeBuoyChip>(lifeBuoy, ChipArt.UnknownChip, ChipArt.LifeBuoy));
         content.Add(Modifier<SlotGenerator>(generator));
         content.Add(Modifier<SlotGeneratorExtended>(generatorExtended));
 
@@ -56,8 +56,21 @@ public static class ChipTemplates
         }
     }
 
-    /// <summary>A chip with one picture ("Picture") that shows its colour.</summary>
-    static SceneObject Chip<T>(string name, Sprite sprite) where T : IChip, new()
+    /// <summary>How long a chip's "Destroying" clip lasts.</summary>
+    public const float destroyingSeconds = 0.25f;
+
+    /// <summary>The local sounds of every chip and the kit sounds they play.</summary>
+    static readonly (string local, string kit)[] chipSounds =
+    {
+        ("Destroying", "Chip/Destroying"), ("Landing", "Chip/Landing"), ("Press", "Chip/Press"), ("Unpress", "Chip/Unpress"),
+    };
+
+    /// <summary>
+    /// A chip with one picture ("Picture") that shows its colour: the picture of each real colour when
+    /// <paramref name="pictureOf"/> draws them, else the one picture tinted with the colour. Its "Destroying" clip
+    /// swells the chip a little and shrinks it away; its sounds are the chip sounds of the kit.
+    /// </summary>
+    static SceneObject Chip<T>(string name, Sprite sprite, Func<ItemColor, Sprite>? pictureOf) where T : IChip, new()
     {
         var template = SceneObject.CreateTemplate(name);
         template.AddComponent<T>();
@@ -65,6 +78,25 @@ public static class ChipTemplates
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
         renderer.sortingLayerName = "Chips";
+        var setter = picture.AddComponent<SetSpriteColor>();
+        setter.target = SetSpriteColor.Target.Sprite;
+        if (pictureOf is null) setter.action = SetSpriteColor.Action.ChangeColor;
+        else
+        {
+            setter.action = SetSpriteColor.Action.ChangeSprite;
+            foreach (var color in ItemColorUtils.physiscalColors)
+                setter.sprites.Add(new SetSpriteColor.SpriteInfo(color, pictureOf(color)));
+            setter.sprites.Add(new SetSpriteColor.SpriteInfo(ItemColor.Unknown, sprite));
+        }
+
+        template.AddComponent<ContentSound>().clips = GameSounds.Local(chipSounds);
+
+        template.AddComponent<Animation>();
+        var scale = AnimationCurve.Polyline((0f, 1f), (0.08f, 1.2f), (destroyingSeconds, 0f));
+        var destroying = new AnimationClip(name + "Destroying")
+            .SetCurve(ClipProperty.ScaleX, scale)
+            .SetCurve(ClipProperty.ScaleY, scale);
+        template.AddComponent<ContentAnimator>().clips.Add(new ContentAnimator.Clip("Destroying", destroying));
         return template;
     }
 

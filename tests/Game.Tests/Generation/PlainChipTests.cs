@@ -41,14 +41,23 @@ public class PlainChipTests : BoardTest
         Assert.Equal(colors.ToHashSet(), drawn);
     }
 
-    [Fact]
-    public void Destroying_a_plain_chip_scores_one_point()
+    [Theory]
+    [InlineData(ChipTemplates.simpleChip, 1)]
+    [InlineData(ChipTemplates.chameleonChip, 1)]
+    [InlineData(ChipTemplates.lifeBuoy, 1)]
+    [InlineData(ChipTemplates.pearl, 0)]
+    public void A_destroyed_chip_plays_its_Destroying_clip_to_the_end_and_scores_its_point(string name, int points)
     {
-        var script = StartRow(PlayingMode.Matching, Chip(ChipTemplates.simpleChip, ("color", 0, red)));
-        var chip = At<SimpleChip>(0);
-        Assert.Equal(1, Cell(0, 0).chip!.Hit(null, false));
+        var script = StartRow(PlayingMode.Matching, Chip(name, ("color", 0, red)));
+        var chip = Cell(0, 0).chip!;
+        float hitAt = script.World.Time.time, destroyedAt = -1f;
+        Project.onSlotContentDestroyed.Add(c => destroyedAt = script.World.Time.time);
+        Assert.Equal(1, chip.Hit(null, false));
+        script.StepUntil(() => chip.animator!.IsPlaying("Destroying"), 30);
         script.StepUntil(() => !chip.IsAlive());
-        Assert.Equal(1, script.Session.GetScore());
+        // One frame, the 0.05 s pause of every destruction, then the whole clip.
+        Assert.True(destroyedAt - hitAt >= 0.05f + ChipTemplates.destroyingSeconds, $"destroyed {destroyedAt - hitAt} s after the hit");
+        Assert.Equal(points, script.Session.GetScore());
     }
 
     [Theory]
