@@ -7,7 +7,7 @@ namespace Qelvar.GameCore;
 /// gummy-bear zones, the tutorial script). One is spawned per entry of the design's extensions after the
 /// field is built and set up from its <see cref="LevelExtensionInfo"/>.
 /// </summary>
-public abstract partial class ILevelExtension
+public abstract partial class ILevelExtension : ILiveContent
 {
     /// <summary>The info this extension was created from.</summary>
     public LevelExtensionInfo? info;

@@ -53,18 +53,14 @@ public sealed class Project : BehaviourAssistant<Project>
     public static int randomSeed;
 
     // ---- global events, in this order ----
-    // Some arguments stand in for board and level-play types that come later: a list of cells (onReleaseStack),
-    // a cell content (onSlotContentDestroyed, onSlotContentPrepareToDestroy), a hit context (onHitSolution) and
-    // a playing mode (onPlayingModeChanged).
-
     /// <summary>The released chain of cells.</summary>
-    public static readonly Event<List<ILiveContent>> onReleaseStack = new();
+    public static readonly Event<List<Slot>> onReleaseStack = new();
     public static readonly Event onStartFillingStack = new();
     /// <summary>A cell content whose destruction ended.</summary>
-    public static readonly Event<ILiveContent> onSlotContentDestroyed = new();
+    public static readonly Event<ISlotContent> onSlotContentDestroyed = new();
     public static readonly Event onSomeContentDestroyed = new();
     /// <summary>A cell content about to be destroyed or replaced.</summary>
-    public static readonly Event<ILiveContent> onSlotContentPrepareToDestroy = new();
+    public static readonly Event<ISlotContent> onSlotContentPrepareToDestroy = new();
     public static readonly Event onChipCrush = new();
     public static readonly Event onStartWaitingNextMove = new();
     public static readonly Event onLevelCreate = new();
@@ -80,9 +76,9 @@ public sealed class Project : BehaviourAssistant<Project>
     public static readonly Event onStackCountChanged = new();
     public static readonly Event onSwapSuccess = new();
     /// <summary>The hit context made for a set of cells.</summary>
-    public static readonly Event<object> onHitSolution = new();
+    public static readonly Event<HitContext> onHitSolution = new();
     /// <summary>The new playing mode.</summary>
-    public static readonly Event<int> onPlayingModeChanged = new();
+    public static readonly Event<PlayingMode> onPlayingModeChanged = new();
 
     static FieldInfo[]? _eventFields;
 

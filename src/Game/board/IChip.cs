@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// Base of chips: at most one per cell, under the cell's blocks and above its modifiers. Every chip runs its
+/// fall routine from the moment it is spawned (<see cref="ContentFall"/>).
+/// </summary>
+public abstract class IChip : ISlotContent, IFallingContent
+{
+    public const float maxImpuls = ContentFall.maxImpuls;
+    public const float minImpuls = ContentFall.minImpuls;
+
+    /// <summary>Chips that are busy; the chain rule starts no chain while this is not empty.</summary>
+    public static readonly List<IChip> busyList = new();
+
+    /// <summary>The fall speed.</summary>
+    [Runtime] public float velocity;
+    /// <summary>True while the fall routine moves the chip.</summary>
+    [Runtime] public bool falling;
+    /// <summary>The explosion impulse; the fall routine turns it into a wobble.</summary>
+    [Runtime] public Vector3 impuls;
+    /// <summary>Whether the chip plays its landing when it next comes to rest (set on every move).</summary>
+    [Runtime] public bool toLand = true;
+
+    bool _changeRenderersLayer;
+    SpriteRenderer[]? _renderers;
+    List<int>? _defaultRenderersID;
+    bool _flashing;
+
+    protected internal override void Initialize()
+    {
+        base.Initialize();
+        StartRoutine(ChipPhysics());
+    }
+
+    protected internal override void OnKill()
+    {
+        StopFlashingListener();
+        base.OnKill();
+    }
+
+    /// <summary>The chip's fall routine.</summary>
+    public System.Collections.IEnumerator ChipPhysics() => ContentFall.Run(this);
+
+    public virtual void OnLand()
+    {
+        animator?.Play("Landing");
+        if (isActiveContent)
+            sound?.Play("Landing");
+    }
+
+    /// <summary>Pushes the chips around a point away from it (a negative force pulls them towards it).</summary>
+    public static void Explode(Vector3 center, float radius, float force)
+    {
+        float multiplier = ContentFall.Tuning.explosion_multiplier;
+        foreach (var chip in GetAll<IChip>(c => c.isActiveContent))
+        {
+            if (!chip.slot.IsAlive() || chip.slot!.block.IsAlive())
+                continue;
+            var d = chip.Transform.Position - center;
+            float distance = d.Length();
+            if (distance > radius)
+                continue;
+            float weight = (radius - distance) / radius;
+            var push = d * (multiplier * force) * (weight * weight);
+            chip.AddImpuls(push with { Z = 0f });
+        }
+    }
+
+    public void AddImpuls(Vector3 push) => impuls += push;
+
+    /// <summary>Plays the hint flashing until the playing mode next changes.</summary>
+    public void Flashing()
+    {
+        animator?.Play("Flashing");
+        sound?.Play("Flashing");
+        if (_flashing)
+            return;
+        _flashing = true;
+        Project.onPlayingModeChanged.Add(StopFlashing);
+    }
+
+    void StopFlashing(PlayingMode mode)
+    {
+        StopFlashingListener();
+        animator?.Complete("Flashing");
+    }
+
+    void StopFlashingListener()
+    {
+        if (!_flashing)
+            return;
+        _flashing = false;
+        Project.onPlayingModeChanged.Remove(StopFlashing);
+    }
+
+    /// <summary>Moves the chip's sprites to another sorting layer ("UI" while a new chip drops in).</summary>
+    public void ChangeRenderersLayer(string layerName)
+    {
+        _changeRenderersLayer = true;
+        if (_renderers is null)
+        {
+            _renderers = GetComponentsInChildren<SpriteRenderer>().ToArray();
+            _defaultRenderersID = _renderers.Select(r => r.sortingLayerID).ToList();
+        }
+        int id = SortingLayers.IdOf(layerName);
+        foreach (var renderer in _renderers)
+            if (renderer.IsAlive()) renderer.sortingLayerID = id;
+    }
+
+    /// <summary>Puts the sprites back on their own sorting layers.</summary>
+    public void RevertRenderersLayer()
+    {
+        _changeRenderersLayer = false;
+        if (_renderers is null || _defaultRenderersID is null)
+            return;
+        for (int i = 0; i < _renderers.Length; i++)
+            if (_renderers[i].IsAlive()) _renderers[i].sortingLayerID = _defaultRenderersID[i];
+    }
+
+    public void HideRenderers() => SetRenderersEnabled(false);
+
+    public void ShowRenderers() => SetRenderersEnabled(true);
+
+    void SetRenderersEnabled(bool enabled)
+    {
+        foreach (var renderer in GetComponentsInChildren<SpriteRenderer>(true))
+            renderer.Enabled = enabled;
+    }
+
+    /// <summary>Takes the chip out of its cell.</summary>
+    public void ParentRemove()
+    {
+        if (slot.IsAlive())
+            slot!.chip = null;
+    }
+
+    ISlotContent IFallingContent.Content => this;
+    float IFallingContent.Velocity { get => velocity; set => velocity = value; }
+    bool IFallingContent.Falling { get => falling; set => falling = value; }
+    Vector3 IFallingContent.Impuls { get => impuls; set => impuls = value; }
+    bool IFallingContent.ToLand { get => toLand; set => toLand = value; }
+    bool IFallingContent.StepsBackToBack => true;
+
+    void IFallingContent.OnRest()
+    {
+        if (_changeRenderersLayer)
+            RevertRenderersLayer();
+    }
+
+    void IFallingContent.OnLand() => OnLand();
+}

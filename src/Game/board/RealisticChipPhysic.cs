@@ -1,0 +1,215 @@
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The game's fall physics. A content falls straight along its cell's fall direction when the target is free;
+/// failing that it may fall along one of the two diagonals next to that direction, but only into a cell that
+/// nothing can fill from straight above any more (its straight feed is dead).
+/// </summary>
+public sealed class RealisticChipPhysic : IChipPhysic, IDefault
+{
+    /// <summary>The cells that nothing can reach from straight above; recomputed whenever the mode becomes Gravity.</summary>
+    readonly HashSet<int2> _blockedPositions = new();
+    readonly Queue<Slot> _opened = new();
+    readonly HashSet<int2> _teleportTargets = new();
+    readonly Dictionary<int2, List<Side>> _extraFromFallDictionary = new();
+    readonly Dictionary<int2, List<Side>> _extraToFallDictionary = new();
+
+    /// <summary>For a cell that receives a straight fall, the diagonal sides it may also receive a sideways fall from.</summary>
+    public Dictionary<int2, List<Side>> ExtraFromFallDictionary => _extraFromFallDictionary;
+
+    /// <summary>For every cell, the diagonal sides its content may fall into sideways, in preference order.</summary>
+    public Dictionary<int2, List<Side>> ExtraToFallDictionary => _extraToFallDictionary;
+
+    /// <summary>The cells found blocked at the last entry into the Gravity mode.</summary>
+    public IReadOnlyCollection<int2> BlockedPositions => _blockedPositions;
+
+    public override void Initialize()
+    {
+        Project.onPlayingModeChanged.Remove(OnStartFalling);
+        FindTeleportTargets();
+        MakeExtraFalls();
+        Project.onPlayingModeChanged.Add(OnStartFalling);
+    }
+
+    void FindTeleportTargets()
+    {
+        // Teleports add the cells they deliver to; no teleport is on the board without them.
+        _teleportTargets.Clear();
+    }
+
+    void MakeExtraFalls()
+    {
+        _extraToFallDictionary.Clear();
+        _extraFromFallDictionary.Clear();
+        foreach (var cell in Slot.all.Values)
+        {
+            if (!cell.IsAlive()) continue;
+            var first = FirstLiveFall(cell);
+            if (first is not { } fall)
+            {
+                _extraToFallDictionary[cell.position] = new List<Side>();
+                continue;
+            }
+            var (to, from) = DiagonalSides(fall.side);
+            _extraToFallDictionary[cell.position] = to;
+            _extraFromFallDictionary[fall.target.position] = from;
+        }
+    }
+
+    static (Side side, Slot target)? FirstLiveFall(Slot cell)
+    {
+        foreach (var (side, target) in cell.falling)
+            if (target.IsAlive()) return (side, target!);
+        return null;
+    }
+
+    /// <summary>The extra "to" sides of a cell and the extra "from" sides of its target, by the side of its first fall.</summary>
+    static (List<Side> to, List<Side> from) DiagonalSides(Side side) => side switch
+    {
+        Side.Bottom => (new() { Side.BottomLeft, Side.BottomRight }, new() { Side.TopLeft, Side.TopRight }),
+        Side.Top => (new() { Side.TopLeft, Side.TopRight }, new() { Side.BottomLeft, Side.BottomRight }),
+        Side.Right => (new() { Side.TopRight, Side.BottomRight }, new() { Side.TopLeft, Side.BottomLeft }),
+        Side.Left => (new() { Side.TopLeft, Side.BottomLeft }, new() { Side.TopRight, Side.BottomRight }),
+        _ => (new(), new()),
+    };
+
+    void OnStartFalling(PlayingMode mode)
+    {
+        if (mode == PlayingMode.Gravity)
+            FindBlockedPositions();
+    }
+
+    void FindBlockedPositions()
+    {
+        _blockedPositions.Clear();
+        _opened.Clear();
+        foreach (var cell in Slot.all.Values)
+            if (cell.IsAlive()) CheckForBlocked(cell);
+        // A cell checked again gives the same answer, so each queued cell is checked once.
+        var checkedFromQueue = new HashSet<int2>();
+        while (_opened.Count > 0)
+        {
+            var cell = _opened.Dequeue();
+            if (checkedFromQueue.Add(cell.position))
+                CheckForBlocked(cell);
+        }
+    }
+
+    void CheckForBlocked(Slot cell)
+    {
+        foreach (var source in cell.FromFalling)
+            if (source.IsAlive() && source.gravity && source.falling.Values.ContainsRef(cell))
+                return;
+
+        if (cell.falling.Count > 0 && IsBlockedExtraFall(cell))
+        {
+            var t = cell.falling.Values.First();
+            if (t.IsAlive())
+            {
+                var walked = new HashSet<int2> { t!.position };
+                while (t.falling.Count > 0 && IsBlockedExtraFall(t))
+                {
+                    var u = t.falling.Values.First();
+                    if (!u.IsAlive() || !walked.Add(u!.position)) break;
+                    _blockedPositions.Add(u.position);
+                    t = u;
+                }
+            }
+        }
+
+        if (!cell.Generator.IsAlive() && !_teleportTargets.Contains(cell.position))
+            _blockedPositions.Add(cell.position);
+
+        foreach (var target in cell.falling.Values)
+            if (target.IsAlive() && !_blockedPositions.Contains(target!.position))
+                _opened.Enqueue(target);
+    }
+
+    bool IsBlockedExtraFall(Slot cell)
+    {
+        if (!_extraFromFallDictionary.TryGetValue(cell.position, out var sides))
+            return true;
+        int count = sides.Count;
+        foreach (var side in sides)
+        {
+            var near = cell[side];
+            if (near is not null && !near.gravity)
+                count--;
+        }
+        return count == 0;
+    }
+
+    public override Slot? GetFallingSlot(Slot slot) => FindTarget(slot, IsAvailableForFalling, pickAtRandom: false);
+
+    public override Slot? GetSupposedFallingSlot(Slot slot) => FindTarget(slot, IsSupposedForFalling, pickAtRandom: true);
+
+    Slot? FindTarget(Slot slot, Func<Slot?, bool> free, bool pickAtRandom)
+    {
+        if (!Slot.allActive.TryGetValue(slot.position, out var active) || !ReferenceEquals(active, slot))
+            return null;
+
+        bool nearOnly = slot.FallingToNear;
+        var straight = new List<Slot>();
+        foreach (var target in slot.falling.Values)
+        {
+            if (!free(target)) continue;
+            if (nearOnly && !slot.nearSlot.Values.ContainsRef(target)) continue;
+            if (!pickAtRandom) return target;
+            straight.Add(target!);
+        }
+        if (straight.Count > 0)
+            return straight[HostRandom.Range(0, straight.Count)];
+
+        if (_extraToFallDictionary.TryGetValue(slot.position, out var sides))
+            foreach (var side in sides)
+            {
+                var near = slot[side];
+                if (near is null) continue;
+                if (!HasLiveFeeder(near) && free(near)) return near;
+            }
+        return null;
+    }
+
+    /// <summary>Some cell can still fill the given cell from straight above.</summary>
+    bool HasLiveFeeder(Slot cell)
+    {
+        foreach (var source in cell.FromFalling)
+        {
+            if (!source.IsAlive() || !source.gravity) continue;
+            if (_blockedPositions.Contains(source.position) && !source.chip.IsAlive()) continue;
+            if (source.falling.Values.ContainsRef(cell)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Cuts the fall link from a cell towards a side (a wall stands there): the side leaves the cell's diagonal
+    /// or straight falls, and the neighbour link is cut both ways where the neighbour receives diagonal falls.
+    /// </summary>
+    public void RemoveFalling(Slot slot, Side side)
+    {
+        var mirrored = Utils.MirrorSide(side);
+        if (_extraToFallDictionary.TryGetValue(slot.position, out var toSides) && toSides.Contains(side))
+        {
+            var near = slot[side];
+            if (near is not null && _extraFromFallDictionary.TryGetValue(near.position, out var fromSides))
+            {
+                near.nearSlot[mirrored] = null;
+                fromSides.Remove(mirrored);
+            }
+            slot.nearSlot[side] = null;
+            toSides.Remove(side);
+        }
+        if (slot.falling.ContainsKey(side))
+        {
+            var near = slot[side];
+            if (near is not null && _extraFromFallDictionary.TryGetValue(near.position, out var fromSides))
+            {
+                near.nearSlot[mirrored] = null;
+                fromSides.Remove(mirrored);
+            }
+            slot.falling.Remove(side);
+            slot.nearSlot[side] = null;
+        }
+    }
+}

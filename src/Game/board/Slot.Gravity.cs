@@ -1,0 +1,165 @@
+namespace Qelvar.GameCore;
+
+// Neighbour and fall links, the active area and gravity.
+public partial class Slot
+{
+    /// <summary>
+    /// Builds the neighbour and fall maps once every cell is registered, then the active cells, then starts the
+    /// session's fall physics. Every cell falls down to begin with; walls and anti-gravity change that later.
+    /// </summary>
+    public static void InitializeAll()
+    {
+        _startGeneratorSlots.Clear();
+        foreach (var cell in all.Values)
+        {
+            cell.nearSlot.Clear();
+            foreach (var side in Utils.allSides)
+                cell.nearSlot[side] = HasSlot(cell.position + side);
+            cell.nearSlot[Side.Null] = null;
+            if (cell._generator.IsAlive())
+                _startGeneratorSlots.Add(cell);
+        }
+        foreach (var cell in all.Values)
+        {
+            cell.falling[Side.Bottom] = null;
+            cell.CulculateFallingSlot();
+        }
+        CalculateActiveSlots();
+        SessionInfo.current?.chipPhysic?.Initialize();
+        interactive = null;
+    }
+
+    /// <summary>
+    /// Recomputes the target of every fall direction of the cell: the neighbour on that side, or, across a
+    /// hole, the first cell further on inside the level area. A link that a wall has cut stays without a target.
+    /// </summary>
+    public void CulculateFallingSlot()
+    {
+        var levelArea = LevelArea();
+        foreach (var side in falling.Keys.ToList())
+        {
+            falling[side] = null;
+            Slot? target = HasSlot(position + side);
+            if (target is null)
+            {
+                var point = position + side;
+                while (levelArea.IsItInclude(point))
+                {
+                    target = HasSlot(point);
+                    if (target is not null) break;
+                    point += side;
+                }
+            }
+            else if (nearSlot.TryGetValue(side, out var near) && near is null)
+            {
+                // The neighbour exists but the link to it was cut (a wall stands between): no fall this way.
+                target = null;
+            }
+            if (target is null) continue;
+            falling[side] = target;
+            if (!target.FromFalling.ContainsRef(this))
+                target.FromFalling.Add(this);
+        }
+    }
+
+    /// <summary>The level's area (the full height of a deep level); without a session, the cells' bounds.</summary>
+    static area LevelArea()
+    {
+        var design = SessionInfo.current?.design;
+        if (design is not null) return design.area;
+        if (all.Count == 0) return new area(new int2(0, 0), new int2(0, 0));
+        int minX = all.Keys.Min(p => p.x), minY = all.Keys.Min(p => p.y);
+        int maxX = all.Keys.Max(p => p.x), maxY = all.Keys.Max(p => p.y);
+        return new area(new int2(minX, minY), new int2(maxX - minX + 1, maxY - minY + 1));
+    }
+
+    /// <summary>
+    /// Rebuilds <see cref="allActive"/> from the session's active area and marks the cells; on a deep level the
+    /// generators above the area move down to the first cell they fall into inside it.
+    /// </summary>
+    public static void CalculateActiveSlots()
+    {
+        var activeArea = SessionInfo.current?.activeArea;
+        var active = new Dictionary<int2, Slot>();
+        foreach (var (position, cell) in all)
+            if (activeArea is null || activeArea.IsItInclude(position))
+                active.Add(position, cell);
+        allActive = active;
+        foreach (var cell in all.Values)
+            if (cell.IsAlive()) cell.isActiveSlot = false;
+        foreach (var cell in allActive.Values)
+            if (cell.IsAlive()) cell.isActiveSlot = true;
+        if (activeArea is not null)
+            ChangeGenerators(activeArea);
+    }
+
+    static void ChangeGenerators(area activeArea)
+    {
+        foreach (var cell in _startGeneratorSlots)
+        {
+            if (!cell.IsAlive() || cell.y <= activeArea.up || !cell._generator.IsAlive()) continue;
+            var target = GetFallingActiveSlot(cell, activeArea);
+            if (target is null) continue;
+            cell._generator!.Setup(target);
+        }
+    }
+
+    /// <summary>Follows the first fall target of each cell down until one lies in or below the top row of the area.</summary>
+    static Slot? GetFallingActiveSlot(Slot cell, area activeArea)
+    {
+        var current = cell;
+        for (int steps = 0; steps <= all.Count; steps++)
+        {
+            current = current.falling.Values.FirstOrDefault(target => target.IsAlive());
+            if (current is null) return null;
+            if (current.y <= activeArea.up) return current;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Passes the cell's contents on to its next fall target while something can move, and tells whether
+    /// anything moved. Nothing moves while the cell is gravity-locked, no session plays in the Gravity mode,
+    /// or some content holds gravity (<see cref="ISlotContent.gravityLockers"/>).
+    /// </summary>
+    public bool GravityReaction()
+    {
+        bool moved = false;
+        while (true)
+        {
+            if (_gravityLock != 0) break;
+            var session = SessionInfo.current;
+            if (session is null || !session.isPlaying) break;
+            var rule = session.rule;
+            if (!rule.IsAlive() || rule!.GetMode() != PlayingMode.Gravity) break;
+            var top = block;
+            if (!_chip.IsAlive() && !top.IsAlive()) break;
+            if (ISlotContent.gravityLockers.Count > 0) break;
+            if (falling.Count == 0) break;
+            var target = session.chipPhysic?.GetFallingSlot(this);
+            if (target is null) break;
+
+            if (top.IsAlive())
+            {
+                top!.toLand = true;
+                // The whole stack moves: every block goes under the target and belongs to it.
+                var stack = _blocks;
+                _blocks = new List<IBlock>();
+                target.SetBlocksList(stack);
+                foreach (var stacked in stack)
+                {
+                    if (!stacked.IsAlive()) continue;
+                    stacked.Transform.SetParent(target.Transform);
+                    stacked.slot = target;
+                }
+            }
+            if (_chip.IsAlive())
+            {
+                _chip!.toLand = true;
+                target.chip = _chip;
+            }
+            moved = true;
+        }
+        return moved;
+    }
+}
