@@ -108,5 +108,24 @@ static class WindowRun
         }
     }
 
+    /// <summary>Every pixel of the screenshot, row by row from the top.</summary>
+    public static (int width, int height, Color[] pixels) ReadAll(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "The screenshot could not be read: " + png);
+            var pixels = new Color[image.Width * image.Height];
+            for (int j = 0; j < image.Height; j++)
+                for (int i = 0; i < image.Width; i++)
+                    pixels[j * image.Width + i] = Raylib.GetImageColor(image, i, j);
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public static string TempPng() => Path.Combine(Path.GetTempPath(), "qelvar-test-" + Guid.NewGuid().ToString("N") + ".png");
 }
