@@ -114,4 +114,29 @@ public class MatchThreeSceneTests : IDisposable
         Assert.Equal(moves - 1, session.GetMovesCount());
         Assert.False(from.chip.IsAlive() && ReferenceEquals(from.chip, fromChip), "the dragged chip is still where it was");
     }
+
+    [Fact]
+    public void A_minimised_window_keeps_the_camera_as_it_was_and_the_restored_one_frames_the_field_again()
+    {
+        var (world, scene, _) = Start(8);
+        var cam = scene.Camera;
+        var (size, position) = (cam.orthographicSize, cam.Transform.Position);
+
+        Screen.width = 0;
+        Screen.height = 0;
+        world.RunFrames(3);
+        Assert.Equal(size, cam.orthographicSize);
+        Assert.Equal(position, cam.Transform.Position);
+
+        // Restored at another shape: framed for that shape, then back at the first one: framed as at first.
+        Screen.width = 500;
+        Screen.height = 1100;
+        world.RunFrames(2);
+        Assert.True(float.IsFinite(cam.orthographicSize) && cam.orthographicSize != size);
+        Screen.width = 540;
+        Screen.height = 960;
+        world.RunFrames(2);
+        Assert.Equal(size, cam.orthographicSize, 4);
+        Assert.True(Vector3.Distance(position, cam.Transform.Position) < 1e-4f);
+    }
 }
