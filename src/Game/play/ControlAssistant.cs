@@ -3,25 +3,6 @@ using System.Numerics;
 
 namespace Qelvar.GameCore;
 
-/// <summary>The primary pointer as the input dispatcher reads it: a press this frame, held, released this frame, and its screen point.</summary>
-public interface IPointer
-{
-    bool Began { get; }
-    bool Pressed { get; }
-    bool Released { get; }
-    Vector2 ScreenPoint { get; }
-}
-
-/// <summary>A pointer that is never pressed: the default until the game's window gives one.</summary>
-public sealed class NoPointer : IPointer
-{
-    public static readonly NoPointer Instance = new();
-    public bool Began => false;
-    public bool Pressed => false;
-    public bool Released => false;
-    public Vector2 ScreenPoint => Vector2.Zero;
-}
-
 /// <summary>
 /// The input dispatcher of the level scene. Once per frame, while a level is played, it hands the pointer's state
 /// to the rule (<see cref="ControlMode.Regular"/>), turns a fresh press into a tapped cell for whoever listens to
@@ -39,9 +20,6 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     }
 
     const float playableDelay = 0.2f;
-
-    /// <summary>The pointer every dispatcher reads when it is created; the window sets it.</summary>
-    public static IPointer pointer = NoPointer.Instance;
 
     /// <summary>The camera through which screen points become world points; without it every point is (0, 0).</summary>
     public Camera? controlCamera;
@@ -62,14 +40,24 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     /// <summary>Raised in Click mode with the tapped cell (null when the tap hit something that is not a cell).</summary>
     public event Action<Slot?> onClick = static _ => { };
 
+    /// <summary>Reads touches on a touch device and the mouse elsewhere; the screen never sleeps during a level.</summary>
     protected override void OnAssistantCreated()
     {
-        isMobilePlatform = false;
-        var source = pointer;
-        isBegan = () => source.Began;
-        isPress = () => source.Pressed;
-        isReleased = () => source.Released;
-        getPoint = () => ToWorld(source.ScreenPoint);
+        isMobilePlatform = Input.touchSupported;
+        if (isMobilePlatform)
+        {
+            isBegan = static () => Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+            isPress = static () => Input.touchCount > 0;
+            isReleased = static () => Input.touchCount > 0 && Input.GetTouch(0).phase is TouchPhase.Ended or TouchPhase.Canceled;
+            getPoint = () => ToWorld(Input.touchCount > 0 ? Input.GetTouch(0).position : Vector2.Zero);
+        }
+        else
+        {
+            isBegan = static () => Input.GetMouseButtonDown(0);
+            isPress = static () => Input.GetMouseButton(0);
+            isReleased = static () => Input.GetMouseButtonUp(0);
+            getPoint = () => ToWorld(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        }
         Screen.sleepTimeout = -1;   // never
     }
 
@@ -87,8 +75,12 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     /// <summary>The time runs, a session exists and it plays.</summary>
     public static bool IsControl() => Time.timeScale != 0f && SessionInfo.current is { isPlaying: true };
 
-    /// <summary>Whether the pointer is over a UI element; false while the scene has no UI event system.</summary>
-    public bool IsOverUI() => false;
+    /// <summary>Whether the pointer is over a UI element.</summary>
+    public bool IsOverUI()
+    {
+        var events = EventSystem.current;
+        return events is not null && events.IsPointerOverGameObject();
+    }
 
     /// <summary>The cell under the pointer, or null.</summary>
     public Slot? GetSlotFromTouch() => RaycastCell(getPoint());
