@@ -31,6 +31,8 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         FontSet? fonts = null;
+        var audio = new RaylibAudio();
+        AudioOutput.Backend = audio;
         try
         {
             try { fonts = FontSet.Load(_options.FontPath); }
@@ -63,6 +65,8 @@ public sealed class DesktopApp
         {
             Fonts.Reset();
             fonts?.Dispose();
+            AudioOutput.Backend = SilentAudioBackend.Instance;
+            audio.Dispose();
             _worldDrawer.Dispose();
             Raylib.CloseWindow();
         }

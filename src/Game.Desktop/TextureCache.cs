@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Qelvar.Desktop;
@@ -7,14 +6,20 @@ namespace Qelvar.Desktop;
 public sealed class TextureCache : IDisposable
 {
     readonly List<Texture2D> _uploaded = new();
+    readonly Dictionary<uint, Qelvar.GameCore.TextureWrapMode> _wrap = new();
 
     public unsafe Texture2D Get(Qelvar.GameCore.Texture2D source)
     {
-        if (source.BackendHandle is Texture2D existing && source.BackendVersion == source.Version) return existing;
+        if (source.BackendHandle is Texture2D existing && source.BackendVersion == source.Version)
+        {
+            ApplyWrap(existing, source.wrapMode);
+            return existing;
+        }
         if (source.BackendHandle is Texture2D old)
         {
             Raylib.UnloadTexture(old);
             _uploaded.Remove(old);
+            _wrap.Remove(old.Id);
         }
         int w = source.Width, h = source.Height;
         var bytes = new byte[w * h * 4];
@@ -36,12 +41,23 @@ public sealed class TextureCache : IDisposable
         source.BackendHandle = tex;
         source.BackendVersion = source.Version;
         _uploaded.Add(tex);
+        ApplyWrap(tex, source.wrapMode);
         return tex;
+    }
+
+    void ApplyWrap(Texture2D tex, Qelvar.GameCore.TextureWrapMode mode)
+    {
+        if (_wrap.TryGetValue(tex.Id, out var applied) && applied == mode) return;
+        // A change of wrap applies to draws still in the batch: flush them first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureWrap(tex, mode == Qelvar.GameCore.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _wrap[tex.Id] = mode;
     }
 
     public void Dispose()
     {
         foreach (var t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();
+        _wrap.Clear();
     }
 }

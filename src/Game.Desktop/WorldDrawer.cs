@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Qelvar.Desktop;
 
-/// <summary>Draws the world's renderers through the main camera, by sorting layer, then order in layer, then scene order.</summary>
+/// <summary>
+/// Draws the world's renderers through the main camera, by sorting layer, then order in layer, then scene order.
+/// Each kind of renderer has its own partial file; sprite masks draw nothing themselves (see WorldDrawer.Masks).
+/// </summary>
 public sealed partial class WorldDrawer : IDisposable
 {
     readonly TextureCache _textures = new();
@@ -23,9 +26,10 @@ public sealed partial class WorldDrawer : IDisposable
             c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             return c != 0 ? c : a.index.CompareTo(b.index);
         });
-        // Mirrored objects (negative scale, flips) turn their quads over: draw both faces.
+        // Mirrored objects (negative scale, flips) turn their faces over: draw both sides.
         Rlgl.DisableBackfaceCulling();
         var view = new View(camera);
+        PrepareMasks(view);
         foreach (var (r, _) in _sorted)
             DrawRenderer(r, view);
         Rlgl.DrawRenderBatchActive();
@@ -37,6 +41,10 @@ public sealed partial class WorldDrawer : IDisposable
         switch (r)
         {
             case SpriteRenderer s: DrawSprite(s, view); break;
+            case MeshRenderer m: DrawMesh(m, view); break;
+            case LineRenderer l: DrawLine(l, view); break;
+            case TrailRenderer t: DrawTrail(t, view); break;
+            case Qelvar.GameCore.ParticleSystem p: DrawParticles(p, view); break;
         }
     }
 
@@ -53,34 +61,16 @@ public sealed partial class WorldDrawer : IDisposable
         }
     }
 
-    void DrawSprite(SpriteRenderer r, View view)
-    {
-        var sprite = r.sprite;
-        if (sprite is null || r.color.a <= 0) return;
-        var tex = _textures.Get(sprite.Texture);
-        var size = r.drawMode == SpriteDrawMode.Simple ? sprite.Size : r.size;
-        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
-        float x1 = x0 + size.X, y1 = y0 + size.Y;
-        var m = r.Transform.LocalToWorld;
-        var p00 = view.ToScreen(Vector3.Transform(new Vector3(x0, y0, 0), m));
-        var p10 = view.ToScreen(Vector3.Transform(new Vector3(x1, y0, 0), m));
-        var p11 = view.ToScreen(Vector3.Transform(new Vector3(x1, y1, 0), m));
-        var p01 = view.ToScreen(Vector3.Transform(new Vector3(x0, y1, 0), m));
-
-        // Texture coordinates: the texture is uploaded top row first, so v = 1 - y / height.
-        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        float u0 = sprite.Rect.x / tw, u1 = (sprite.Rect.x + sprite.Rect.width) / tw;
-        float v0 = 1f - sprite.Rect.y / th, v1 = 1f - (sprite.Rect.y + sprite.Rect.height) / th;
-        if (r.flipX) (u0, u1) = (u1, u0);
-        if (r.flipY) (v0, v1) = (v1, v0);
-        Quad(tex, Convert.ToRaylib(r.color), p00, p10, p11, p01, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
-    }
+    uint TextureId(Qelvar.GameCore.Texture2D? texture) => texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture).Id;
 
     /// <summary>A textured quad given by four screen corners (counter-clockwise in world space).</summary>
     internal static void Quad(Raylib_cs.Texture2D tex, Raylib_cs.Color tint, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td) => Quad(tex.Id, tint, a, b, c, d, ta, tb, tc, td);
+
+    internal static void Quad(uint textureId, Raylib_cs.Color tint, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td)
     {
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // raylib winds quads top left, bottom left, bottom right, top right on screen.
@@ -92,5 +82,10 @@ public sealed partial class WorldDrawer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        DisposeMasks();
+        DisposeParticles();
+        _textures.Dispose();
+    }
 }

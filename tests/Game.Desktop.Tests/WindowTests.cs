@@ -23,6 +23,41 @@ public class WindowTests
     }
 
     [Fact]
+    public void Meshes_lines_and_masked_sprites_are_drawn_where_the_scene_puts_them()
+    {
+        var png = WindowRun.TempPng();
+        try
+        {
+            var (code, output) = WindowRun.Run("--frames", "3", "--screenshot", png);
+            Assert.True(code == 0, "exit code " + code + ": " + output);
+            // 540 x 960 pixels over 10 world units: 96 pixels a unit, the origin at (270, 480), y down on screen.
+            (int x, int y) At(float wx, float wy) => ((int)(270 + 96 * wx), (int)(480 - 96 * wy));
+            (byte, byte, byte) Rgb(Qelvar.GameCore.Color32 c) => (c.r, c.g, c.b);
+            (byte, byte, byte) Pixel((int x, int y) p)
+            {
+                var c = WindowRun.Pixel(png, p.x, p.y);
+                return (c.R, c.G, c.B);
+            }
+            var background = Pixel((5, 5));
+            var mesh = Qelvar.GameCore.DemoScene.MeshCentre;
+            Assert.Equal(Rgb(Qelvar.GameCore.DemoScene.MeshColor), Pixel(At(mesh.X + 0.4f, mesh.Y - 0.4f)));
+            Assert.Equal(background, Pixel(At(mesh.X + 0.6f, mesh.Y)));
+            float lineY = Qelvar.GameCore.DemoScene.LineY;
+            Assert.Equal(Rgb(Qelvar.GameCore.DemoScene.LineColor), Pixel(At(1f, lineY + 0.1f)));
+            Assert.Equal(background, Pixel(At(1f, lineY + 0.25f)));
+            Assert.Equal(background, Pixel(At(2.3f, lineY)));
+            // The square shows only inside its disc mask (radius 0.4 of its 1.2 units).
+            var masked = Qelvar.GameCore.DemoScene.MaskedCentre;
+            Assert.Equal(Rgb(Qelvar.GameCore.DemoScene.MaskedColor), Pixel(At(masked.X + 0.25f, masked.Y + 0.25f)));
+            Assert.Equal(background, Pixel(At(masked.X + 0.5f, masked.Y + 0.5f)));
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_the_usage()
     {
         var (code, output) = WindowRun.Run("--no-such-option");

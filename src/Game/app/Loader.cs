@@ -22,7 +22,7 @@ public sealed class Loader : Component
     /// <summary>The debug flag of the game settings.</summary>
     public bool IsDebug { get; set; }
 
-    public object? AudioManager { get; set; }
+    public AudioManager? AudioManager { get; set; }
     public object? ResolutionManager { get; set; }
     public object? LevelsLoader { get; set; }
     public BundleManager? BundleManager { get; set; }

@@ -35,7 +35,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
         string level = "level " + design.number;
 
         sceneFolder = new SceneObject("SceneFolder");
-        sceneFolder.Transform.ResetLocal();
+        Utils.Reset(sceneFolder.Transform);
 
         Slot.all.Clear();
 

@@ -9,7 +9,7 @@ namespace Qelvar.GameCore;
 /// position is its offset from the cell centre, which the fall routines bring to zero.
 /// Links, fall targets and gravity are in Slot.Gravity.cs; hits, touches and the highlight in Slot.Touch.cs.
 /// </summary>
-public partial class Slot : ILiveContent
+public partial class Slot : ILiveContent, IAnimated
 {
     /// <summary>Every cell of the field, in the order of the level file's cell records.</summary>
     public static new Dictionary<int2, Slot> all = new();
@@ -46,6 +46,16 @@ public partial class Slot : ILiveContent
     /// <summary>True while the cell lies in the session's active area.</summary>
     [Runtime] public bool isActiveSlot;
 
+    /// <summary>The cell's named clips ("Highlight", "Unlight"), found at initialisation; may be absent.</summary>
+    [Runtime] public ContentAnimator? animator;
+
+    /// <summary>The colour setter of the cell's highlight picture.</summary>
+    public SetSpriteColor? highlight;
+
+    /// <summary>The template of the highlight overlay, made a child of the cell on first use.</summary>
+    [Setting] CurrentSlotHighlight? _highLightTemplate;
+    CurrentSlotHighlight? _highLight;
+
     List<ISlotModifier> _modifiers = new();
     List<IBlock> _blocks = new();
     int _gravityLock;
@@ -56,7 +66,11 @@ public partial class Slot : ILiveContent
     {
         base.Initialize();
         slot = this;
+        animator = GetComponent<ContentAnimator>();
     }
+
+    /// <summary>Sets the template of the highlight overlay (editor data, set by the cell template's builder).</summary>
+    internal void SetHighlightTemplate(CurrentSlotHighlight? template) => _highLightTemplate = template;
 
     public int x => position.x;
     public int y => position.y;

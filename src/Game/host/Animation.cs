@@ -103,6 +103,12 @@ public sealed class Animation : Component
                 _states[n] = s;
                 return s;
             }
+        // The default clip is always held, under its own name.
+        if (clip is not null && clip.name == name)
+        {
+            AddClip(clip, name);
+            return State(name);
+        }
         return null;
     }
 
@@ -111,13 +117,8 @@ public sealed class Animation : Component
 
     public bool IsPlaying(string name) => State(name)?.enabled ?? false;
 
-    /// <summary>Plays the default clip (added under its own name when the player does not hold it yet).</summary>
-    public bool Play()
-    {
-        if (clip is null) return false;
-        if (State(clip.name) is null) AddClip(clip, clip.name);
-        return Play(clip.name);
-    }
+    /// <summary>Plays the default clip (held under its own name).</summary>
+    public bool Play() => clip is not null && Play(clip.name);
 
     public bool Play(string name)
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Qelvar.GameCore;
 
+public enum TextureWrapMode { Clamp, Repeat }
+
 /// <summary>Pixels made by code (or read from a file), drawn by the backend. Bump <see cref="Version"/> after edits.</summary>
 public sealed class Texture2D
 {
@@ -21,6 +23,8 @@ public sealed class Texture2D
     public Color32[] Pixels { get; }
     public int Version { get; private set; }
     public bool Smooth { get; set; } = true;
+    /// <summary>Whether texture coordinates outside 0..1 repeat the picture (tiled meshes) or hold its edge.</summary>
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;

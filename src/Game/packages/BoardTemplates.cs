@@ -10,6 +10,7 @@ public static class BoardTemplates
 
     static readonly Color32 cellColor = new(58, 66, 104, 255);
     static readonly Color32 chipColor = new(255, 255, 255, 255);
+    static readonly Color32 highlightColor = new(255, 255, 255, 110);
 
     /// <summary>Adds the templates to the content manager (and their names to the level reader's catalogue).</summary>
     public static void Register(Content content)
@@ -23,12 +24,31 @@ public static class BoardTemplates
     static SceneObject Cell()
     {
         var template = SceneObject.CreateTemplate(cellName);
-        template.AddComponent<Slot>();
+        var cell = template.AddComponent<Slot>();
         var picture = template.CreateChild("Tile");
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(MakeTile(64, cellColor), 64f / 0.68f, "CellTile");
         renderer.sortingLayerName = "Field";
+        cell.SetHighlightTemplate(Highlight());
         return template;
+    }
+
+    /// <summary>The cell's highlight overlay: a light tile that fades in a fifth of a second. Not listed in the content manager.</summary>
+    static CurrentSlotHighlight Highlight()
+    {
+        var template = SceneObject.CreateTemplate("SlotHighlight");
+        var renderer = template.AddComponent<SpriteRenderer>();
+        renderer.sprite = Sprite.Create(MakeTile(64, highlightColor), 64f / 0.68f, "CellHighlight");
+        renderer.sortingLayerName = "Field";
+        renderer.sortingOrder = 1;
+        renderer.color = new Color(1f, 1f, 1f, 0f);
+        var tween = template.AddComponent<TransparencyTween>();
+        tween._startOnAwake = false;
+        tween._tweenTime = 0.2f;
+        var overlay = template.AddComponent<CurrentSlotHighlight>();
+        overlay.spriteRenderer = renderer;
+        overlay.Tween = tween;
+        return overlay;
     }
 
     static SceneObject Chip()
@@ -39,6 +59,15 @@ public static class BoardTemplates
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(DemoScene.MakeDisc(64, chipColor), 64f / 0.6f, "TestChipDisc");
         renderer.sortingLayerName = "Chips";
+        picture.AddComponent<SetSpriteColor>();
+
+        // "Destroying": the picture shrinks away.
+        template.AddComponent<Animation>();
+        var destroying = new AnimationClip("TestChipDestroying")
+            .SetCurve("Picture", ClipProperty.ScaleX, AnimationCurve.Linear(0f, 1f, TestChip.destroyingSeconds, 0f))
+            .SetCurve("Picture", ClipProperty.ScaleY, AnimationCurve.Linear(0f, 1f, TestChip.destroyingSeconds, 0f));
+        var animator = template.AddComponent<ContentAnimator>();
+        animator.clips.Add(new ContentAnimator.Clip("Destroying", destroying));
         return template;
     }
 

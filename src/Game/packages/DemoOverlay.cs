@@ -15,7 +15,7 @@ public static class DemoOverlay
 
     /// <summary>The title's rectangle and the button's, in canvas units of the 1080 x 1920 reference from the top left.</summary>
     public static readonly RectF TitleRect = new(90, 120, 900, 160);
-    public static readonly RectF ButtonRect = new(340, 1560, 400, 200);
+    public static readonly RectF ButtonRect = new(340, 1620, 400, 200);
 
     public static void Build(World world)
     {

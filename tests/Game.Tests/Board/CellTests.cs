@@ -63,3 +63,39 @@ public class CellTests : BoardTest
         Assert.Equal("0", element.Element(TestChip.templateName)!.Element("p")!.Attribute("color")!.Value);
     }
 }
+
+public class CellHighlightTests : BoardTest
+{
+    static SpriteRenderer? Overlay(Slot cell) => cell.GetComponentInChildren<CurrentSlotHighlight>()?.spriteRenderer;
+
+    [Fact]
+    public void The_overlay_is_made_on_first_use_fades_in_and_out_and_stays()
+    {
+        var script = Start(Level(new[] { "RG" }));
+        var cell = Cell(0, 0);
+        var off = cell.StartRoutine(cell.DisableHighlight());
+        Assert.True(off.IsDone);
+        Assert.Null(Overlay(cell));   // fading out makes no overlay
+
+        var on = cell.StartRoutine(cell.EnableHighlight());
+        Assert.NotNull(Overlay(cell));
+        script.StepUntil(() => on.IsDone, maxFrames: 30);
+        Assert.Equal(1f, Overlay(cell)!.color.a, 3);
+
+        off = cell.StartRoutine(cell.DisableHighlight());
+        script.StepUntil(() => off.IsDone, maxFrames: 30);
+        Assert.Equal(0f, Overlay(cell)!.color.a, 3);
+        Assert.Single(cell.GetComponentsInChildren<CurrentSlotHighlight>());
+    }
+
+    [Fact]
+    public void Two_blinks_take_four_fades_and_end_faded_out()
+    {
+        var script = Start(Level(new[] { "R" }));
+        var cell = Cell(0, 0);
+        var blink = cell.StartRoutine(cell.MakeHighlight());
+        int frames = script.StepUntil(() => blink.IsDone, maxFrames: 120);
+        Assert.InRange(frames, 4 * 0.2 * 60 - 2, 4 * 0.2 * 60 + 6);
+        Assert.Equal(0f, Overlay(cell)!.color.a, 3);
+    }
+}

@@ -96,6 +96,20 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_new_layout_keeps_its_object_where_it_stands()
+    {
+        using var ui = new UiFixture(540, 960);
+        var canvas = ui.Canvas();
+        var o = canvas.SceneObject.CreateChild("placed");
+        o.Transform.LocalPosition = new Vector3(120, -40, 3);
+        var rt = o.AddComponent<RectTransform>();
+        Assert.Equal(new Vector3(120, -40, 3), o.Transform.LocalPosition);
+        Assert.Equal(new Vector2(120, -40), rt.anchoredPosition);   // measured from the centre anchors
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;                  // the anchored position stays, the object moves
+        Assert.Equal(new Vector3(120 - 540, -40 - 960, 3), o.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Offsets_set_the_edges_of_a_stretched_element()
     {
         using var ui = new UiFixture(540, 960);

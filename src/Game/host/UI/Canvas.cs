@@ -91,15 +91,6 @@ public sealed class Canvas : Component
     /// <summary>The root canvas that draws the component's object, or null outside canvases.</summary>
     public static Canvas? RootOf(Component c) => Of(c)?.rootCanvas;
 
-    /// <summary>The canvas whose batch draws the component: the nearest sorting canvas above it.</summary>
-    public static Canvas? SortingCanvasOf(Component c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } canvas && (canvas.overrideSorting || canvas.isRootCanvas))
-                return canvas;
-        return null;
-    }
-
     /// <summary>The camera that draws this canvas, or null for an overlay (or a camera canvas without a camera).</summary>
     public Camera? DrawCamera
     {

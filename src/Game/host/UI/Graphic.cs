@@ -66,7 +66,7 @@ public interface IMeshModifier
 /// (added when missing). Drawn in hierarchy order within its canvas, tinted by <see cref="color"/> and faded by
 /// the canvas groups above it; hit by ray casts inside its rectangle when <see cref="raycastTarget"/> is on.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color color = Color.white;
     public bool raycastTarget = true;
@@ -74,6 +74,8 @@ public abstract class Graphic : Component
 
     public RectTransform rectTransform => RectTransform.Of(SceneObject);
     public Canvas? canvas => Canvas.Of(this);
+
+    Color IColorTarget.TargetColor { get => color; set => color = value; }
 
     /// <summary>Marks the geometry as changed (it is rebuilt when drawn; kept for code written against that habit).</summary>
     public void SetVerticesDirty() => version++;

@@ -8,7 +8,8 @@ namespace Qelvar.GameCore;
 /// the distance between its anchors plus <see cref="sizeDelta"/>; its <see cref="pivot"/> (a fraction of its own
 /// rectangle) sits at the anchors' reference point (the anchors blended by the pivot) plus
 /// <see cref="anchoredPosition"/>. The layout writes the object's local x and y; z is left alone.
-/// Moving the transform directly (local or world position) is taken over as a new anchored position.
+/// Moving the transform directly (local or world position) is taken over as a new anchored position, and a new
+/// layout starts from where its object stands.
 /// Units are canvas units: pixels divided by the canvas's scale factor.
 /// </summary>
 public sealed class RectTransform : Component
@@ -186,8 +187,17 @@ public sealed class RectTransform : Component
     /// <summary>Takes over a move made through the transform since the layout last placed the object.</summary>
     void Reconcile()
     {
-        if (!_applied) return;
         var lp = Transform.LocalPosition;
+        if (!_applied)
+        {
+            // A new layout keeps the object where it stands: its anchored position is measured from there.
+            _applied = true;
+            _appliedLocal = new Vector2(lp.X, lp.Y);
+            _appliedReference = Reference();
+            _appliedParent = Transform.Parent;
+            _anchoredPosition = _appliedLocal - _appliedReference;
+            return;
+        }
         var local = new Vector2(lp.X, lp.Y);
         // Unmoved, or re-parented with its local position kept: the anchored position stands.
         if (local == _appliedLocal) return;

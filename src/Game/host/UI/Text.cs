@@ -66,12 +66,4 @@ public sealed class Text : Graphic
         c.a *= CanvasGroup.AlphaOf(Transform);
         return c;
     }
-
-    /// <summary>The local rectangle the glyph's box covers (for tests and hit checks).</summary>
-    public RectF GlyphBox(in TextGlyph glyph)
-    {
-        var m = Fonts.Metrics;
-        float ascent = m.Ascent(glyph.size);
-        return new RectF(glyph.position.X, glyph.position.Y - (m.LineHeight(glyph.size) - ascent), glyph.advance, m.LineHeight(glyph.size));
-    }
 }

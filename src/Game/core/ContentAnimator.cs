@@ -1,0 +1,145 @@
+using System.Collections;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// Plays an object's clips by name on its clip player. The clip table maps each name to a clip; the player knows
+/// the clip under the clip's own name. Names the object does not have are ignored everywhere, so one piece of code
+/// can drive templates that carry different clips.
+/// </summary>
+public sealed class ContentAnimator : Component
+{
+    /// <summary>A named clip of the editor list; two entries are equal when their names are.</summary>
+    [Serializable]
+    public sealed class Clip : IEquatable<Clip>
+    {
+        public string name = "";
+        public AnimationClip? clip;
+
+        public Clip() { }
+        public Clip(string name) => this.name = name;
+        public Clip(string name, AnimationClip? clip) { this.name = name; this.clip = clip; }
+
+        public bool Equals(Clip? other) => other is not null && string.Equals(name, other.name, StringComparison.Ordinal);
+        public override bool Equals(object? obj) => obj is Clip c && Equals(c);
+        public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(name);
+    }
+
+    /// <summary>The named clips, in editor order.</summary>
+    public List<Clip> clips = new();
+    /// <summary>Keep the current clip moving by real time while the game's time scale is 0.</summary>
+    public bool ignoreTimeScale;
+
+    readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    Animation? _anim;
+
+    /// <summary>The name last played through Play or PlayAndWait; null after Stop and at the end of Complete.</summary>
+    public string? current_clip { get; private set; }
+
+    /// <summary>The object's clip player, looked up at creation.</summary>
+    public Animation? anim => _anim;
+
+    protected internal override void Awake() => PutAnimations();
+
+    /// <summary>
+    /// Builds the clip table from <see cref="clips"/> (entries without a clip are left out) and gives the clips to the
+    /// player. A name listed twice is a content error: it is logged, the build stops and no clip reaches the player.
+    /// </summary>
+    public void PutAnimations()
+    {
+        _anim = GetComponent<Animation>();
+        _clips.Clear();
+        foreach (var entry in clips)
+        {
+            if (entry?.clip is null) continue;
+            if (!_clips.TryAdd(entry.name, entry.clip))
+            {
+                Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
+                _clips.Clear();
+                return;
+            }
+        }
+        if (_anim is null) return;
+        foreach (var c in _clips.Values) _anim.AddClip(c, c.name);
+    }
+
+    /// <summary>The first entry of the list with that name, or null.</summary>
+    public Clip? this[string name] => clips.FirstOrDefault(c => c is not null && c.name == name);
+
+    bool Known(string? name, out string asset)
+    {
+        asset = "";
+        if (name is null || !_clips.TryGetValue(name, out var clip)) return false;
+        asset = clip.name;
+        return true;
+    }
+
+    public void Play(string name)
+    {
+        if (!Known(name, out var asset)) return;
+        current_clip = name;
+        _anim?.Play(asset);
+    }
+
+    /// <summary>Plays the clip and gives a wait that lasts while it plays; for an unknown name, a wait already over.</summary>
+    public CustomWait PlayAndWait(string name)
+    {
+        if (!Known(name, out var asset)) return new WaitWhile(static () => false);
+        Play(name);
+        var player = _anim;
+        return new WaitWhile(() => player.IsAlive() && player!.IsPlaying(asset));
+    }
+
+    /// <summary>Stops the named clip; the current clip is cleared in every case.</summary>
+    public void Stop(string name)
+    {
+        if (Known(name, out var asset)) _anim?.Stop(asset);
+        current_clip = null;
+    }
+
+    /// <summary>Lets a looping clip run to the end of its cycle, then rewinds and stops it.</summary>
+    public void Complete(string name)
+    {
+        if (Known(name, out _)) StartRoutine(CompleteRoutine(name));
+    }
+
+    /// <summary>Waits until no clip plays, then plays the named one.</summary>
+    public void CompleteAndPlay(string name)
+    {
+        if (Known(name, out _)) StartRoutine(CompleteAndPlayRoutine(name));
+    }
+
+    public bool IsPlaying(string name) => Known(name, out var asset) && _anim is not null && _anim.IsPlaying(asset);
+
+    public bool IsPlaying() => _anim is not null && _anim.isPlaying;
+
+    /// <summary>The names announced by every <see cref="IAnimated"/> component of this object, sorted, each once.</summary>
+    public List<string> GetClipNames() =>
+        SceneObject.GetComponents<IAnimated>().SelectMany(a => a.GetAnimationNames()).Distinct(StringComparer.Ordinal)
+            .OrderBy(n => n, StringComparer.Ordinal).ToList();
+
+    IEnumerator CompleteRoutine(string name)
+    {
+        Known(name, out var asset);
+        var state = _anim?[asset];
+        if (state is null) yield break;
+        while (state.time % state.length > 0.1f) yield return null;
+        state.time = 0f;
+        yield return null;
+        _anim?.Stop(asset);
+        current_clip = null;
+    }
+
+    IEnumerator CompleteAndPlayRoutine(string name)
+    {
+        while (_anim is not null && _anim.isPlaying) yield return null;
+        if (Known(name, out var asset)) _anim?.Play(asset);
+    }
+
+    protected internal override void Update()
+    {
+        if (!ignoreTimeScale || World.Time.timeScale != 0f || _anim is null || !_anim.isPlaying || current_clip is null) return;
+        if (Known(current_clip, out var asset) && _anim[asset] is { } state)
+            state.time += World.Time.unscaledDeltaTime;
+    }
+}
