@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Qelvar.Desktop;
 
 // Sprite masks: before the renderers are drawn, the masks that clip each masked sprite are drawn (where their
-// sprite's alpha passes the cut-off) into an off-screen mask of the window's size, one per distinct set of masks.
+// sprite's alpha passes the cut-off) into an off-screen mask of the game area's size, one per distinct set of masks.
 // A masked sprite is then drawn through a shader that keeps only its pixels inside (or outside) that mask.
 // When the shaders can't be made, masked sprites are drawn unclipped.
 public sealed partial class WorldDrawer
@@ -38,11 +38,12 @@ public sealed partial class WorldDrawer
         uniform sampler2D texture0;
         uniform sampler2D maskTexture;
         uniform vec2 renderSize;
+        uniform vec2 renderOrigin;
         uniform int outside;
         out vec4 finalColor;
         void main()
         {
-            bool inside = texture(maskTexture, gl_FragCoord.xy / renderSize).a > 0.5;
+            bool inside = texture(maskTexture, (gl_FragCoord.xy - renderOrigin) / renderSize).a > 0.5;
             if (inside == (outside == 1)) discard;
             finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
@@ -76,6 +77,8 @@ public sealed partial class WorldDrawer
             if (key.Length == 0 || !_maskKeysThisFrame.Add(key)) continue;
             RenderMask(key, s, view);
         }
+        // Drawing into the masks set the whole window as the target: draw into the game area again.
+        if (_maskKeysThisFrame.Count > 0) GameViewport.Current.Begin(Raylib.GetScreenHeight());
     }
 
     string MaskKey(SpriteRenderer s) => string.Join(",", _masks.Where(m => m.Affects(s)).Select(m => m.InstanceId));
@@ -118,8 +121,12 @@ public sealed partial class WorldDrawer
         var shader = _masked.Value;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
+        // The mask covers the game area, which may stand inside a larger window (GL counts rows from the bottom).
+        var area = GameViewport.Current;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "renderSize"),
-            new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+            new Vector2(area.Width, area.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "renderOrigin"),
+            new Vector2(area.X, Raylib.GetScreenHeight() - area.Y - area.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "outside"),
             r.maskInteraction == SpriteMaskInteraction.VisibleOutsideMask ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValueTexture(shader, Raylib.GetShaderLocation(shader, "maskTexture"), target.Texture);

@@ -20,6 +20,7 @@ public sealed class ChipGenerator
     readonly List<SlotGenerator> _generators = new();
     readonly SessionInfo? _session;
     readonly LevelRule? _rule;
+    readonly MatchThreeSwapRule? _levelRule;
     readonly IChip? _mainChip;
     readonly LevelDesign? _design;
     Routine? _routine;
@@ -35,6 +36,7 @@ public sealed class ChipGenerator
         // A new level starts with fresh special-chip tables and cell masks.
         SlotGenerator.ResetLevelState();
         SlotGenerator.InitializeContent();
+        _levelRule = _rule as MatchThreeSwapRule;
         _mainChip = SlotGenerator.mainChip;
         _design = _session?.design;
         var runner = RoutineRunner.Instance;
@@ -82,8 +84,9 @@ public sealed class ChipGenerator
         yield return null;
         while (!_closed)
         {
-            // A generator belongs to its session: once another session runs, this one is done.
-            if (!ReferenceEquals(SessionInfo.current, _session))
+            // A generator belongs to its session: once another session runs, or its rule is gone with the
+            // field, it is done.
+            if (!ReferenceEquals(SessionInfo.current, _session) || (_rule is not null && !_rule.IsAlive()))
             {
                 _closed = true;
                 yield break;
@@ -102,7 +105,7 @@ public sealed class ChipGenerator
         }
     }
 
-    bool Swapping => GenerationSession.IsSwapping(_rule);
+    bool Swapping => _levelRule.IsAlive() && _levelRule!.Swaping;
 
     bool CanGenerate()
     {

@@ -175,6 +175,15 @@ public class GeneratorExtension : ILevelExtension
             if (cell.IsAlive() && cell.chip.IsAlive() && cell.chip!.GetType() == targetType)
                 n++;
 
+        if (!string.IsNullOrEmpty(_goal) && !_generateAfterGoalComplete)
+        {
+            var goal = SessionInfo.current?.GetGoal(_goal);
+            if (goal.IsAlive())
+            {
+                if (goal!.IsComplete()) return false;
+                if (goal is CollectionGoal collection && n >= collection.Count) return false;
+            }
+        }
         return n < _activeCount && IsMovesToGenerate() && IsGemsToGenerate();
     }
 

@@ -139,7 +139,7 @@ public class SlotGenerator : ISlotModifier, IDefaultSlotContent, INeedToBeSetup
         foreach (var (chip, controller) in conditionTemplates)
             controller.SetConditionMask(slot.position, info[string.Format(CultureInfo.InvariantCulture, GeneratedWithCondition.keyFormat, chip.Name)].Bool);
 
-        GenerationSession.ChipGeneratorOf(SessionInfo.current?.rule)?.RegisterGenerator(this);
+        SessionInfo.current?.rule?.ChipGenerator?.RegisterGenerator(this);
 
         _colorProbability = new List<float>();
         float sum = 0f;

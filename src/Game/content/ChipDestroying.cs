@@ -10,7 +10,11 @@ public static class ChipDestroying
 
     public static IEnumerator Clip(ISlotContent chip, bool addScore)
     {
-        if (addScore) GenerationSession.AddScorePoint(SessionInfo.current, 1);
-        yield break;
+        if (addScore) SessionInfo.current?.AddScorePoint(1);
+        chip.GetComponent<ContentSound>()?.Play("Destroying");
+        var animator = chip.animator;
+        if (animator is null) yield break;
+        animator.Play("Destroying");
+        while (animator.IsPlaying("Destroying")) yield return null;
     }
 }

@@ -4,8 +4,7 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// A first scene: the camera, one chip drawn by code, a sample of the other drawing kinds (a coloured mesh, a
-/// line, a sprite seen through a round mask), a small overlay, the music and a click sound on the overlay's button.
-/// The window opens on it until the game's own scenes exist.
+/// line, a sprite seen through a round mask) and a small overlay. The window opens on it with --demo.
 /// </summary>
 public static class DemoScene
 {

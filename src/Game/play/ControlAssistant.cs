@@ -3,6 +3,15 @@ using System.Numerics;
 
 namespace Qelvar.GameCore;
 
+/// <summary>The primary pointer as the input dispatcher reads it: a press this frame, held, released this frame, and its screen point.</summary>
+public interface IPointer
+{
+    bool Began { get; }
+    bool Pressed { get; }
+    bool Released { get; }
+    Vector2 ScreenPoint { get; }
+}
+
 /// <summary>
 /// The input dispatcher of the level scene. Once per frame, while a level is played, it hands the pointer's state
 /// to the rule (<see cref="ControlMode.Regular"/>), turns a fresh press into a tapped cell for whoever listens to
@@ -20,6 +29,29 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     }
 
     const float playableDelay = 0.2f;
+
+    /// <summary>The pointer every dispatcher reads from its creation on: by default the running world's touches or mouse.</summary>
+    public static IPointer pointer = HostInput.Instance;
+
+    /// <summary>The first touch on a touch device, the left mouse button elsewhere, of the running world.</summary>
+    sealed class HostInput : IPointer
+    {
+        public static readonly HostInput Instance = new();
+
+        public bool Began => Input.touchSupported
+            ? Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began
+            : Input.GetMouseButtonDown(0);
+
+        public bool Pressed => Input.touchSupported ? Input.touchCount > 0 : Input.GetMouseButton(0);
+
+        public bool Released => Input.touchSupported
+            ? Input.touchCount > 0 && Input.GetTouch(0).phase is TouchPhase.Ended or TouchPhase.Canceled
+            : Input.GetMouseButtonUp(0);
+
+        public Vector2 ScreenPoint => Input.touchSupported
+            ? Input.touchCount > 0 ? Input.GetTouch(0).position : Vector2.Zero
+            : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+    }
 
     /// <summary>The camera through which screen points become world points; without it every point is (0, 0).</summary>
     public Camera? controlCamera;
@@ -40,24 +72,15 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     /// <summary>Raised in Click mode with the tapped cell (null when the tap hit something that is not a cell).</summary>
     public event Action<Slot?> onClick = static _ => { };
 
-    /// <summary>Reads touches on a touch device and the mouse elsewhere; the screen never sleeps during a level.</summary>
+    /// <summary>Reads <see cref="pointer"/>; the screen never sleeps during a level.</summary>
     protected override void OnAssistantCreated()
     {
         isMobilePlatform = Input.touchSupported;
-        if (isMobilePlatform)
-        {
-            isBegan = static () => Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
-            isPress = static () => Input.touchCount > 0;
-            isReleased = static () => Input.touchCount > 0 && Input.GetTouch(0).phase is TouchPhase.Ended or TouchPhase.Canceled;
-            getPoint = () => ToWorld(Input.touchCount > 0 ? Input.GetTouch(0).position : Vector2.Zero);
-        }
-        else
-        {
-            isBegan = static () => Input.GetMouseButtonDown(0);
-            isPress = static () => Input.GetMouseButton(0);
-            isReleased = static () => Input.GetMouseButtonUp(0);
-            getPoint = () => ToWorld(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-        }
+        var source = pointer;
+        isBegan = () => source.Began;
+        isPress = () => source.Pressed;
+        isReleased = () => source.Released;
+        getPoint = () => ToWorld(source.ScreenPoint);
         Screen.sleepTimeout = -1;   // never
     }
 

@@ -34,6 +34,15 @@ public sealed class GemChip : IChip, IGeneratedWithCondition, IDestroyable
     public override void Deserialize(XElement element, SlotContent info) { }
 }
 
+/// <summary>A block that carries a colour.</summary>
+public sealed class PaintedBlock : IBlock, IColored
+{
+    [Runtime] public ItemColor paint = ItemColor.Unknown;
+    public ItemColor color { get => paint; set => paint = value; }
+    public override void Serialize(XElement element) { }
+    public override void Deserialize(XElement element, SlotContent info) { }
+}
+
 /// <summary>
 /// A board script with generation: the board templates, the generator templates, a buoy chip (by probability),
 /// a gem chip with its generation limits ("GemLimits"), a routine runner and a session assistant. The session's
@@ -43,15 +52,22 @@ public sealed class GemChip : IChip, IGeneratedWithCondition, IDestroyable
 sealed class GenerationScript
 {
     public const string ruleName = BoardScript.ruleName;
+    public const string swapRuleName = "SwapRule";
     public const string buoyName = "Buoy";
     public const string gemName = "Gem";
     public const string limitsName = "GemLimits";
+    /// <summary>Gem limits that serve the collection goal "GemGoal".</summary>
+    public const string goalLimitsName = "GemGoalLimits";
+    public const string goalName = "GemGoal";
+    public const string paintedName = "Painted";
 
     public static readonly ITemplateCatalog catalog = new TemplateCatalog()
-        .Add(TemplateKind.Rule, ruleName)
+        .Add(TemplateKind.Rule, ruleName, swapRuleName)
         .Add(TemplateKind.Content, TestChip.templateName, "TestBlock", ChipTemplates.simpleChip, SlotGenerator.templateName,
-            SlotGeneratorExtended.templateName, buoyName, gemName)
-        .Add(TemplateKind.Extension, limitsName);
+            SlotGeneratorExtended.templateName, buoyName, gemName, paintedName)
+        .Add(TemplateKind.Content, ChipTemplates.contentNames.ToArray())
+        .Add(TemplateKind.Extension, limitsName, goalLimitsName)
+        .Add(TemplateKind.Extension, ChipTemplates.extensionNames.ToArray());
 
     public World World { get; private set; } = null!;
     public FieldAssistant Field { get; private set; } = null!;
@@ -63,8 +79,9 @@ sealed class GenerationScript
     /// <summary>The four colours every test level plays, in this order.</summary>
     public static readonly ItemColor[] colors = { ItemColor.Red, ItemColor.Green, ItemColor.Blue, ItemColor.Yellow };
 
-    public static GenerationScript Start(string levelText, PlayingMode mode = PlayingMode.Gravity, int seed = 1)
+    public static GenerationScript Start(string levelText, PlayingMode mode = PlayingMode.Gravity, int seed = 1, string rule = ruleName)
     {
+        levelText = levelText.Replace($"type=\"{ruleName}\"", $"type=\"{rule}\"");
         HostRandom.InitState(seed);
         GemChip.allowed = false;
         GemChip.asked = 0;
@@ -100,9 +117,10 @@ sealed class GenerationScript
     /// <summary>A new chip generator for the session, closing the one before (as the session routine does).</summary>
     public ChipGenerator NewGenerator()
     {
-        GenerationSession.ChipGeneratorOf(Rule)?.Close();
+        Rule.ChipGenerator?.Close();
         Generator = new ChipGenerator();
-        GenerationSession.SetChipGenerator(Rule, Generator);
+        // The session routine keeps its generator in the rule; these tests build the board without that routine.
+        Rule.SetChipGenerator(Generator);
         return Generator;
     }
 
@@ -111,13 +129,21 @@ sealed class GenerationScript
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
         content.Add(Template<LevelRule>(ruleName));
+        content.Add(Template<MatchThreeSwapRule>(swapRuleName));
         content.Add(Template<TestBlock>("TestBlock"));
+        content.Add(Template<PaintedBlock>(paintedName));
         content.Add(Template<BuoyChip>(buoyName));
         var gem = Template<GemChip>(gemName);
         content.Add(gem);
         var limits = Template<GeneratorExtension>(limitsName);
         limits.GetComponent<GeneratorExtension>()!.SetTemplateData(gem.GetComponent<GemChip>()!);
         content.Add(limits);
+        var goalLimits = Template<GeneratorExtension>(goalLimitsName);
+        goalLimits.GetComponent<GeneratorExtension>()!.SetTemplateData(gem.GetComponent<GemChip>()!, goalName);
+        content.Add(goalLimits);
+        var goal = Template<CollectionGoal>(goalName);
+        goal.GetComponent<CollectionGoal>()!.target = gem.GetComponent<GemChip>();
+        content.Add(goal);
     }
 
     static SceneObject Template<T>(string name) where T : Component, new()

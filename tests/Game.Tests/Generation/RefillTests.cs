@@ -4,7 +4,7 @@ using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
-public class RefillTests
+public class RefillTests : BoardTest
 {
     [Fact]
     public void A_board_with_holes_and_several_generators_fills_up_with_chips_of_the_level_colours()
@@ -81,6 +81,19 @@ public class RefillTests
     }
 
     [Fact]
+    public void Nothing_is_generated_while_the_swap_rule_carries_out_a_swap()
+    {
+        var script = Start(Level(new[] { "g" }), PlayingMode.Gravity, rule: swapRuleName);
+        var rule = Assert.IsType<MatchThreeSwapRule>(script.Rule);
+        rule.Swaping = true;
+        script.Step(3);
+        Assert.Null(Cell(0, 0).chip);
+        rule.Swaping = false;
+        script.Step();
+        Assert.NotNull(Cell(0, 0).chip);
+    }
+
+    [Fact]
     public void A_generator_cell_under_a_block_is_never_filled_and_is_not_waited_for()
     {
         var script = Start(Level(new[] { "gg" }, extras: new Dictionary<(int, int), string> { [(0, 0)] = BoardScript.C("TestBlock", 1) }));
@@ -130,25 +143,27 @@ public class RefillTests
         Assert.False(script.Generator.IsFallingToGenerator());
     }
 
-    [Fact]
-    public void A_closed_generator_generates_nothing_more_and_a_new_session_ends_the_old_generator()
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("another session")]
+    [InlineData("field removed")]
+    public void A_generator_ends_with_its_session_and_generates_nothing_more(string end)
     {
         var script = Start(Level(new[] { "g" }));
         script.Step();
-        var first = script.Generator;
+        var generator = script.Generator;
+        var cell = Cell(0, 0);
+        Empty(cell);
+        switch (end)
+        {
+            case "closed": generator.Close(); break;
+            case "another session": SessionInfo.current = new SessionInfo(); break;
+            case "field removed": script.Field.RemoveField(); break;
+        }
 
-        first.Close();
-        Empty(Cell(0, 0));
         script.Step(3);
-        Assert.True(first.IsClosed);
-        Assert.Null(Cell(0, 0).chip);
 
-        // A generator whose session is no longer the current one stops by itself.
-        var second = script.NewGenerator();
-        second.RegisterGenerator(Cell(0, 0).Generator!);
-        SessionInfo.current = new SessionInfo();
-        script.Step(2);
-        Assert.True(second.IsClosed);
-        Assert.Null(Cell(0, 0).chip);
+        Assert.True(generator.IsClosed);
+        if (cell.IsAlive()) Assert.Null(cell.chip);
     }
 }
