@@ -272,4 +272,18 @@ public class SessionTests
             Assert.Equal(3, goal.colorTarget[play.Session.colorMask[ItemColor.Red]]);
         }
     }
+
+    [Fact]
+    public void A_goal_template_the_game_does_not_have_stops_the_session_with_the_level_and_the_name()
+    {
+        PlayScript.Start(Level(oneMove), settle: false);
+        var catalog = TemplateCatalog.Shipped().Add(TemplateKind.Goal, "MissingGoal");
+        var design = LevelDesign.Deserialize(System.Xml.Linq.XElement.Parse(Level(oneMove, goals: "<goal type=\"MissingGoal\" />")), catalog);
+
+        var error = Assert.Throws<InvalidOperationException>(() => new SessionInfo(design));
+
+        Assert.Contains("Level 1", error.Message);
+        Assert.Contains("\"MissingGoal\"", error.Message);
+        Assert.Contains(Content.WrongNameMessage, error.Message);
+    }
 }
