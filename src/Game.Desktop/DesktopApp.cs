@@ -59,7 +59,7 @@ public sealed class DesktopApp
             else
             {
                 // Until the start popup and the lobby exist, the window opens a level of the list directly.
-                try { MatchThreeScene.Build(_world, _options.Level ?? 1, pointer: new HostPointer(_world)); }
+                try { MatchThreeScene.Build(_world, _options.Level ?? 1); }
                 catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
                 {
                     System.Console.Error.WriteLine("The level can't be opened: " + e.Message);

@@ -22,7 +22,7 @@ public static class MatchThreeScene
     /// <paramref name="levelsFolder"/> (the shipped "Levels" folder by default). A level that is not in the list or
     /// can't be read fails with an error naming it.
     /// </summary>
-    public static Scene Build(World world, int levelNumber = 1, string? levelsFolder = null, IPointer? pointer = null)
+    public static Scene Build(World world, int levelNumber = 1, string? levelsFolder = null)
     {
         if (!ReferenceEquals(World.Current, world)) throw new InvalidOperationException("Build the scene in the current world.");
         var levels = new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
@@ -45,7 +45,6 @@ public static class MatchThreeScene
         var area = Hud();
 
         new SceneObject("FieldAssistant").AddComponent<FieldAssistant>();
-        if (pointer is not null) ControlAssistant.pointer = pointer;
         var control = new SceneObject("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = camera;
         var sessions = new SceneObject("SessionAssistant").AddComponent<SessionAssistant>();

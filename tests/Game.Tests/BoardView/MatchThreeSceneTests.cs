@@ -32,7 +32,7 @@ public class MatchThreeSceneTests : IDisposable
         ISlotContent.gravityLockers.Clear();
         var input = new ManualInputSource();
         world.Input.Source = input;
-        var scene = MatchThreeScene.Build(world, level, pointer: new HostPointer(world));
+        var scene = MatchThreeScene.Build(world, level);
         Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the level never waited for a move");
         // The input comes back after the level has been playable for a moment.
         world.RunFrames(30);
