@@ -112,15 +112,24 @@ public sealed class DesktopApp
     void Draw()
     {
         Raylib.BeginDrawing();
-        // The bars beside a narrowed game area stay black; the camera's background fills the game area.
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         var viewport = GameViewport.Current;
+        var camera = Camera.main;
+        var bg = Convert.ToRaylib(camera?.backgroundColor ?? Qelvar.GameCore.Color.black);
+        // The camera's background fills the game area; bars beside a narrowed game area stay black. Clearing
+        // (with the scissor round the area) costs far less than drawing a rectangle over it.
+        int windowW = Raylib.GetScreenWidth(), windowH = Raylib.GetScreenHeight();
+        bool whole = viewport.X == 0 && viewport.Y == 0 && viewport.Width == windowW && viewport.Height == windowH;
+        Raylib.ClearBackground(whole ? bg : Raylib_cs.Color.Black);
         if (!viewport.IsEmpty)
         {
-            viewport.Begin(Raylib.GetScreenHeight());
-            var camera = Camera.main;
-            var bg = camera?.backgroundColor ?? Qelvar.GameCore.Color.black;
-            Raylib.DrawRectangle(0, 0, viewport.Width, viewport.Height, Convert.ToRaylib(bg));
+            if (!whole)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(viewport.X, windowH - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+                Raylib.ClearBackground(bg);
+                Rlgl.DisableScissorTest();
+            }
+            viewport.Begin(windowH);
             if (camera is not null) _worldDrawer.Draw(_world, camera);
             foreach (var pass in OverlayPasses) pass();
             GameViewport.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
