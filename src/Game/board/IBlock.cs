@@ -25,7 +25,12 @@ public abstract class IBlock : ISlotContent, IFallingContent
     /// <summary>The block's fall routine.</summary>
     public System.Collections.IEnumerator ChipPhysics() => ContentFall.Run(this);
 
-    public virtual void OnLand() => animator?.Play("Landing");
+    public virtual void OnLand()
+    {
+        animator?.Play("Landing");
+        if (isActiveContent)
+            sound?.Play("Landing");
+    }
 
     ISlotContent IFallingContent.Content => this;
     float IFallingContent.Velocity { get => velocity; set => velocity = value; }

@@ -43,7 +43,12 @@ public abstract class IChip : ISlotContent, IFallingContent
     /// <summary>The chip's fall routine.</summary>
     public System.Collections.IEnumerator ChipPhysics() => ContentFall.Run(this);
 
-    public virtual void OnLand() => animator?.Play("Landing");
+    public virtual void OnLand()
+    {
+        animator?.Play("Landing");
+        if (isActiveContent)
+            sound?.Play("Landing");
+    }
 
     /// <summary>Pushes the chips around a point away from it (a negative force pulls them towards it).</summary>
     public static void Explode(Vector3 center, float radius, float force)
@@ -69,6 +74,7 @@ public abstract class IChip : ISlotContent, IFallingContent
     public void Flashing()
     {
         animator?.Play("Flashing");
+        sound?.Play("Flashing");
         if (_flashing)
             return;
         _flashing = true;

@@ -15,7 +15,7 @@ namespace Qelvar.GameCore;
 ///   end            gravity is released, the content leaves its cell(s), onSlotContentDestroyed and
 ///                  onSomeContentDestroyed are raised, the content is killed
 /// </summary>
-public abstract class ISlotContent : ILiveContent, IAnimated
+public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
 {
     /// <summary>Short name of the template (the level-complete bonus counts bombs by it).</summary>
     public string shortName = "";
@@ -26,8 +26,12 @@ public abstract class ISlotContent : ILiveContent, IAnimated
     /// <summary>The cell the content belongs to (the anchor cell of a multi-cell content).</summary>
     [Runtime] public Slot? slot;
 
-    /// <summary>The content's named clips, found on its object at initialisation; may be absent.</summary>
+    /// <summary>The content's named clips and sounds, found on its object at initialisation; either may be absent.</summary>
     [Runtime] public ContentAnimator? animator;
+    [Runtime] public ContentSound? sound;
+
+    /// <summary>The effect template played when the content is destroyed; optional.</summary>
+    public IEffect? destroyingEffect;
 
     /// <summary>The context of the last hit that passed the checks of the hit rule.</summary>
     [Runtime] public HitContext? context;
@@ -65,7 +69,9 @@ public abstract class ISlotContent : ILiveContent, IAnimated
     {
         base.Initialize();
         animator = GetComponent<ContentAnimator>();
+        sound = GetComponent<ContentSound>();
         animator?.Play("Awake");
+        sound?.Play("Awake");
     }
 
     protected internal override void OnKill()
@@ -74,9 +80,17 @@ public abstract class ISlotContent : ILiveContent, IAnimated
         base.OnKill();
     }
 
-    public virtual void OnPress() => animator?.Play("Press");
+    public virtual void OnPress()
+    {
+        animator?.Play("Press");
+        sound?.Play("Press");
+    }
 
-    public virtual void OnUnpress() => animator?.Play("Unpress");
+    public virtual void OnUnpress()
+    {
+        animator?.Play("Unpress");
+        sound?.Play("Unpress");
+    }
 
     public virtual void OnStartDestroying() { }
 
@@ -129,6 +143,7 @@ public abstract class ISlotContent : ILiveContent, IAnimated
 
         Project.onSlotContentPrepareToDestroy.Invoke(this);
         gravityLockers.Add(this);
+        PlayDestroyingEffect();
         yield return new WaitForSeconds(0.05f);
         yield return asDestroyable.Destroying();
 
@@ -160,8 +175,28 @@ public abstract class ISlotContent : ILiveContent, IAnimated
     /// <summary>Kills the content at once, without events; with <paramref name="destroy"/> its destroying effect plays first.</summary>
     public void Hide(bool destroy)
     {
+        if (destroy)
+            PlayDestroyingEffect();
         Kill();
     }
+
+    /// <summary>Plays the destroying effect at the content's place, in its colour.</summary>
+    public void PlayDestroyingEffect()
+    {
+        if (!destroyingEffect.IsAlive())
+            return;
+        var effect = Content.Emit(destroyingEffect);
+        if (!effect.IsAlive())
+            return;
+        effect!.Transform.Position = Transform.Position;
+        if (colored is { } asColored)
+            effect.Repaint(asColored.color);
+        OnCreateDestroyingEffect(effect);
+        effect.Play();
+    }
+
+    /// <summary>Called with the new destroying effect before it plays.</summary>
+    public virtual void OnCreateDestroyingEffect(IEffect effect) { }
 
     /// <summary>Sets the colour of a coloured content and recolours every colour setter under it, inactive ones included.</summary>
     public static void Repaint(ISlotContent content, ItemColor color)
@@ -169,6 +204,8 @@ public abstract class ISlotContent : ILiveContent, IAnimated
         if (content is not IColored asColored)
             return;
         asColored.color = color;
+        foreach (var setter in content.GetComponentsInChildren<SetSpriteColor>(true))
+            setter.SetColor(color, false);
     }
 
     /// <summary>The clip names the content plays, for template checks.</summary>

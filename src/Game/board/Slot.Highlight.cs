@@ -5,7 +5,14 @@ namespace Qelvar.GameCore;
 // The cell's highlight: its clips, and the overlay that fades in and out.
 public partial class Slot
 {
-    public void Highlight() => animator?.Play("Highlight");
+    /// <summary>Tints the highlight picture with the cell's colour when it is a real one, then plays "Highlight".</summary>
+    public void Highlight()
+    {
+        var cellColor = color;
+        if (ItemColorUtils.IsPhysicalColor(cellColor) && highlight.IsAlive())
+            highlight!.SetColor(cellColor, false);
+        animator?.Play("Highlight");
+    }
 
     public void Unlight() => animator?.Play("Unlight");
 

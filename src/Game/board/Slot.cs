@@ -49,6 +49,9 @@ public partial class Slot : ILiveContent, IAnimated
     /// <summary>The cell's named clips ("Highlight", "Unlight"), found at initialisation; may be absent.</summary>
     [Runtime] public ContentAnimator? animator;
 
+    /// <summary>The colour setter of the cell's highlight picture.</summary>
+    public SetSpriteColor? highlight;
+
     /// <summary>The template of the highlight overlay, made a child of the cell on first use.</summary>
     [Setting] CurrentSlotHighlight? _highLightTemplate;
     CurrentSlotHighlight? _highLight;

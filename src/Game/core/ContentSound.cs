@@ -30,9 +30,6 @@ public sealed class ContentSound : Component
 
     public ContentVibration? vibration => _vibration;
 
-    /// <summary>Whether a level session is being played now; level play sets it (no session: false).</summary>
-    public static Func<bool> SessionIsPlaying { get; set; } = static () => false;
-
     protected internal override void Awake() => Build();
 
     /// <summary>Builds the table; a name listed twice is a content error that leaves the object silent.</summary>
@@ -54,7 +51,7 @@ public sealed class ContentSound : Component
 
     public void Play(string name)
     {
-        if (onlyDuringSession && !SessionIsPlaying()) return;
+        if (onlyDuringSession && SessionInfo.current is not { isPlaying: true }) return;
         if (name is null || !_clips.TryGetValue(name, out var kitSound)) return;
         AudioAssistant.Shot(kitSound);
         _vibration?.Shot(name);

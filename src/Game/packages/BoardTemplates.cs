@@ -59,6 +59,7 @@ public static class BoardTemplates
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(DemoScene.MakeDisc(64, chipColor), 64f / 0.6f, "TestChipDisc");
         renderer.sortingLayerName = "Chips";
+        picture.AddComponent<SetSpriteColor>();
 
         // "Destroying": the picture shrinks away.
         template.AddComponent<Animation>();

@@ -5,7 +5,7 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// A plain coloured chip for board tests and the first scenes: it takes its colour from the level file's
-/// "color" parameter, tints its sprite, and is destroyed by one hit.
+/// "color" parameter (its picture carries a colour setter) and is destroyed by one hit.
 /// </summary>
 public sealed class TestChip : IChip, IColored, IDestroyable, IDefaultSlotContent, INeedToBeSetup
 {
@@ -19,16 +19,11 @@ public sealed class TestChip : IChip, IColored, IDestroyable, IDefaultSlotConten
 
     ItemColor _color = ItemColor.Unknown;
 
+    /// <summary>The chip's colour; repainting (<see cref="ISlotContent.Repaint"/>) also tints its picture.</summary>
     public ItemColor color
     {
         get => _color;
-        set
-        {
-            _color = value;
-            var rgba = RealColors.Get(value);
-            foreach (var renderer in GetComponentsInChildren<SpriteRenderer>(true))
-                renderer.color = new Color(rgba.r, rgba.g, rgba.b, renderer.color.a);
-        }
+        set => _color = value;
     }
 
     public int destroyReward => reward;

@@ -57,6 +57,51 @@ public class HitProtocolTests : BoardTest
         Assert.Null(Cell(0, 0).block);
     }
 
+    [Theory]
+    [InlineData("hit", true)]
+    [InlineData("hide with effect", true)]
+    [InlineData("hide", false)]
+    public void The_destroying_effect_plays_at_the_content_in_its_colour_unless_it_is_hidden_without_one(string how, bool played)
+    {
+        var script = Start(Level(new[] { "_", "B" }), buildField: false);
+        var sparkle = SceneObject.CreateTemplate("Sparkle");
+        var effectTemplate = sparkle.AddComponent<AnimationEffect>();
+        effectTemplate.killAfterLifetime = false;
+        sparkle.AddComponent<SpriteRenderer>();
+        sparkle.AddComponent<SetSpriteColor>();
+        script.Content.Add(sparkle);
+        Content.GetTemplate<TestChip>(TestChip.templateName)!.destroyingEffect = effectTemplate;
+        script.Build();
+        script.SetMode(PlayingMode.Matching);
+        var chip = Cell(0, 0).chip!;
+        var place = chip.Transform.Position;
+
+        if (how == "hit") Cell(0, 0).Hit(null, false);
+        else chip.Hide(how == "hide with effect");
+        script.Step(2);
+
+        var effect = ILiveContent.GetAll<AnimationEffect>().SingleOrDefault();
+        Assert.Equal(played, effect is not null);
+        if (effect is null) return;
+        Assert.True(effect.isStarted);
+        Assert.Equal(place, effect.Transform.Position);
+        var blue = RealColors.Get(ItemColor.Blue);
+        Assert.Equal(blue.b, effect.GetComponent<SpriteRenderer>()!.color.b, 3);
+    }
+
+    [Fact]
+    public void Repainting_a_chip_tints_its_picture_and_keeps_the_alpha()
+    {
+        Start(Level(new[] { "R" }));
+        var chip = Cell(0, 0).chip!;
+        var picture = chip.GetComponentInChildren<SpriteRenderer>()!;
+        picture.color = picture.color with { a = 0.5f };
+        ISlotContent.Repaint(chip, ItemColor.Green);
+        var green = RealColors.Get(ItemColor.Green);
+        Assert.Equal(new Color(green.r, green.g, green.b, 0.5f), picture.color);
+        Assert.Equal(ItemColor.Green, ((IColored)chip).color);
+    }
+
     [Fact]
     public void A_context_without_cells_announces_nothing()
     {

@@ -21,7 +21,7 @@ public class SoundTests : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
-        ContentSound.SessionIsPlaying = static () => false;
+        SessionInfo.current = null;
     }
 
     /// <summary>The loader with its audio service over a pool of sources, and the kit sound table.</summary>
@@ -165,7 +165,10 @@ public class SoundTests : IDisposable
         var chip = Chip();
         chip.Play("Destroying");                 // in the lobby, or while the field is being built
         Assert.Null(pool[0].clip);
-        ContentSound.SessionIsPlaying = static () => true;
+        SessionInfo.current = new SessionInfo();      // a level whose field is being built
+        chip.Play("Destroying");
+        Assert.Null(pool[0].clip);
+        SessionInfo.current.isPlaying = true;
         chip.Play("Landing");                    // in the vibration table only: neither sound nor vibration
         Assert.Null(pool[0].clip);
         Assert.Null(vibrator.vibrationTime);
