@@ -18,9 +18,17 @@ public sealed class DesktopApp
     /// <summary>Extra passes drawn after the world, in order (the overlay UI adds one).</summary>
     public List<Action> OverlayPasses { get; } = new();
 
+    /// <summary>When set, receives the wall time of every frame (input, update, drawing, presenting), in milliseconds.</summary>
+    public List<double>? FrameTimes { get; set; }
+
+    /// <summary>Called with the world before each frame (benchmarks drive the game through it).</summary>
+    public Action<World>? BeforeFrame { get; set; }
+
+    public World World => _world;
+
     public int Run()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(_options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -29,7 +37,7 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.Unthrottled ? 0 : 60);
         FontSet? fonts = null;
         var audio = new RaylibAudio();
         AudioOutput.Backend = audio;
@@ -47,19 +55,36 @@ public sealed class DesktopApp
             _world.Input.Source = new RaylibInput();
 
             UpdateScreen();
-            DemoScene.Build(_world);
+            if (_options.Demo) DemoScene.Build(_world);
+            else
+            {
+                // Until the start popup and the lobby exist, the window opens a level of the list directly.
+                try { MatchThreeScene.Build(_world, _options.Level ?? 1, pointer: new HostPointer(_world)); }
+                catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                {
+                    System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
+                    return 1;
+                }
+            }
             _world.DrawPhase += Draw;
 
             int frame = 0;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (!Raylib.WindowShouldClose())
             {
+                BeforeFrame?.Invoke(_world);
                 UpdateScreen();
-                float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
                 _world.Step(dt);
                 frame++;
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
+                start = now;
                 if (_options.Frames is { } n && frame >= n) break;
             }
             _world.Quit();
+            if (_options.Report)
+                System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {

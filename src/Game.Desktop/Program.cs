@@ -13,6 +13,12 @@ public sealed class Options
     public int? Level;
     /// <summary>Opens the engine's demo scene instead of the game (the window tests of the overlay use it).</summary>
     public bool Demo;
+    /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
+    public bool Report;
+    /// <summary>Frames as fast as they come: no vertical sync, no frame cap (benchmarks).</summary>
+    public bool Unthrottled;
+    /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
+    public float? FixedFrameTime;
 
     public static Options Parse(string[] args)
     {
@@ -32,6 +38,7 @@ public sealed class Options
                 case "--font": o.FontPath = Next(); break;
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
+                case "--report": o.Report = true; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -48,7 +55,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--demo]");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--demo]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -53,11 +53,14 @@ public sealed class UiDrawer
         if (alpha <= 0) return;
         uint textureId = g.mainTexture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
         var m = g.Transform.LocalToWorld;
+        // Textured triangles go in as quads whose last corner repeats the third: rlgl gives a change of primitive
+        // kind its default texture.
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (int index in _mesh.Indices)
+        Rlgl.Begin(DrawMode.Quads);
+        var indices = _mesh.Indices;
+        for (int n = 0; n < indices.Count / 3 * 4; n++)
         {
-            var v = _mesh.Vertices[index];
+            var v = _mesh.Vertices[indices[n / 4 * 3 + Math.Min(n % 4, 2)]];
             var p = ToWindow(root, Vector3.Transform(new Vector3(v.position, 0), m));
             Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, (byte)MathF.Round(v.color.a * alpha));
             // Textures are uploaded top row first: v runs the other way on the GPU.

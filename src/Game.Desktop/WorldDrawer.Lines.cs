@@ -49,8 +49,9 @@ public sealed partial class WorldDrawer
             left[i] = view.ToScreen(new Vector3(p + normal * half, points[i].Z));
             right[i] = view.ToScreen(new Vector3(p - normal * half, points[i].Z));
         }
+        // Each segment is one quad (rlgl gives a change of primitive kind its default texture, so no triangles).
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n - 1; i++)
         {
             float t0 = along[i] / total, t1 = along[i + 1] / total;
@@ -58,8 +59,7 @@ public sealed partial class WorldDrawer
             float u1 = (mode == LineTextureMode.Tile ? along[i + 1] : t1) * textureScale.X;
             var c0 = Convert.ToRaylib(color(t0));
             var c1 = Convert.ToRaylib(color(t1));
-            Vertex(left[i], u0, 0, c0); Vertex(right[i], u0, 1, c0); Vertex(right[i + 1], u1, 1, c1);
-            Vertex(left[i], u0, 0, c0); Vertex(right[i + 1], u1, 1, c1); Vertex(left[i + 1], u1, 0, c1);
+            Vertex(left[i], u0, 0, c0); Vertex(right[i], u0, 1, c0); Vertex(right[i + 1], u1, 1, c1); Vertex(left[i + 1], u1, 0, c1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

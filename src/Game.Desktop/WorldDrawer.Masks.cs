@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Qelvar.Desktop;
 
 // Sprite masks: before the renderers are drawn, the masks that clip each masked sprite are drawn (where their
-// sprite's alpha passes the cut-off) into an off-screen mask of the window's size, one per distinct set of masks.
+// sprite's alpha passes the cut-off) into an off-screen mask of the game area's size, one per distinct set of masks.
 // A masked sprite is then drawn through a shader that keeps only its pixels inside (or outside) that mask.
 // When the shaders can't be made, masked sprites are drawn unclipped.
 public sealed partial class WorldDrawer
@@ -37,8 +37,8 @@ public sealed partial class WorldDrawer
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D maskTexture;
-        uniform vec2 renderOrigin;
         uniform vec2 renderSize;
+        uniform vec2 renderOrigin;
         uniform int outside;
         out vec4 finalColor;
         void main()
@@ -121,12 +121,12 @@ public sealed partial class WorldDrawer
         var shader = _masked.Value;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
-        // The masks cover the game area, which sits in the window at the viewport's lower left corner.
+        // The mask covers the game area, which may stand inside a larger window (GL counts rows from the bottom).
         var area = GameViewport.Current;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "renderSize"),
+            new Vector2(area.Width, area.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "renderOrigin"),
             new Vector2(area.X, Raylib.GetScreenHeight() - area.Y - area.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "renderSize"),
-            new Vector2(_maskSize.w, _maskSize.h), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "outside"),
             r.maskInteraction == SpriteMaskInteraction.VisibleOutsideMask ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValueTexture(shader, Raylib.GetShaderLocation(shader, "maskTexture"), target.Texture);

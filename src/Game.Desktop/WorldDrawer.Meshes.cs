@@ -13,6 +13,7 @@ public sealed partial class WorldDrawer
         var mesh = r.GetComponent<MeshFilter>()?.DrawMesh;
         if (mesh is null || mesh.triangles.Length == 0) return;
         var material = r.DrawMaterial;
+        if (material is not null && DrawRegion(r, mesh, material, view)) return;
         var tint = material?.color ?? Qelvar.GameCore.Color.white;
         if (tint.a <= 0) return;
         var texture = material?.mainTexture;
@@ -25,12 +26,14 @@ public sealed partial class WorldDrawer
         for (int i = 0; i < vertices.Length; i++) screen[i] = view.ToScreen(Vector3.Transform(vertices[i], m));
         var tris = mesh.triangles;
 
+        // Textured triangles go in as quads whose last corner repeats the third: rlgl gives a change of primitive
+        // kind its default texture.
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 2 < tris.Length; i += 3)
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 4; k++)
             {
-                int v = tris[i + k];
+                int v = tris[i + Math.Min(k, 2)];
                 var c = Convert.ToRaylib(mesh.ColorAt(v) * tint);
                 var uv = mesh.UvAt(v) * scale + offset;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);

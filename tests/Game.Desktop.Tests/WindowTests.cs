@@ -28,7 +28,7 @@ public class WindowTests
         var png = WindowRun.TempPng();
         try
         {
-            var (code, output) = WindowRun.Run("--frames", "3", "--screenshot", png);
+            var (code, output) = WindowRun.Run("--demo", "--frames", "3", "--screenshot", png);
             Assert.True(code == 0, "exit code " + code + ": " + output);
             // 540 x 960 pixels over 10 world units: 96 pixels a unit, the origin at (270, 480), y down on screen.
             (int x, int y) At(float wx, float wy) => ((int)(270 + 96 * wx), (int)(480 - 96 * wy));

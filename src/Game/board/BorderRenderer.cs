@@ -9,6 +9,10 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed partial class BorderRenderer : Component
 {
+    /// <summary>The generated mesh, made on first need and named after the object plus "_BRMesh".</summary>
+    [Runtime] public Mesh? mesh;
+    /// <summary>Given to the renderer at every rebuild.</summary>
+    public Material? material;
     public SortingLayerAndOrder sorting = new();
 
     /// <summary>Segment v lies on the line x = v.x from row v.y to v.y + 1.</summary>
@@ -28,8 +32,11 @@ public sealed partial class BorderRenderer : Component
     /// <summary>Texture rectangles (UV space) of vertical segments, horizontal segments and caps.</summary>
     public RectF vB, hB, cR;
 
-    /// <summary>What the last rebuild made.</summary>
-    [Runtime] public Geometry? geometry;
+    MeshFilter? _meshFilter;
+    MeshRenderer? _meshRenderer;
+
+    public MeshFilter meshFilter => _meshFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+    public MeshRenderer meshRenderer => _meshRenderer ??= GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
 
     /// <summary>Keeps both lists (shared with the caller) and rebuilds.</summary>
     public void Rebuild(List<int2> verticalBorders, List<int2> horizontalBorders)
@@ -39,9 +46,18 @@ public sealed partial class BorderRenderer : Component
         Rebuild();
     }
 
+    /// <summary>Rebuilds the whole mesh from the two lists.</summary>
     public void Rebuild()
     {
-        geometry = Build(SlotRenderer.CellSize);
+        var g = Build(SlotRenderer.CellSize);
+        var m = Mesh();
+        m.Clear();
+        m.vertices = g.Vertices();
+        m.triangles = g.Triangles();
+        m.uv = g.Uv1();
+        m.RecalculateNormals();
+        meshFilter.mesh = m;
+        meshRenderer.sharedMaterial = material;
         ChangeSorting();
     }
 
@@ -49,11 +65,17 @@ public sealed partial class BorderRenderer : Component
     {
         verticalBorders.Clear();
         horizontalBorders.Clear();
-        geometry = new Geometry();
+        var m = Mesh();
+        m.Clear();
+        meshFilter.mesh = m;
     }
 
-    /// <summary>Applies <see cref="sorting"/> to the renderer.</summary>
+    /// <summary>Applies <see cref="sorting"/> (layer and order) to the renderer.</summary>
     public void ChangeSorting()
     {
+        meshRenderer.sortingLayerID = sorting.layerID;
+        meshRenderer.sortingOrder = sorting.order;
     }
+
+    Mesh Mesh() => mesh ??= new Mesh(Name + "_BRMesh");
 }

@@ -19,7 +19,7 @@ public sealed partial class FieldArea : Component
     {
         get
         {
-            if (_main.IsAlive() && ReferenceEquals(_main!.World, World.Current)) return _main;
+            if (_main.IsAlive() && _main.OfCurrentWorld() is not null) return _main;
             _main = World.Current.FindObjectOfType<FieldArea>();
             return _main;
         }

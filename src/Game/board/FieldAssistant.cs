@@ -37,6 +37,14 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
         sceneFolder = new SceneObject("SceneFolder");
         Utils.Reset(sceneFolder.Transform);
 
+        if (session.rule?.slotRenderer is { } backgroundTemplate)
+        {
+            var background = Content.Emit(backgroundTemplate)!;
+            background.Transform.SetParent(sceneFolder.Transform, false);
+            background.Transform.ResetLocal();
+            background.Rebuild(design.slots.Select(record => record.position.GetClone()).ToList());
+        }
+
         Slot.all.Clear();
 
         var templates = new Dictionary<string, ISlotContent>(StringComparer.Ordinal);

@@ -14,10 +14,10 @@ public sealed partial class GameCamera : Component
     static Camera? _camera;
 
     /// <summary>The last created field camera.</summary>
-    public static GameCamera? Main => _main.IsAlive() ? _main : null;
+    public static GameCamera? Main => _main.IsAlive() ? _main.OfCurrentWorld() : null;
 
     /// <summary>The camera component of <see cref="Main"/>.</summary>
-    public static Camera? camera => _camera.IsAlive() ? _camera : null;
+    public static Camera? camera => _camera.IsAlive() ? _camera.OfCurrentWorld() : null;
 
     [Runtime] bool _animate;
     [Runtime] Vector3 _targetPosition;
@@ -33,11 +33,13 @@ public sealed partial class GameCamera : Component
     {
         _main = this;
         _camera = GetComponent<Camera>();
+        UIAssistant.onScreenResize.Add(OnScreenResize);
         OnScreenResize();
     }
 
     protected internal override void OnDestroy()
     {
+        UIAssistant.onScreenResize.Remove(OnScreenResize);
         if (ReferenceEquals(_main, this))
         {
             _main = null;
@@ -61,6 +63,8 @@ public sealed partial class GameCamera : Component
     /// <summary>Measures the field area again, then sizes and places the camera at once over rows 0 to H-1 of the active area's columns.</summary>
     public void OnScreenResize()
     {
+        // A camera of a world left behind (tests start fresh worlds) has nothing to frame.
+        if (!ReferenceEquals(World, World.Current) || this == null) return;
         var area = FieldArea.main;
         if (area == null) return;
         area!.UpdateParameters();

@@ -149,15 +149,15 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
             return null;
 
         bool nearOnly = slot.FallingToNear;
-        var straight = new List<Slot>();
+        List<Slot>? straight = null;
         foreach (var target in slot.falling.Values)
         {
             if (!free(target)) continue;
             if (nearOnly && !slot.nearSlot.Values.ContainsRef(target)) continue;
             if (!pickAtRandom) return target;
-            straight.Add(target!);
+            (straight ??= new List<Slot>()).Add(target!);
         }
-        if (straight.Count > 0)
+        if (straight is not null)
             return straight[HostRandom.Range(0, straight.Count)];
 
         if (_extraToFallDictionary.TryGetValue(slot.position, out var sides))
@@ -165,7 +165,8 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
             {
                 var near = slot[side];
                 if (near is null) continue;
-                if (!HasLiveFeeder(near) && free(near)) return near;
+                // The cheap test first: most neighbours are occupied.
+                if (free(near) && !HasLiveFeeder(near)) return near;
             }
         return null;
     }
@@ -177,7 +178,8 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
         {
             if (!source.IsAlive() || !source.gravity) continue;
             if (_blockedPositions.Contains(source.position) && !source.chip.IsAlive()) continue;
-            if (source.falling.Values.ContainsRef(cell)) return true;
+            foreach (var target in source.falling.Values)
+                if (ReferenceEquals(target, cell)) return true;
         }
         return false;
     }

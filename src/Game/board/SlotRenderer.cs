@@ -7,6 +7,10 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed partial class SlotRenderer : ILiveContent
 {
+    /// <summary>The generated mesh, made on first need and named after the object plus "_SRMesh".</summary>
+    [Runtime] public Mesh? mesh;
+    /// <summary>The material a rebuild gives the renderer when <see cref="rewriteMaterial"/> is set.</summary>
+    public Material? material;
     public bool rewriteMaterial;
     public SortingLayerAndOrder sorting = new();
 
@@ -24,8 +28,11 @@ public sealed partial class SlotRenderer : ILiveContent
     public RectF iTL, iTR, iBL, iBR;
     public RectF BL, BR, BB, BT;
 
-    /// <summary>What the last rebuild made.</summary>
-    [Runtime] public Geometry? geometry;
+    MeshFilter? _meshFilter;
+    MeshRenderer? _meshRenderer;
+
+    public MeshFilter meshFilter => _meshFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+    public MeshRenderer meshRenderer => _meshRenderer ??= GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
 
     /// <summary>Keeps the list (shared with the caller) and rebuilds.</summary>
     public void Rebuild(List<int2> slots)
@@ -34,22 +41,38 @@ public sealed partial class SlotRenderer : ILiveContent
         Rebuild();
     }
 
+    /// <summary>Rebuilds the whole mesh from <see cref="slots"/>.</summary>
     public void Rebuild()
     {
-        geometry = Build(slots, CellSize);
+        var g = Build(slots, CellSize);
+        var m = Mesh();
+        m.Clear();
+        m.vertices = g.Vertices();
+        m.triangles = g.Triangles();
+        m.uv = g.Uv1();
+        m.uv2 = g.Uv2();
+        m.RecalculateNormals();
+        meshFilter.mesh = m;
+        if (rewriteMaterial) meshRenderer.sharedMaterial = material;
         ChangeSorting();
     }
 
     public void Clear()
     {
         slots.Clear();
-        geometry = new Geometry();
+        var m = Mesh();
+        m.Clear();
+        meshFilter.mesh = m;
     }
 
-    /// <summary>Applies <see cref="sorting"/> to the renderer.</summary>
+    /// <summary>Applies <see cref="sorting"/> (layer and order) to the renderer.</summary>
     public void ChangeSorting()
     {
+        meshRenderer.sortingLayerID = sorting.layerID;
+        meshRenderer.sortingOrder = sorting.order;
     }
+
+    Mesh Mesh() => mesh ??= new Mesh(Name + "_SRMesh");
 
     /// <summary>The world size of a cell, from the project's tuning.</summary>
     internal static float CellSize =>

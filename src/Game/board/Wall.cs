@@ -64,6 +64,7 @@ public sealed class Wall : ILevelExtension
             }
         }
         // The border renderer of the walls draws these two lists.
+        GetComponent<BorderRenderer>()?.Rebuild(verticalBorders, horizontalBorders);
     }
 
     static void Cut(RealisticChipPhysic? physic, Slot cell, Side side)

@@ -202,9 +202,16 @@ public sealed class AudioSource : Component
         AudioOutput.Backend.Pause(this, false);
     }
 
+    // Playing on awake waits for the first frame (settings made right after adding the source count);
+    // a source enabled again later starts at once.
+    protected internal override void Start()
+    {
+        if (playOnAwake && !_playing) Play();
+    }
+
     protected internal override void OnEnable()
     {
-        if (playOnAwake) Play();
+        if (Started && playOnAwake) Play();
     }
 
     protected internal override void OnDisable() => Stop();

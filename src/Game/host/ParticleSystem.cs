@@ -78,6 +78,7 @@ public readonly record struct ParticleView(Vector3 position, float size, float r
 /// number, and its position is worked out from its birth time, so a system gives the same particles for a seed
 /// whatever the frame times (only world-space systems take the emitter's position at the frame of emission).
 /// Play starts a stopped system from time 0 (with a fresh seed when <see cref="useAutoRandomSeed"/> is on);
+/// with playOnAwake it plays from its first frame, and again each time it is enabled after that;
 /// a system that does not loop stops emitting after its duration and stops playing when its last particle is gone.
 /// </summary>
 public sealed class ParticleSystem : Renderer
@@ -162,9 +163,16 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < count; i++) Spawn(_time);
     }
 
-    protected internal override void OnEnable()
+    // Playing on awake waits for the first frame, so settings made right after the system was added count;
+    // a system enabled again later starts at once.
+    protected internal override void Start()
     {
         if (main.playOnAwake && !_playing) Play();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (Started && main.playOnAwake && !_playing) Play();
     }
 
     protected internal override void Update()

@@ -4,8 +4,7 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// A first scene: the camera, one chip drawn by code, a sample of the other drawing kinds (a coloured mesh, a
-/// line, a sprite seen through a round mask) and a small overlay. The window opens on it until the game's own
-/// scenes exist.
+/// line, a sprite seen through a round mask) and a small overlay. The window opens on it with --demo.
 /// </summary>
 public static class DemoScene
 {
@@ -63,6 +62,23 @@ public static class DemoScene
         mask.sprite = Sprite.Create(MakeDisc(80, new Color32(255, 255, 255, 255)), 100f, "MaskDisc");
 
         DemoOverlay.Build(world);
+        BuildAudio(world);
+    }
+
+    /// <summary>The boot object's audio service as the game will have it: the music, a pool of four sources and the kit sound table.</summary>
+    static void BuildAudio(World world)
+    {
+        var boot = new SceneObject("Loader");
+        var loader = boot.AddComponent<Loader>();
+        var music = boot.AddComponent<AudioSource>();
+        music.loop = true;
+        music.volume = 0.5f;
+        var pool = Enumerable.Range(0, 4).Select(_ => boot.AddComponent<AudioSource>()).ToList();
+        var bundles = loader.BundleManager ??= new BundleManager();
+        GameSounds.AddTo(bundles);
+        loader.AudioManager = new AudioManager(bundles, music, pool);
+        boot.AddComponent<AudioAssistant>().sounds = GameSounds.Table();
+        foreach (var button in world.FindObjectsOfType<Button>()) button.SceneObject.AddComponent<ButtonSound>();
     }
 
     /// <summary>A filled disc with a soft edge on a transparent square.</summary>

@@ -12,16 +12,6 @@ public interface IPointer
     Vector2 ScreenPoint { get; }
 }
 
-/// <summary>A pointer that is never pressed: the default until the game's window gives one.</summary>
-public sealed class NoPointer : IPointer
-{
-    public static readonly NoPointer Instance = new();
-    public bool Began => false;
-    public bool Pressed => false;
-    public bool Released => false;
-    public Vector2 ScreenPoint => Vector2.Zero;
-}
-
 /// <summary>
 /// The input dispatcher of the level scene. Once per frame, while a level is played, it hands the pointer's state
 /// to the rule (<see cref="ControlMode.Regular"/>), turns a fresh press into a tapped cell for whoever listens to
@@ -40,8 +30,28 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
 
     const float playableDelay = 0.2f;
 
-    /// <summary>The pointer every dispatcher reads when it is created; the window sets it.</summary>
-    public static IPointer pointer = NoPointer.Instance;
+    /// <summary>The pointer every dispatcher reads from its creation on: by default the running world's touches or mouse.</summary>
+    public static IPointer pointer = HostInput.Instance;
+
+    /// <summary>The first touch on a touch device, the left mouse button elsewhere, of the running world.</summary>
+    sealed class HostInput : IPointer
+    {
+        public static readonly HostInput Instance = new();
+
+        public bool Began => Input.touchSupported
+            ? Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began
+            : Input.GetMouseButtonDown(0);
+
+        public bool Pressed => Input.touchSupported ? Input.touchCount > 0 : Input.GetMouseButton(0);
+
+        public bool Released => Input.touchSupported
+            ? Input.touchCount > 0 && Input.GetTouch(0).phase is TouchPhase.Ended or TouchPhase.Canceled
+            : Input.GetMouseButtonUp(0);
+
+        public Vector2 ScreenPoint => Input.touchSupported
+            ? Input.touchCount > 0 ? Input.GetTouch(0).position : Vector2.Zero
+            : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+    }
 
     /// <summary>The camera through which screen points become world points; without it every point is (0, 0).</summary>
     public Camera? controlCamera;
@@ -62,9 +72,10 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     /// <summary>Raised in Click mode with the tapped cell (null when the tap hit something that is not a cell).</summary>
     public event Action<Slot?> onClick = static _ => { };
 
+    /// <summary>Reads <see cref="pointer"/>; the screen never sleeps during a level.</summary>
     protected override void OnAssistantCreated()
     {
-        isMobilePlatform = false;
+        isMobilePlatform = Input.touchSupported;
         var source = pointer;
         isBegan = () => source.Began;
         isPress = () => source.Pressed;
@@ -87,8 +98,12 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
     /// <summary>The time runs, a session exists and it plays.</summary>
     public static bool IsControl() => Time.timeScale != 0f && SessionInfo.current is { isPlaying: true };
 
-    /// <summary>Whether the pointer is over a UI element; false while the scene has no UI event system.</summary>
-    public bool IsOverUI() => false;
+    /// <summary>Whether the pointer is over a UI element.</summary>
+    public bool IsOverUI()
+    {
+        var events = EventSystem.current;
+        return events is not null && events.IsPointerOverGameObject();
+    }
 
     /// <summary>The cell under the pointer, or null.</summary>
     public Slot? GetSlotFromTouch() => RaycastCell(getPoint());

@@ -36,7 +36,7 @@ public partial class LevelRule
 
         var field = FieldAssistant.main ?? throw new InvalidOperationException("The level scene has no FieldAssistant.");
         field.CreateField();
-        GameCamera.Main?.OnScreenResize();
+        FieldCamera()?.OnScreenResize();
 
         if (!IsThereAnyMoves())
         {
@@ -80,7 +80,7 @@ public partial class LevelRule
     /// <summary>After the targets popup: the camera moves onto the field, and its arrival starts the level.</summary>
     public void OnTargetsPopupClose()
     {
-        var camera = GameCamera.Main;
+        var camera = FieldCamera();
         if (camera is null)
         {
             Project.onLevelStart.Invoke();
@@ -92,10 +92,13 @@ public partial class LevelRule
 
     public void CameraMoveEnd()
     {
-        var camera = GameCamera.Main;
+        var camera = FieldCamera();
         if (camera is not null) camera.MoveAnimationEnd -= CameraMoveEnd;
         Project.onLevelStart.Invoke();
     }
+
+    /// <summary>The field camera of the running world, or null.</summary>
+    static GameCamera? FieldCamera() => GameCamera.Main is { } camera && camera.IsPresent() ? camera : null;
 
     /// <summary>The pipeline of one mode: the common stage before, the rule's stage, the common stage after.</summary>
     IEnumerator SessionPipeline(PlayingMode mode)

@@ -42,6 +42,9 @@ public partial class LevelRule : ILiveContent
 
     ChipGenerator? _chipGenerator;
 
+    /// <summary>The template of the board background, spawned by the field construction when set.</summary>
+    public SlotRenderer? slotRenderer;
+
     /// <summary>The current mode; NA outside a session.</summary>
     [Runtime] public PlayingMode mode = PlayingMode.NA;
 

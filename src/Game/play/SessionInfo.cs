@@ -149,6 +149,7 @@ public sealed partial class SessionInfo
             var deepGoal = goals.OfType<IDeepLevelGoal>().FirstOrDefault();
             int row = deepGoal is not null && deepGoal.GetDirection() == DeepLevelDirection.Up ? 0 : design.deepHeight - design.height;
             SetDeepIndex(row);
+            if (Content.GetTemplate<DeepLevelEdges>() is not null) Content.Emit<DeepLevelEdges>();
         }
 
         chipPhysic = IChipPhysic.Get(design.chipPhysic);

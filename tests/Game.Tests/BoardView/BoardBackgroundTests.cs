@@ -152,4 +152,34 @@ public class BoardBackgroundTests
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < Eps * Eps;
+
+    [Fact]
+    public void A_rebuild_puts_the_region_into_the_object_mesh_with_its_sorting_and_material()
+    {
+        var r = Renderer();
+        new SceneObject("Project").AddComponent<Project>();
+        r.sorting = new SortingLayerAndOrder { layerID = SortingLayers.IdOf("Field"), order = 3 };
+        r.material = new Material("Board/Background");
+        r.rewriteMaterial = true;
+        var cells = Cells((0, 0), (1, 0));
+        r.Rebuild(cells);
+        Assert.Same(cells, r.slots);
+        var mesh = r.meshFilter.DrawMesh!;
+        Assert.Equal("Background_SRMesh", mesh.name);
+        Assert.Equal(46, mesh.vertexCount);
+        Assert.Equal(12 * 6, mesh.triangles.Length);
+        Assert.Equal(mesh.vertexCount, mesh.uv2.Length);
+        Assert.All(mesh.normals, n => Assert.Equal(1f, MathF.Abs(n.Z), 3));
+        Assert.Same(r.material, r.meshRenderer.sharedMaterial);
+        Assert.Equal(("Field", 3), (r.meshRenderer.sortingLayerName, r.meshRenderer.sortingOrder));
+
+        // The list is shared: a rebuild after the caller changed it draws the change.
+        cells.Add(new int2(2, 0));
+        r.Rebuild();
+        Assert.Equal(8 + 8 * 4 + 4 * 4, mesh.vertexCount);
+
+        r.Clear();
+        Assert.Empty(cells);
+        Assert.Equal(0, r.meshFilter.DrawMesh!.vertexCount);
+    }
 }

@@ -86,11 +86,25 @@ public class BoardBorderTests
     }
 
     [Fact]
-    public void Empty_lists_give_an_empty_mesh()
+    public void Empty_lists_give_an_empty_mesh_and_still_apply_the_material_and_sorting()
     {
-        var g = Walls().Build(S);
-        Assert.Empty(g.faces);
-        Assert.Empty(g.Vertices());
+        var r = Walls();
+        new SceneObject("Project").AddComponent<Project>();
+        r.material = new Material("Board/Walls");
+        r.sorting = new SortingLayerAndOrder { layerID = SortingLayers.IdOf("Field"), order = 5 };
+        r.Rebuild(new List<int2>(), new List<int2>());
+        Assert.Equal(0, r.meshFilter.DrawMesh!.vertexCount);
+        Assert.Equal("Walls_BRMesh", r.meshFilter.DrawMesh.name);
+        Assert.Same(r.material, r.meshRenderer.sharedMaterial);
+        Assert.Equal(("Field", 5), (r.meshRenderer.sortingLayerName, r.meshRenderer.sortingOrder));
+
+        var vertical = At((2, 2));
+        r.Rebuild(vertical, new List<int2>());
+        Assert.Same(vertical, r.verticalBorders);
+        Assert.Equal(3 * 4, r.meshFilter.DrawMesh.vertexCount);
+        r.Clear();
+        Assert.Empty(vertical);
+        Assert.Equal(0, r.meshFilter.DrawMesh.vertexCount);
     }
 
     static float Cross(Vector3 a, Vector3 b, Vector3 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);

@@ -53,6 +53,34 @@ public class ControlAssistantTests
     }
 
     [Fact]
+    public void The_host_pointer_reaches_the_rule_through_the_control_camera()
+    {
+        var play = PlayScript.Start(Level(new[] { "GBGB", "RRGR" }), withInput: true);
+        var mouse = new ManualInputSource();
+        play.World.Input.Source = mouse;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1.4f, 0.7f, -10f);
+        play.Control!.controlCamera = camera;
+        Vector2 Screen(int x, int y)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(play.PointOf(x, y), 0f));
+            return new Vector2(p.X, p.Y);
+        }
+        play.Step(20);
+
+        mouse.PointerPosition = Screen(2, 0);
+        mouse.Press();
+        play.Step(2);
+        mouse.PointerPosition = Screen(3, 0);
+        play.Step(2);
+        mouse.Release();
+        play.StepUntilWaiting();
+
+        Assert.Equal(19, play.Session.GetMovesCount());
+        Assert.NotEmpty(play.MatchHits);
+    }
+
+    [Fact]
     public void In_click_mode_a_held_press_taps_its_cell_once()
     {
         var (play, pointer) = Start();

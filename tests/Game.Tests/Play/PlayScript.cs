@@ -37,7 +37,7 @@ sealed class PlayScript
     /// <summary>The scene's input dispatcher, when the script was started with one.</summary>
     public ControlAssistant? Control { get; private set; }
 
-    public static PlayScript Start(string levelText, int seed = 1, bool settle = true, Action<MatchThreeSwapRule>? setup = null,
+    public static PlayScript Start(string levelText, int seed = 1, bool settle = true, Action<SessionInfo>? setup = null,
         bool withInput = false)
     {
         var script = new PlayScript();
@@ -72,7 +72,7 @@ sealed class PlayScript
         var design = LevelDesign.Deserialize(XElement.Parse(levelText), catalog);
         var session = new SessionInfo(design);
         script.Session = session;
-        setup?.Invoke((MatchThreeSwapRule)session.rule!);
+        setup?.Invoke(session);
         script.Assistant.StartSession(session);
         script.Field.OnContentGenerate += content =>
         {

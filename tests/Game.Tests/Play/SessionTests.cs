@@ -33,6 +33,76 @@ public class SessionTests
             "mode:Shuffle", "mode:TargetChecking", "mode:ResourceChecking", "mode:Wait", "onStartWaitingNextMove",
         }, play.Events);
         Assert.Equal(new[] { "___B", "GBGG" }, play.Board());
+        Assert.Equal(1, play.Rule.matchDate);   // one destroying step
+    }
+
+    /// <summary>A reaction source whose routine yields the given result on each run (null: none).</summary>
+    sealed class ScriptedReaction : IReactionProvider
+    {
+        readonly string _name;
+        readonly ReactionResult?[] _results;
+        readonly List<string> _log;
+        int _runs;
+
+        public ScriptedReaction(string name, List<string> log, params ReactionResult?[] results)
+        {
+            _name = name;
+            _log = log;
+            _results = results;
+        }
+
+        public Func<System.Collections.IEnumerator> GetReactorLogic() => Run;
+
+        System.Collections.IEnumerator Run()
+        {
+            _log.Add(_name);
+            var result = _results[Math.Min(_runs++, _results.Length - 1)];
+            yield return null;
+            if (result is { } asked) yield return asked;
+        }
+
+        public void Serialize(System.Xml.Linq.XElement element) { }
+
+        public void Deserizalie(System.Xml.Linq.XElement element) { }
+    }
+
+    [Fact]
+    public void Reactions_run_one_by_one_after_a_move_with_gravity_passes_when_they_ask()
+    {
+        var runs = new List<string>();
+        var play = PlayScript.Start(Level(oneMove), setup: session =>
+        {
+            session.AddReaction(new ScriptedReaction("again", runs, ReactionResult.GravityAndRepeate, ReactionResult.Complete));
+            session.AddReaction(new ScriptedReaction("silent", runs, (ReactionResult?)null));
+            session.AddReaction(new ScriptedReaction("falls", runs, ReactionResult.Gravity));
+        });
+        Assert.Empty(runs);   // nothing runs before the first move
+        play.Events.Clear();
+
+        play.Swap(2, 0, 3, 0);
+
+        Assert.Equal(new[] { "again", "again", "silent", "falls" }, runs);
+        Assert.Equal(new[]
+        {
+            "mode:Reaction", "mode:Gravity", "mode:Matching", "mode:Reaction",   // repeat after a fall
+            "mode:Reaction", "mode:Reaction",                                   // complete, and no result counts as complete
+            "mode:Gravity", "mode:Matching", "mode:Reaction", "mode:Shuffle",   // done after a fall; none left
+        }, play.Events.SkipWhile(e => e != "mode:Reaction").TakeWhile(e => e != "mode:TargetChecking"));
+    }
+
+    [Fact]
+    public void After_the_hint_delay_in_wait_the_chips_of_the_best_move_flash_until_the_mode_changes()
+    {
+        var play = PlayScript.Start(Level(oneMove), setup: session => ((MatchThreeSwapRule)session.rule!).hint_delay = 1f);
+        int listeners = Project.onPlayingModeChanged.Count;
+
+        play.Step(30);
+        Assert.Equal(listeners, Project.onPlayingModeChanged.Count);
+        play.Step(40);
+        Assert.Equal(listeners + 3, Project.onPlayingModeChanged.Count);   // the three reds of the one move
+
+        play.Swap(2, 0, 3, 0);
+        Assert.True(Project.onPlayingModeChanged.Count <= listeners);
     }
 
     [Theory]
@@ -201,5 +271,19 @@ public class SessionTests
             Assert.Equal(new[] { play.Session.colorMask[ItemColor.Red] }, goal.colorTarget.Keys);
             Assert.Equal(3, goal.colorTarget[play.Session.colorMask[ItemColor.Red]]);
         }
+    }
+
+    [Fact]
+    public void A_goal_template_the_game_does_not_have_stops_the_session_with_the_level_and_the_name()
+    {
+        PlayScript.Start(Level(oneMove), settle: false);
+        var catalog = TemplateCatalog.Shipped().Add(TemplateKind.Goal, "MissingGoal");
+        var design = LevelDesign.Deserialize(System.Xml.Linq.XElement.Parse(Level(oneMove, goals: "<goal type=\"MissingGoal\" />")), catalog);
+
+        var error = Assert.Throws<InvalidOperationException>(() => new SessionInfo(design));
+
+        Assert.Contains("Level 1", error.Message);
+        Assert.Contains("\"MissingGoal\"", error.Message);
+        Assert.Contains(Content.WrongNameMessage, error.Message);
     }
 }

@@ -99,4 +99,22 @@ public class AudioTests
         o.SetActive(false);
         Assert.False(source.isPlaying);
     }
+
+    [Fact]
+    public void A_source_that_plays_on_awake_starts_at_its_first_frame_and_again_when_enabled()
+    {
+        var world = new World();
+        using var audio = new RecordingAudio();
+        var o = new SceneObject("music");
+        var source = o.AddComponent<AudioSource>();
+        source.playOnAwake = true;
+        source.clip = Tone("theme", 5f);
+        Assert.False(source.isPlaying);
+        world.Step(0.1f);
+        Assert.True(source.isPlaying);
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.True(source.isPlaying);
+        Assert.Equal(new[] { "play theme 1", "stop", "play theme 1" }, audio.calls);
+    }
 }

@@ -97,6 +97,24 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Play_on_awake_starts_at_the_first_frame_with_the_settings_made_before_it_and_again_when_enabled()
+    {
+        var world = new World();
+        var o = new SceneObject("fountain");
+        var ps = o.AddComponent<ParticleSystem>();
+        Assert.False(ps.isPlaying);
+        ps.main.startColor = Color.red;
+        ps.emission.bursts.Add(new ParticleBurst(0f, 3));
+        world.Step(0.01f);
+        Assert.True(ps.isPlaying);
+        Assert.All(ps.GetParticles(), p => Assert.Equal(Color.red, p.color));
+        o.SetActive(false);
+        ps.Stop(ParticleSystemStopBehavior.StopEmittingAndClear);
+        o.SetActive(true);
+        Assert.True(ps.isPlaying);
+    }
+
+    [Fact]
     public void The_seed_can_be_set_only_while_stopped()
     {
         var world = new World();

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using Qelvar.GameCore;
+
+// Plays every shipped level headless with a random legal-move player, at the automatic player's time scale
+// (100) and a fixed frame step, and prints moves per second, frames per second and bytes allocated per frame.
+// Usage: Bench.Play [plays per level] [seconds on the 9x9 four-colour level]
+
+static class Program
+{
+    const float frameStep = 1f / 60f;
+    const float timeScale = 100f;
+    /// <summary>A play that has not ended after this many frames is counted as stuck and abandoned.</summary>
+    const int maxFramesPerPlay = 200_000;
+
+    static int Main(string[] args)
+    {
+        int plays = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+        double focusSeconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+        Log.Output = null;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        var levels = Match3LevelsList.Load(Path.Combine(AppPaths.ReadOnlyFolder, "Levels"));
+        var loader = new LevelsLoader(levels);
+
+        Console.WriteLine($"{Environment.ProcessorCount} processors, one thread; time scale {timeScale}, frame step {frameStep:F4} s");
+        Console.WriteLine("level  size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame");
+        var total = new Totals();
+        int focus = 0;
+        for (int number = 1; number <= loader.LevelCount; number++)
+        {
+            var design = loader.GetCurrentLevelDesign(number);
+            if (design.width == 9 && design.height == 9 && design.colorCount == 4) focus = number;
+            var result = Play(design, plays, double.MaxValue, seed: number * 1000);
+            Print(number.ToString(CultureInfo.InvariantCulture), design, result);
+            total.Add(result);
+        }
+        Print("all", null, total);
+
+        if (focus > 0 && focusSeconds > 0)
+        {
+            var design = loader.GetCurrentLevelDesign(focus);
+            var result = Play(design, int.MaxValue, focusSeconds, seed: 77);
+            Console.WriteLine();
+            Console.WriteLine($"Level {focus} (9x9, four colours) replayed for {focusSeconds:F0} s:");
+            Print(focus.ToString(CultureInfo.InvariantCulture), design, result);
+        }
+        return total.stuck == 0 ? 0 : 1;
+    }
+
+    sealed class Totals
+    {
+        public int plays, won, lost, stuck;
+        public long moves, frames, bytes;
+        public double seconds;
+
+        public void Add(Totals other)
+        {
+            plays += other.plays;
+            won += other.won;
+            lost += other.lost;
+            stuck += other.stuck;
+            moves += other.moves;
+            frames += other.frames;
+            bytes += other.bytes;
+            seconds += other.seconds;
+        }
+    }
+
+    static void Print(string name, LevelDesign? design, Totals t)
+    {
+        string size = design is null ? "" : $"{design.width}x{design.height}";
+        string colors = design is null ? "" : design.colorCount.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0}",
+            name, size, colors, t.plays, t.won, t.lost, t.stuck, t.moves, t.frames,
+            t.moves / t.seconds, t.frames / t.seconds, t.frames == 0 ? 0 : (double)t.bytes / t.frames));
+    }
+
+    /// <summary>Plays the level again and again in one world: the given number of plays, or until the time is up.</summary>
+    static Totals Play(LevelDesign design, int plays, double seconds, int seed)
+    {
+        HostRandom.InitState(seed);
+        var world = NewWorld(out var assistant);
+        world.Time.timeScale = timeScale;
+        var totals = new Totals();
+        var clock = Stopwatch.StartNew();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int play = 0; play < plays && clock.Elapsed.TotalSeconds < seconds; play++)
+        {
+            bool won = false, lost = false;
+            assistant.StartSession(design);
+            var session = SessionInfo.current!;
+            var rule = (MatchThreeSwapRule)session.rule!;
+            Project.onLevelComplete.Add(() => won = true);
+            Project.onLevelFailed.Add(() => lost = true);
+            int frames = 0;
+            while (rule.mode != PlayingMode.NA || frames == 0)
+            {
+                if (rule.mode == PlayingMode.Wait && !rule.Swaping && !rule.DoubleClicked) MakeRandomMove(rule);
+                world.Step(frameStep);
+                if (++frames >= maxFramesPerPlay) break;
+            }
+            totals.plays++;
+            totals.frames += frames;
+            totals.moves += session.swapEvent;
+            if (won) totals.won++;
+            else if (lost) totals.lost++;
+            else
+            {
+                totals.stuck++;
+                FieldAssistant.main!.RemoveField();
+                world.Step(frameStep);
+            }
+        }
+        totals.seconds = clock.Elapsed.TotalSeconds;
+        totals.bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        return totals;
+    }
+
+    static void MakeRandomMove(MatchThreeSwapRule rule)
+    {
+        var moves = rule.FindMoves();
+        if (moves.Count == 0) return;
+        var move = moves[HostRandom.Range(0, moves.Count)];
+        var from = Slot.HasSlot(move.from);
+        var to = Slot.HasSlot(move.to);
+        if (from is null || to is null) return;
+        if (ReferenceEquals(from, to))
+        {
+            if (rule.CheckSlot(from)) rule.MakeDoubleClick(from);
+        }
+        else rule.SwapByPlayer(from, to);
+    }
+
+    /// <summary>The level scene's services and the game's templates in a fresh world.</summary>
+    static World NewWorld(out SessionAssistant assistant)
+    {
+        var world = new World();
+        Project.ClearDelegates();
+        ISlotContent.gravityLockers.Clear();
+        SessionInfo.current = null;
+        new SceneObject("Project").AddComponent<Project>();
+        new SceneObject("Runner").AddComponent<RoutineRunner>();
+        assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
+        var content = new SceneObject("Content").AddComponent<Content>();
+        ChipTemplates.Register(content);
+        BoardTemplates.Register(content);
+        PlayTemplates.Register(content);
+        new SceneObject("Field").AddComponent<FieldAssistant>();
+        return world;
+    }
+}

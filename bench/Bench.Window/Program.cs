@@ -1,0 +1,93 @@
+using System.Globalization;
+using Qelvar.Desktop;
+using Qelvar.GameCore;
+
+namespace Qelvar.Bench;
+
+/// <summary>
+/// Plays a 9x9 level in the game's window for a fixed number of frames, as fast as frames come (each frame still
+/// advances the game by 1/60 s), making a move whenever the board waits for one, and prints the median and the
+/// 95th-percentile frame time and the process's peak memory. Run it in Release under xvfb-run -a:
+///   dotnet run -c Release --project bench/Bench.Window [-- --frames N --size WxH --level N]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int frames = 1200, warmup = 60, level = 8, width = 540, height = 960;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--size":
+                    var p = args[i + 1].Split('x');
+                    width = int.Parse(p[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(p[1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Bench.Window [--frames N] [--level N] [--size WxH]");
+                    return 2;
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No display: run the benchmark under xvfb-run -a.");
+            return 1;
+        }
+
+        var options = new Options
+        {
+            Frames = frames + warmup, Level = level, Width = width, Height = height,
+            Unthrottled = true, FixedFrameTime = 1f / 60f,
+        };
+        var app = new DesktopApp(options) { FrameTimes = new List<double>(frames + warmup) };
+        int movesMade = 0;
+        bool movesAdded = false;
+        app.BeforeFrame = _ =>
+        {
+            var session = SessionInfo.current;
+            if (session?.rule is not MatchThreeSwapRule rule || !session.isPlaying) return;
+            // Enough moves that the level never ends during the run.
+            if (!movesAdded) { session.AddMoves(frames); movesAdded = true; }
+            if (rule.GetMode() != PlayingMode.Wait || rule.Swaping) return;
+            var move = rule.FindMoves().FirstOrDefault(m => m.from != m.to);
+            if (move is null) return;
+            rule.SwapByPlayer(Slot.HasSlot(move.from), Slot.HasSlot(move.to));
+            movesMade++;
+        };
+        int code = app.Run();
+        if (code != 0) return code;
+
+        var design = SessionInfo.current?.design;
+        var times = app.FrameTimes.Skip(warmup).Order().ToArray();
+        if (times.Length == 0)
+        {
+            Console.Error.WriteLine("No frame was timed.");
+            return 1;
+        }
+        double median = Percentile(times, 0.5), p95 = Percentile(times, 0.95);
+        Console.WriteLine(FormattableString.Invariant(
+            $"level {level} ({design?.width}x{design?.height}) at {width}x{height}, {times.Length} frames after {warmup} of warm-up, {movesMade} moves"));
+        Console.WriteLine(FormattableString.Invariant($"median frame {median:F2} ms, 95th percentile {p95:F2} ms"));
+        Console.WriteLine(FormattableString.Invariant($"peak memory {PeakMegabytes():F1} MB"));
+        return 0;
+    }
+
+    /// <summary>The value below which the fraction q of the sorted values lie (nearest rank).</summary>
+    static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>The process's peak resident memory (VmHWM), in megabytes; the runtime's figure elsewhere.</summary>
+    static double PeakMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+}
