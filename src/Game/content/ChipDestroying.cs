@@ -11,7 +11,7 @@ public static class ChipDestroying
     public static IEnumerator Clip(ISlotContent chip, bool addScore)
     {
         if (addScore) SessionInfo.current?.AddScorePoint(1);
-        chip.GetComponent<ContentSound>()?.Play("Destroying");
+        chip.sound?.Play("Destroying");
         var animator = chip.animator;
         if (animator is null) yield break;
         animator.Play("Destroying");

@@ -133,6 +133,25 @@ public class PlainChipTests : BoardTest
         Assert.Equal(new[] { PlayingMode.Matching }, modes);
     }
 
+    static Sprite? Picture(IChip chip) => chip.SceneObject.Transform.Children.Single(c => c.Name == "Picture").SceneObject.GetComponent<SpriteRenderer>()!.sprite;
+
+    [Fact]
+    public void A_chip_shows_the_picture_of_its_colour_and_a_chameleon_the_picture_of_each_new_one()
+    {
+        var script = StartRow(PlayingMode.Wait,
+            Chip(ChipTemplates.simpleChip, ("color", 0, yellow)),
+            Chip(ChipTemplates.chameleonChip, ("color", 0, blue)),
+            Chip(ChipTemplates.lifeBuoy, ("color", 0, red)));
+        Assert.Same(ChipArt.Plain(ItemColor.Yellow), Picture(At<SimpleChip>(0)));
+        Assert.Same(ChipArt.LifeBuoy(ItemColor.Red), Picture(At<LifeBuoyChip>(2)));
+        var chameleon = At<ChameleonChip>(1);
+        for (int move = 0; move < 5; move++)
+        {
+            script.Session.BurnMove();
+            Assert.Same(ChipArt.Plain(chameleon.color), Picture(chameleon));
+        }
+    }
+
     [Fact]
     public void A_chameleon_under_a_coloured_block_paints_the_block_too()
     {
