@@ -1,4 +1,7 @@
 using System.Numerics;
+using Game.Tests.Board;
+using Game.Tests.Play;
+using Game.Tests.Support;
 using Qelvar.GameCore;
 
 namespace Game.Tests.BoardView;
@@ -138,5 +141,35 @@ public class MatchThreeSceneTests : IDisposable
         world.RunFrames(2);
         Assert.Equal(size, cam.orthographicSize, 4);
         Assert.True(Vector3.Distance(position, cam.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_level_with_walls_draws_them_between_the_cells_over_the_background_and_under_the_chips()
+    {
+        using var folder = new TempFolder();
+        string walls = BoardScript.Exten(BoardViewTemplates.wallsName, (1, 1, new[] { "v" }), (1, 2, new[] { "v", "h" }));
+        string level = PlayFixtures.Level(new[] { "RGBY", "GBYR", "BYRG", "YRGB" }).Replace("<extensions />", "<extensions>" + walls + "</extensions>");
+        File.WriteAllText(folder.File("1.xml"), level);
+        File.WriteAllText(folder.File(Match3LevelsList.listFileName), "1.xml\n");
+        Screen.width = 540;
+        Screen.height = 960;
+        var world = new World();
+        Project.ClearDelegates();
+        MatchThreeScene.Build(world, 1, folder.Path);
+        world.RunFrames(2);
+
+        var r = world.FindObjectOfType<BorderRenderer>()!;
+        Assert.Equal(BoardViewTemplates.wallsName, r.Name);
+        // Two vertical segments in one run (x = 1, rows 1 to 3) and one horizontal (y = 2, columns 1 to 2): a cap at
+        // each of the four run ends.
+        Assert.Equal(new[] { new int2(1, 1), new int2(1, 2) }, r.verticalBorders);
+        Assert.Equal(new[] { new int2(1, 2) }, r.horizontalBorders);
+        var mesh = r.meshFilter.DrawMesh!;
+        Assert.Equal((2 + 1 + 4) * 4, mesh.vertexCount);
+        Assert.NotNull(r.meshRenderer.sharedMaterial?.mainTexture);
+        var background = ILiveContent.GetAll<SlotRenderer>().Single().meshRenderer;
+        var chip = Slot.HasSlot(0, 0)!.chip!.GetComponentInChildren<SpriteRenderer>()!;
+        int Rank(Renderer x) => SortingLayers.Rank(x.sortingLayerID) * 1000 + x.sortingOrder;
+        Assert.True(Rank(background) < Rank(r.meshRenderer) && Rank(r.meshRenderer) < Rank(chip));
     }
 }
