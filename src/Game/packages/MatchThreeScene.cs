@@ -52,6 +52,9 @@ public static class MatchThreeScene
         _ = new LevelAssistant(() => levels, static () => { });
         LevelAssistant.SelectDesign(levelNumber);
         sessions.StartSession((SessionInfo?)null);
+        var sequence = new SceneObject("LevelSequence").AddComponent<LevelSequence>();
+        sequence.levels = levels;
+        sequence.sessions = sessions;
         return new Scene(camera, fieldCamera, area, sessions, levels);
     }
 

@@ -49,6 +49,22 @@ public class MatchThreeSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void After_a_level_ends_the_next_level_follows_a_win_and_the_same_level_a_loss(bool win, int expectedLevel)
+    {
+        var (world, _, _) = Start(1);
+        var first = SessionInfo.current!;
+        if (win) first.rule!.Complete();
+        else first.rule!.Fail();
+        Assert.True(world.RunUntil(() => !ReferenceEquals(SessionInfo.current, first), 2000), "no level followed");
+        Assert.Equal(expectedLevel, SessionInfo.current!.level);
+        Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the next level never waited for a move");
+        Assert.True(first.design.slots.Count > 0);
+        Assert.Equal(SessionInfo.current!.design.slots.Count, Slot.all.Count);
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(600, 1300)]
     public void The_board_is_framed_inside_the_field_area_and_drawn_under_the_chips(int width, int height)
