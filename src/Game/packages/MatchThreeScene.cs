@@ -78,6 +78,21 @@ public static class MatchThreeScene
         rect.Stretch();
         rect.offsetMin = new Vector2(FieldMargins.X, FieldMargins.Y);
         rect.offsetMax = new Vector2(-FieldMargins.Z, -FieldMargins.W);
+
+        var statusObject = page.CreateChild("Status");
+        var statusRect = RectTransform.Of(statusObject);
+        statusRect.anchorMin = new Vector2(0f, 1f);
+        statusRect.anchorMax = new Vector2(1f, 1f);
+        statusRect.pivot = new Vector2(0.5f, 1f);
+        statusRect.sizeDelta = new Vector2(-2 * FieldMargins.X, FieldMargins.W - 40);
+        statusRect.anchoredPosition = new Vector2(0f, -40f);
+        var label = statusObject.AddComponent<Text>();
+        label.fontSize = 52;
+        label.alignment = TextAnchor.UpperCenter;
+        label.color = Color.white;
+        label.raycastTarget = false;
+        statusObject.AddComponent<HudStatus>().label = label;
+
         canvas.UpdateLayout();
         return areaObject.AddComponent<FieldArea>();
     }

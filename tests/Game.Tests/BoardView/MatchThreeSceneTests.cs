@@ -48,6 +48,22 @@ public class MatchThreeSceneTests : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    [Fact]
+    public void The_status_line_shows_the_level_the_moves_left_the_score_and_the_goals()
+    {
+        var (world, _, _) = Start(3);
+        var session = SessionInfo.current!;
+        var label = world.Find("Status")!.GetComponent<Text>()!;
+        Assert.StartsWith($"Level 3    Moves {session.GetMovesCount()}    Score {session.GetScore()}\n", label.text);
+        var goal = session.goals.OfType<ColorCollectionGoal>().Single();
+        foreach (var (color, left) in goal.colorTarget) Assert.Contains($"{color} {left}</color>", label.text);
+
+        session.AddMoves(-1);
+        session.AddScorePoint(7);
+        world.Step(1f / 60f);
+        Assert.StartsWith($"Level 3    Moves {session.GetMovesCount()}    Score {session.GetScore()}\n", label.text);
+    }
+
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]

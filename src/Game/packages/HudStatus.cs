@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The top line of the level's screen until its score bar and goal counters are built: the level number, the
+/// moves left and the score, and under them what the goals still ask for (colour counts in their chips' colours,
+/// or the score to reach).
+/// </summary>
+public sealed class HudStatus : Component
+{
+    [Runtime] public Text? label;
+
+    readonly StringBuilder _text = new();
+    string _shown = "";
+
+    protected internal override void LateUpdate()
+    {
+        if (label is null) return;
+        var session = SessionInfo.current;
+        _text.Clear();
+        if (session is not null && session.isPlaying) Describe(session, _text);
+        // Rebuild the label only when something changed, so a quiet frame costs nothing.
+        if (_text.Length == _shown.Length && _text.Equals(_shown.AsSpan())) return;
+        _shown = _text.ToString();
+        label.text = _shown;
+    }
+
+    static void Describe(SessionInfo session, StringBuilder text)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(inv, $"Level {session.level}    Moves {session.GetMovesCount()}    Score {session.GetScore()}");
+        bool first = true;
+        foreach (var goal in session.goals)
+        {
+            if (!goal.IsAlive()) continue;
+            switch (goal)
+            {
+                case ColorCollectionGoal colours:
+                    foreach (var (color, left) in colours.colorTarget)
+                    {
+                        text.Append(first ? "\n" : "   ");
+                        first = false;
+                        var c = RealColors.Get(color);
+                        text.Append(inv, $"<color=#{Hex(c.r)}{Hex(c.g)}{Hex(c.b)}>{color} {Math.Max(0, left)}</color>");
+                    }
+                    break;
+                case StarsGoal:
+                    text.Append(first ? "\n" : "   ");
+                    first = false;
+                    text.Append(inv, $"Reach {session.design.thirdStarScore}");
+                    break;
+            }
+        }
+    }
+
+    static string Hex(float v) => ((int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f)).ToString("x2", CultureInfo.InvariantCulture);
+}
