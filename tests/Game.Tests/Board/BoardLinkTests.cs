@@ -3,7 +3,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class BoardLinkTests : BoardTest
+public class BoardLinkTests
 {
     // A 3x3 board with a hole in the middle.
     static readonly string[] holed = { "RGB", "Y.P", "OR_" };

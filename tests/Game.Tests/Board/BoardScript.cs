@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Xml.Linq;
+using Game.Tests.Support;
 using Qelvar.GameCore;
 
 namespace Game.Tests.Board;
@@ -34,12 +35,7 @@ sealed class BoardScript
     public static BoardScript Start(string levelText, bool buildField = true)
     {
         var script = new BoardScript();
-        script.World = new World();
-        Project.ClearDelegates();
-        ISlotContent.gravityLockers.Clear();
-        Slot.all.Clear();
-        Slot.allActive.Clear();
-        SessionInfo.current = null;
+        script.World = GameRun.Restart();
 
         script.Project = new SceneObject("Project").AddComponent<Project>();
         script.Content = new SceneObject("Content").AddComponent<Content>();
@@ -217,18 +213,4 @@ sealed class BoardScript
 
     public static string BigObject(int x, int y, string name) =>
         string.Create(CultureInfo.InvariantCulture, $"<bigObject position=\"({x}, {y})\">{C(name, 1)}</bigObject>");
-}
-
-/// <summary>Base of the board tests: leaves no listener, lock, cell or session behind for the tests after it.</summary>
-public abstract class BoardTest : IDisposable
-{
-    public void Dispose()
-    {
-        Project.ClearDelegates();
-        ISlotContent.gravityLockers.Clear();
-        Slot.all.Clear();
-        Slot.allActive.Clear();
-        SessionInfo.current = null;
-        GC.SuppressFinalize(this);
-    }
 }

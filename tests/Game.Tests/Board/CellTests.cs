@@ -4,7 +4,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class CellTests : BoardTest
+public class CellTests
 {
     [Theory]
     [InlineData(null, true)]
@@ -64,7 +64,7 @@ public class CellTests : BoardTest
     }
 }
 
-public class CellHighlightTests : BoardTest
+public class CellHighlightTests
 {
     static SpriteRenderer? Overlay(Slot cell) => cell.GetComponentInChildren<CurrentSlotHighlight>()?.spriteRenderer;
 

@@ -4,7 +4,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class FallTests : BoardTest
+public class FallTests
 {
     /// <summary>Seconds to fall a distance from the start speed, accelerating up to the top speed.</summary>
     static double FallSeconds(double distance, double start, double acceleration, double max)

@@ -3,7 +3,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class FieldConstructionTests : BoardTest
+public class FieldConstructionTests
 {
     static readonly string[] empty3x3 = { "___", "___", "___" };
 

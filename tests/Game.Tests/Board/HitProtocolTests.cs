@@ -3,7 +3,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class HitProtocolTests : BoardTest
+public class HitProtocolTests
 {
     [Fact]
     public void Destroying_a_chip_raises_its_events_in_order_one_frame_apart_and_empties_the_cell_before_the_end()

@@ -3,7 +3,7 @@ using static Game.Tests.Board.BoardScript;
 
 namespace Game.Tests.Board;
 
-public class WallAndAntiGravityTests : BoardTest
+public class WallAndAntiGravityTests
 {
     static readonly string[] empty3x3 = { "___", "___", "___" };
 

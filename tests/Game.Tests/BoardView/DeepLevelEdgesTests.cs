@@ -1,19 +1,13 @@
 using System.Numerics;
+using Game.Tests.Support;
 using Qelvar.GameCore;
 
 namespace Game.Tests.BoardView;
 
 /// <summary>The edges of a deep level's active area and the camera that follows the area.</summary>
-public class DeepLevelEdgesTests : IDisposable
+public class DeepLevelEdgesTests
 {
     const float S = 0.7f;
-
-    public void Dispose()
-    {
-        SessionInfo.current = null;
-        Slot.all.Clear();
-        Project.ClearDelegates();
-    }
 
     static void Cells(int row, int fromColumn, int toColumn)
     {
@@ -27,8 +21,7 @@ public class DeepLevelEdgesTests : IDisposable
 
     static DeepLevelEdges Edges(int width, int height, bool deep = true)
     {
-        new World();
-        Slot.all.Clear();
+        GameRun.Restart();
         new SceneObject("Project").AddComponent<Project>();
         SessionInfo.current = new SessionInfo(new LevelDesign { fieldSize = new int2(width, height), deep = deep, deepHeight = 12 });
         var o = new SceneObject("DeepLevelEdges");

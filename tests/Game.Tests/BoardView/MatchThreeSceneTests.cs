@@ -17,22 +17,13 @@ public class MatchThreeSceneTests : IDisposable
         Screen.width = _width;
         Screen.height = _height;
         ControlAssistant.pointer = _pointer;
-        SessionInfo.current = null;
-        Slot.all.Clear();
-        Slot.allActive.Clear();
-        ISlotContent.gravityLockers.Clear();
-        Project.ClearDelegates();
-        LevelScreen.Reset();
     }
 
     static (World world, MatchThreeScene.Scene scene, ManualInputSource input) Start(int level, int width = 540, int height = 960)
     {
         Screen.width = width;
         Screen.height = height;
-        HostRandom.InitState(7);
-        var world = new World();
-        Project.ClearDelegates();
-        ISlotContent.gravityLockers.Clear();
+        var world = GameRun.Restart(7);
         var input = new ManualInputSource();
         world.Input.Source = input;
         var scene = MatchThreeScene.Build(world, level);

@@ -3,7 +3,7 @@ using Qelvar.GameCore;
 
 namespace Game.Tests.Generation;
 
-public class ChipTemplateTests : BoardTest
+public class ChipTemplateTests
 {
     static Content Templates()
     {

@@ -6,7 +6,7 @@ using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
-public class GenerationLimitTests : BoardTest
+public class GenerationLimitTests
 {
     /// <summary>A generation-limit record for the gem chip with its level parameters.</summary>
     static string Limits(params (string name, float value)[] parameters) => Limits(limitsName, parameters);

@@ -5,7 +5,7 @@ using static Game.Tests.Generation.GenerationScript;
 namespace Game.Tests.Generation;
 
 /// <summary>The per-cell odds of generator cells, measured over many seeded draws.</summary>
-public class GenerationOddsTests : BoardTest
+public class GenerationOddsTests
 {
     const double tolerance = 0.02;
 

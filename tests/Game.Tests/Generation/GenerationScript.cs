@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Xml.Linq;
 using Game.Tests.Board;
+using Game.Tests.Support;
 using Qelvar.GameCore;
 
 namespace Game.Tests.Generation;
@@ -82,16 +83,10 @@ sealed class GenerationScript
     public static GenerationScript Start(string levelText, PlayingMode mode = PlayingMode.Gravity, int seed = 1, string rule = ruleName)
     {
         levelText = levelText.Replace($"type=\"{ruleName}\"", $"type=\"{rule}\"");
-        HostRandom.InitState(seed);
         GemChip.allowed = false;
         GemChip.asked = 0;
         GemChip.useLimits = false;
-        var script = new GenerationScript { World = new World() };
-        Project.ClearDelegates();
-        ISlotContent.gravityLockers.Clear();
-        Slot.all.Clear();
-        Slot.allActive.Clear();
-        SessionInfo.current = null;
+        var script = new GenerationScript { World = GameRun.Restart(seed) };
 
         new SceneObject("Project").AddComponent<Project>();
         new SceneObject("Runner").AddComponent<RoutineRunner>();

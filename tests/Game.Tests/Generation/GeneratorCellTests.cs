@@ -6,7 +6,7 @@ using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
-public class GeneratorCellTests : BoardTest
+public class GeneratorCellTests
 {
     static GeneratedWithProbability BuoyOdds => SlotGenerator.probabilityTemplates.Single(e => e.Key.Name == buoyName).Value;
     static GeneratedWithCondition GemSwitch => SlotGenerator.conditionTemplates.Single(e => e.Key.Name == gemName).Value;

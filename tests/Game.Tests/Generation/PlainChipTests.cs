@@ -6,7 +6,7 @@ using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
-public class PlainChipTests : BoardTest
+public class PlainChipTests
 {
     const int red = (int)ItemColor.Red, blue = (int)ItemColor.Blue, yellow = (int)ItemColor.Yellow;
 

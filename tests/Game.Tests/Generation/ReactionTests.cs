@@ -56,7 +56,7 @@ public abstract class HalfReaction : Reaction
     public override int GetPriority() => -1000;
 }
 
-public class ReactionTests : BoardTest
+public class ReactionTests
 {
     [Fact]
     public void Reactions_are_found_by_class_without_the_unsuitable_and_abstract_ones_and_run_by_priority()

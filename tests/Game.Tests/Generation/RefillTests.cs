@@ -4,7 +4,7 @@ using static Game.Tests.Generation.GenerationScript;
 
 namespace Game.Tests.Generation;
 
-public class RefillTests : BoardTest
+public class RefillTests
 {
     [Fact]
     public void A_board_with_holes_and_several_generators_fills_up_with_chips_of_the_level_colours()

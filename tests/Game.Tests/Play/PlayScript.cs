@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Xml.Linq;
+using Game.Tests.Support;
 using Qelvar.GameCore;
 
 namespace Game.Tests.Play;
@@ -41,21 +42,12 @@ sealed class PlayScript
         bool withInput = false)
     {
         var script = new PlayScript();
-        HostRandom.InitState(seed);
-        script.World = new World();
-        Project.ClearDelegates();
-        ISlotContent.gravityLockers.Clear();
-        Slot.all.Clear();
-        Slot.allActive.Clear();
-        SessionInfo.current = null;
-        MatchThreeSwapRule.lastSwaped.Clear();
-        LevelScreen.Reset();
+        script.World = GameRun.Restart(seed);
         LevelScreen.OpenPopup = (name, closed) =>
         {
             script.Popups.Add(name);
             closed?.Invoke();
         };
-        PlayerPrefs.Store = new MemoryPreferenceStore();
 
         new SceneObject("Project").AddComponent<Project>();
         new SceneObject("Runner").AddComponent<RoutineRunner>();
