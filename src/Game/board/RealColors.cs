@@ -1,15 +1,9 @@
 namespace Qelvar.GameCore;
 
-/// <summary>An RGBA colour with components from 0 to 1.</summary>
-public readonly record struct Rgba(float r, float g, float b, float a)
-{
-    public static readonly Rgba white = new(1f, 1f, 1f, 1f);
-}
-
 /// <summary>The on-screen tints of the real chip colours.</summary>
 public static class RealColors
 {
-    static readonly Dictionary<ItemColor, Rgba> _colors = new()
+    static readonly Dictionary<ItemColor, Color> _colors = new()
     {
         [ItemColor.Red] = new(0.85f, 0.11f, 0f, 1f),
         [ItemColor.Green] = new(0.59f, 0.9f, 0.09f, 1f),
@@ -30,7 +24,7 @@ public static class RealColors
     };
 
     /// <summary>The tint of a real colour; opaque white for anything else.</summary>
-    public static Rgba Get(ItemColor color) => _colors.TryGetValue(color, out var rgba) ? rgba : Rgba.white;
+    public static Color Get(ItemColor color) => _colors.TryGetValue(color, out var rgba) ? rgba : Color.white;
 
     /// <summary>The real colour of the same name; Red for anything that is not a real colour.</summary>
     public static RealItemColor GetRealColor(ItemColor color) =>

@@ -82,8 +82,7 @@ public sealed class SetSpriteColor : Component
     {
         if (action == Action.ChangeColor)
         {
-            var rgba = RealColors.Get(itemColor);
-            var c = new Color(rgba.r, rgba.g, rgba.b, rgba.a);
+            var c = RealColors.Get(itemColor);
             if (!changeAlpha) c.a = color.a;
             color = c;
             return;

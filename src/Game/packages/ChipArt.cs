@@ -98,11 +98,7 @@ public static class ChipArt
         return atlas;
     }
 
-    static Color Tint(ItemColor color)
-    {
-        var c = RealColors.Get(color);
-        return new Color(c.r, c.g, c.b, c.a);
-    }
+    static Color Tint(ItemColor color) => RealColors.Get(color);
 
     // ---- shapes as signed distances (negative inside), in cell units -1..1 ----
 

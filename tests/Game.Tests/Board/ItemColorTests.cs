@@ -47,10 +47,10 @@ public class ItemColorTests
     [Fact]
     public void Display_tints()
     {
-        Assert.Equal(new Rgba(0.04f, 0.41f, 0.99f, 1f), RealColors.Get(ItemColor.Blue));
+        Assert.Equal(new Color(0.04f, 0.41f, 0.99f, 1f), RealColors.Get(ItemColor.Blue));
         foreach (var special in new[] { ItemColor.Unknown, ItemColor.Uncolored, ItemColor.Universal })
         {
-            Assert.Equal(Rgba.white, RealColors.Get(special));
+            Assert.Equal(Color.white, RealColors.Get(special));
             Assert.Equal(RealItemColor.Red, RealColors.GetRealColor(special));
         }
         foreach (var color in ItemColorUtils.physiscalColors)
