@@ -12,8 +12,8 @@ public sealed partial class World
 
     readonly List<SceneObject> _roots = new();
     readonly List<Component> _pendingStart = new();
-    readonly List<Component> _updaters = new();
-    readonly List<Component> _lateUpdaters = new();
+    readonly TickList _updaters = new();
+    readonly TickList _lateUpdaters = new();
     readonly List<HostObject> _pendingDestroy = new();
     bool _inFrame;
 
@@ -72,15 +72,13 @@ public sealed partial class World
             // 2. start the components that were enabled since the last frame
             RunStarts();
             // 3. update
-            foreach (var c in _updaters.ToArray())
-                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+            RunUpdates(_updaters, late: false);
             //    then the tweens
             _tweens?.Update();
             // 4. resume the routines whose waits are over
             Routines.ResumeReady();
             // 5. late update
-            foreach (var c in _lateUpdaters.ToArray())
-                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
+            RunUpdates(_lateUpdaters, late: true);
             // 6. draw
             DrawPhase?.Invoke();
             // 7. routines waiting for the end of the frame
@@ -108,6 +106,33 @@ public sealed partial class World
     public void RunFrames(int frames, float dt = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>
+    /// One update pass over the components that were in the list when it began (components added during the pass
+    /// start later anyway; destroyed ones are skipped).
+    /// </summary>
+    static void RunUpdates(TickList list, bool late)
+    {
+        int count = list.BeginPass();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (late) c.LateUpdate();
+                    else c.Update();
+                }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            list.EndPass();
+        }
     }
 
     void RunStarts()

@@ -43,6 +43,35 @@ public class FrameLoopTests
         }
     }
 
+    /// <summary>Counts its updates and late updates; in frame 2 destroys its victim at once (in the phase asked).</summary>
+    sealed class Counter : Component
+    {
+        public int updates, lateUpdates;
+        public Component? victim;
+        public bool inLate;
+        public SceneObject? spawnInto;
+        public Counter? spawned;
+
+        protected internal override void Update()
+        {
+            updates++;
+            if (!inLate) Act();
+        }
+
+        protected internal override void LateUpdate()
+        {
+            lateUpdates++;
+            if (inLate) Act();
+        }
+
+        void Act()
+        {
+            if (Time.frameCount != 2) return;
+            if (victim is not null) World.DestroyImmediate(victim);
+            if (spawnInto is not null) spawned = spawnInto.AddComponent<Counter>();
+        }
+    }
+
     sealed class Ticker : Component
     {
         public int steps;
@@ -153,6 +182,41 @@ public class FrameLoopTests
         world.RunFrames(3);
         Assert.Equal(steps, ticker.steps);
         Assert.Equal(4, Calls.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 1, false)]   // the killer comes before its victim: the victim misses its call, the next one does not
+    [InlineData(1, 0, false)]   // the killer comes after its victim: nobody after the killer is skipped
+    [InlineData(0, 1, true)]
+    [InlineData(1, 0, true)]
+    public void A_pass_calls_everyone_once_when_a_component_is_destroyed_or_added_during_it(int killerAt, int victimAt, bool late)
+    {
+        var world = new World();
+        var host = new SceneObject("host");
+        var counters = new[] { host.AddComponent<Counter>(), host.AddComponent<Counter>(), host.AddComponent<Counter>(), host.AddComponent<Counter>() };
+        var killer = counters[killerAt];
+        var victim = counters[victimAt];
+        killer.victim = victim;
+        killer.inLate = late;
+        killer.spawnInto = host;
+        world.Step(0.1f);   // frame 1: everyone starts and gets one call of each
+
+        world.Step(0.1f);   // frame 2: the killer destroys its victim at once and adds a counter
+        for (int i = 0; i < counters.Length; i++)
+        {
+            if (i == victimAt) continue;
+            Assert.Equal(2, counters[i].updates);
+            Assert.Equal(2, counters[i].lateUpdates);
+        }
+        bool victimCalledFirst = victimAt < killerAt;
+        Assert.Equal(late || victimCalledFirst ? 2 : 1, victim.updates);
+        Assert.Equal(late && victimCalledFirst ? 2 : 1, victim.lateUpdates);
+        var spawned = Assert.IsType<Counter>(killer.spawned);
+        Assert.Equal((0, 0), (spawned.updates, spawned.lateUpdates));   // it starts in the next frame
+
+        world.Step(0.1f);
+        Assert.Equal((1, 1), (spawned.updates, spawned.lateUpdates));
+        Assert.Equal(3, counters[3].updates);
     }
 
     [Fact]
