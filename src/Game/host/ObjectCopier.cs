@@ -23,8 +23,9 @@ public sealed partial class World
         var map = new Dictionary<HostObject, HostObject>(ReferenceEqualityComparer.Instance);
         var root = Build(source, map, null);
         root.Name = source.Name + "(Clone)";
+        var context = new CopyContext(map);
         foreach (var (from, to) in map)
-            if (from is Component fc) CopySettings(fc, (Component)to, map);
+            if (from is Component fc) CopySettings(fc, (Component)to, context);
 
         if (parent is not null)
         {
@@ -68,6 +69,7 @@ public sealed partial class World
     }
 
     static readonly Dictionary<Type, FieldInfo[]> _settingFields = new();
+    static readonly Dictionary<Type, FieldCopy[]> _settingPlans = new();
 
     /// <summary>The fields of a component type that copies take from their source.</summary>
     internal static FieldInfo[] SettingFields(Type type)
@@ -86,11 +88,18 @@ public sealed partial class World
         return arr;
     }
 
-    static void CopySettings(Component from, Component to, Dictionary<HostObject, HostObject> map)
+    static FieldCopy[] SettingPlan(Type type)
     {
-        var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        foreach (var f in SettingFields(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map, visited));
+        if (_settingPlans.TryGetValue(type, out var cached)) return cached;
+        var plan = FieldCopy.Plan(SettingFields(type));
+        _settingPlans[type] = plan;
+        return plan;
+    }
+
+    static void CopySettings(Component from, Component to, CopyContext context)
+    {
+        context.BeginObject();
+        foreach (var f in SettingPlan(from.GetType())) f.Copy(from, to, context);
     }
 
     /// <summary>A delegate whose targets are components or objects of the copied tree, bound to their copies.</summary>
@@ -107,73 +116,178 @@ public sealed partial class World
         return changed ? Delegate.Combine(parts)! : d;
     }
 
-    internal static object? CopyValue(object? value, Dictionary<HostObject, HostObject> map, Dictionary<object, object> visited)
+    /// <summary>
+    /// What one copy needs: the template-to-copy map, and the containers and records already copied for the
+    /// component at hand (so two fields holding one list still hold one list in the copy).
+    /// </summary>
+    internal sealed class CopyContext
+    {
+        public readonly Dictionary<HostObject, HostObject> Map;
+        Dictionary<object, object>? _visited;
+
+        public CopyContext(Dictionary<HostObject, HostObject> map) => Map = map;
+
+        /// <summary>Starts the next component: nothing copied for an earlier one is reused.</summary>
+        public void BeginObject() => _visited?.Clear();
+
+        public bool TryGetCopied(object value, out object copy)
+        {
+            if (_visited is null) { copy = null!; return false; }
+            return _visited.TryGetValue(value, out copy!);
+        }
+
+        public void Copied(object value, object copy) =>
+            (_visited ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance))[value] = copy;
+    }
+
+    internal static object? CopyValue(object? value, CopyContext context)
     {
         switch (value)
         {
             case null: return null;
             case string: return value;
-            case HostObject h: return map.TryGetValue(h, out var mapped) ? mapped : h;
-            case Delegate d: return Rebind(d, map);
+            case HostObject h: return context.Map.TryGetValue(h, out var mapped) ? mapped : h;
+            case Delegate d: return Rebind(d, context.Map);
         }
-        var type = value.GetType();
-        if (type.IsValueType)
+        var plan = TypeCopy.Of(value.GetType());
+        switch (plan.Kind)
         {
-            // A record struct that holds references (lists, engine objects) is copied field by field, so its
-            // references are remapped and its lists are not shared with the source.
-            if (!HoldsReferences(type)) return value;
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in InstanceFields(type))
-                f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
-            return copy;
+            case CopyKind.Shared:
+                return value;
+            case CopyKind.Struct:
+            {
+                // A record struct that holds references (lists, engine objects) is copied field by field, so its
+                // references are remapped and its lists are not shared with the source.
+                var copy = RuntimeHelpers.GetUninitializedObject(plan.Type);
+                foreach (var f in plan.Fields) f.Copy(value, copy, context);
+                return copy;
+            }
         }
-        if (visited.TryGetValue(value, out var done)) return done;
-
-        if (value is Array array)
+        if (context.TryGetCopied(value, out var done)) return done;
+        switch (plan.Kind)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            visited[value] = copy;
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map, visited), i);
-            return copy;
-        }
-        if (type.IsGenericType)
-        {
-            var def = type.GetGenericTypeDefinition();
-            if (def == typeof(List<>))
+            case CopyKind.Array:
+            {
+                var array = (Array)value;
+                var copy = Array.CreateInstance(plan.Element!, array.Length);
+                context.Copied(value, copy);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
+                return copy;
+            }
+            case CopyKind.List:
             {
                 var src = (IList)value;
-                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-                visited[value] = copy;
-                foreach (var item in src) copy.Add(CopyValue(item, map, visited));
+                var copy = plan.NewList!(src.Count);
+                context.Copied(value, copy);
+                foreach (var item in src) copy.Add(CopyValue(item, context));
                 return copy;
             }
-            if (def == typeof(Dictionary<,>))
+            case CopyKind.Dictionary:
             {
                 var src = (IDictionary)value;
-                var copy = (IDictionary)Activator.CreateInstance(type)!;
-                visited[value] = copy;
-                foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, map, visited)!] = CopyValue(e.Value, map, visited);
+                var copy = (IDictionary)Activator.CreateInstance(plan.Type)!;
+                context.Copied(value, copy);
+                foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, context)!] = CopyValue(e.Value, context);
                 return copy;
             }
-            if (def == typeof(HashSet<>))
+            case CopyKind.Set:
             {
-                var copy = Activator.CreateInstance(type)!;
-                visited[value] = copy;
-                var add = type.GetMethod("Add")!;
-                foreach (var item in (IEnumerable)value) add.Invoke(copy, [CopyValue(item, map, visited)]);
+                var copy = Activator.CreateInstance(plan.Type)!;
+                context.Copied(value, copy);
+                foreach (var item in (IEnumerable)value) plan.AddToSet!.Invoke(copy, [CopyValue(item, context)]);
+                return copy;
+            }
+            default:   // a [Serializable] record
+            {
+                var copy = RuntimeHelpers.GetUninitializedObject(plan.Type);
+                context.Copied(value, copy);
+                foreach (var f in plan.Fields) f.Copy(value, copy, context);
                 return copy;
             }
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+    }
+
+    enum CopyKind { Shared, Struct, Array, List, Dictionary, Set, Record }
+
+    /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
+    sealed class TypeCopy
+    {
+        static readonly Dictionary<Type, TypeCopy> _plans = new();
+
+        public Type Type = null!;
+        public CopyKind Kind;
+        public FieldCopy[] Fields = [];
+        public Type? Element;
+        public Func<int, IList>? NewList;
+        public MethodInfo? AddToSet;
+
+        public static TypeCopy Of(Type type)
         {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            visited[value] = copy;
-            foreach (var f in InstanceFields(type))
-                f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
-            return copy;
+            if (_plans.TryGetValue(type, out var plan)) return plan;
+            plan = new TypeCopy { Type = type, Kind = KindOf(type) };
+            _plans[type] = plan;   // before the fields: a record may hold a list of its own type
+            switch (plan.Kind)
+            {
+                case CopyKind.Struct:
+                case CopyKind.Record:
+                    plan.Fields = FieldCopy.Plan(InstanceFields(type));
+                    break;
+                case CopyKind.Array:
+                    plan.Element = type.GetElementType()!;
+                    break;
+                case CopyKind.List:
+                    plan.NewList = typeof(TypeCopy).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!
+                        .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>();
+                    break;
+                case CopyKind.Set:
+                    plan.AddToSet = type.GetMethod("Add")!;
+                    break;
+            }
+            return plan;
         }
-        // Assets and anything else are shared.
-        return value;
+
+        static IList MakeList<T>(int capacity) => new List<T>(capacity);
+
+        static CopyKind KindOf(Type type)
+        {
+            if (type.IsValueType) return HoldsReferences(type) ? CopyKind.Struct : CopyKind.Shared;
+            if (type.IsArray) return CopyKind.Array;
+            if (type.IsGenericType)
+            {
+                var def = type.GetGenericTypeDefinition();
+                if (def == typeof(List<>)) return CopyKind.List;
+                if (def == typeof(Dictionary<,>)) return CopyKind.Dictionary;
+                if (def == typeof(HashSet<>)) return CopyKind.Set;
+            }
+            if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type)) return CopyKind.Record;
+            // Assets and anything else are shared.
+            return CopyKind.Shared;
+        }
+    }
+
+    /// <summary>
+    /// One field of a copy plan. A field whose type can only hold plain values (numbers, enums, text, structs of
+    /// those) is taken as it is; any other goes through <see cref="CopyValue"/>, which looks at what it holds.
+    /// </summary>
+    readonly struct FieldCopy
+    {
+        readonly FieldInfo _field;
+        readonly bool _plain;
+
+        FieldCopy(FieldInfo field)
+        {
+            _field = field;
+            var t = field.FieldType;
+            _plain = t == typeof(string) || (t.IsValueType && !HoldsReferences(t));
+        }
+
+        public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));
+
+        public void Copy(object from, object to, CopyContext context)
+        {
+            var value = _field.GetValue(from);
+            _field.SetValue(to, _plain ? value : CopyValue(value, context));
+        }
     }
 
     static readonly Dictionary<Type, FieldInfo[]> _instanceFields = new();

@@ -19,6 +19,30 @@ public class TemplateCopyTests
         public List<int> values;
     }
 
+    [Serializable]
+    public sealed class Node
+    {
+        public string name = "";
+        public Node? next;
+        public List<Node> children = new();
+    }
+
+    /// <summary>Containers of every kind a copy knows, some of them shared between fields.</summary>
+    sealed class Containers : Component
+    {
+        public Dictionary<string, SceneObject> byName = new();
+        public HashSet<int> set = new();
+        public List<int> first = new();
+        public List<int> second = new();
+        public object? boxed;
+        public int? maybe;
+        public Node? node;
+        public Action? callback;
+        public int calls;
+
+        public void Call() => calls++;
+    }
+
     sealed class Holder : Component
     {
         public static int callbacks;
@@ -110,6 +134,44 @@ public class TemplateCopyTests
         Assert.NotSame(leaf, copy.child);
         Assert.Same(outside, copy.outside);
         Assert.Same(texture, copy.texture);
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_shape_of_shared_nested_and_keyed_containers()
+    {
+        new World();
+        var root = SceneObject.CreateTemplate("root");
+        var leaf = root.CreateChild("leaf");
+        var c = root.AddComponent<Containers>();
+        c.byName["leaf"] = leaf;
+        c.set.UnionWith([1, 2]);
+        c.first.Add(5);
+        c.second = c.first;            // one list under two fields
+        c.boxed = c.first;             // and under a field of type object
+        c.maybe = 4;
+        var a = new Node { name = "a" };
+        var b = new Node { name = "b", next = a };
+        a.next = b;                    // a cycle
+        a.children.Add(b);
+        c.node = a;
+        c.callback = c.Call;           // bound to a component of the tree
+
+        var copyRoot = World.Instantiate(root);
+        var copy = copyRoot.GetComponent<Containers>()!;
+
+        Assert.Same(copyRoot.Transform.Find("leaf")!.SceneObject, copy.byName["leaf"]);
+        Assert.Equal(new[] { 1, 2 }, copy.set.Order());
+        Assert.NotSame(c.set, copy.set);
+        Assert.NotSame(c.first, copy.first);
+        Assert.Same(copy.first, copy.second);
+        Assert.Same(copy.first, copy.boxed);
+        Assert.Equal(4, copy.maybe);
+        Assert.NotSame(a, copy.node);
+        Assert.Equal(("a", "b"), (copy.node!.name, copy.node.next!.name));
+        Assert.Same(copy.node, copy.node.next.next);
+        Assert.Same(copy.node.next, Assert.Single(copy.node.children));
+        copy.callback!();
+        Assert.Equal((1, 0), (copy.calls, c.calls));
     }
 
     [Fact]
