@@ -31,6 +31,7 @@ public abstract class Component : HostObject
 
     internal bool Awoken;
     internal bool Started;
+    internal bool PendingStart;       // waits in the world's list of components to start
     internal bool EnabledAndActive;   // last state reported through OnEnable/OnDisable
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");

@@ -1,7 +1,7 @@
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The components that get one kind of per-frame call, in the order they were added. A pass walks the list by
+/// The components that get one kind of per-frame call (update, late update, or their start), in the order they were added. A pass walks the list by
 /// index up to the count it had when it began, so components added during the pass wait for the next one. A
 /// component removed during a pass leaves an empty slot (the pass skips it, and nobody after it is skipped);
 /// the slots are closed up when the pass ends. This is what a copy of the list per frame gave, without the copy.
@@ -38,6 +38,14 @@ internal sealed class TickList
         _count--;
         Array.Copy(_items, i + 1, _items, i, _count - i);
         _items[_count] = null;
+    }
+
+    /// <summary>Takes out the component in a slot of the running pass.</summary>
+    public void Take(int index)
+    {
+        if (!_inPass) throw new InvalidOperationException("Slots are taken only during a pass.");
+        _items[index] = null;
+        _holes = true;
     }
 
     int IndexOf(Component c)

@@ -11,7 +11,7 @@ public sealed partial class World
     static World? _current;
 
     readonly List<SceneObject> _roots = new();
-    readonly List<Component> _pendingStart = new();
+    readonly TickList _pendingStart = new();
     readonly TickList _updaters = new();
     readonly TickList _lateUpdaters = new();
     readonly List<HostObject> _pendingDestroy = new();
@@ -138,15 +138,31 @@ public sealed partial class World
     void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var c in batch)
+        // The components enabled during these starts wait for the next frame; the ones still disabled stay pending.
+        int count = _pendingStart.BeginPass();
+        try
         {
-            if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            _pendingStart.Remove(c);
-            c.Started = true;
-            Call(c, static x => x.Start());
+            for (int i = 0; i < count; i++)
+            {
+                var c = _pendingStart[i];
+                if (c is null) continue;
+                if (c.IsDestroyed) { TakePending(i, c); continue; }
+                if (!c.IsActiveAndEnabled) continue;
+                TakePending(i, c);
+                c.Started = true;
+                Call(c, static x => x.Start());
+            }
         }
+        finally
+        {
+            _pendingStart.EndPass();
+        }
+    }
+
+    void TakePending(int index, Component c)
+    {
+        _pendingStart.Take(index);
+        c.PendingStart = false;
     }
 
     static void Call(Component c, Action<Component> callback)
@@ -186,7 +202,11 @@ public sealed partial class World
         if (now)
         {
             Call(c, static x => x.OnEnable());
-            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            if (!c.Started && !c.PendingStart)
+            {
+                c.PendingStart = true;
+                _pendingStart.Add(c);
+            }
         }
         else Call(c, static x => x.OnDisable());
     }
@@ -287,7 +307,11 @@ public sealed partial class World
 
     void Forget(Component c)
     {
-        _pendingStart.Remove(c);
+        if (c.PendingStart)
+        {
+            c.PendingStart = false;
+            _pendingStart.Remove(c);
+        }
         _updaters.Remove(c);
         _lateUpdaters.Remove(c);
     }

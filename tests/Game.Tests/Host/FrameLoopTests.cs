@@ -72,6 +72,21 @@ public class FrameLoopTests
         }
     }
 
+    /// <summary>Records its object's name when it starts; in its start it may enable another starter or add one.</summary>
+    sealed class Starter : Component
+    {
+        public static readonly List<string> started = new();
+        public Starter[] enableOnStart = [];
+        public string? addOnStart;
+        public Starter? added;
+        protected internal override void Start()
+        {
+            started.Add($"{Name}@{Time.frameCount}");
+            foreach (var s in enableOnStart) s.Enabled = true;
+            if (addOnStart is not null) added = new SceneObject(addOnStart).AddComponent<Starter>();
+        }
+    }
+
     sealed class Ticker : Component
     {
         public int steps;
@@ -79,6 +94,44 @@ public class FrameLoopTests
         {
             while (true) { steps++; yield return null; }
         }
+    }
+
+    [Fact]
+    public void Components_start_once_in_the_order_they_were_enabled_and_a_disabled_one_waits()
+    {
+        var world = new World();
+        Starter.started.Clear();
+        Starter Make(string name, bool enabled)
+        {
+            var s = new SceneObject(name).AddComponent<Starter>();
+            s.Enabled = enabled;
+            return s;
+        }
+        var waiting = Make("waiting", false);
+        var first = Make("first", true);
+        var doomed = Make("doomed", true);
+        var behind = Make("behind", false);
+        var waker = Make("waker", true);
+        var ahead = Make("ahead", false);
+        first.addOnStart = "late";         // added during the starts: starts in the next frame
+        waker.enableOnStart = [behind, ahead];   // enabled during the starts: the one not passed yet starts in this pass
+        world.DestroyImmediate(doomed.SceneObject);
+        waiting.Enabled = true;            // toggled before its first frame: one start, at its old place
+        waiting.Enabled = false;
+        waiting.Enabled = true;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "waiting@1", "first@1", "waker@1", "ahead@1" }, Starter.started);
+
+        var late = first.added!;
+        Make("last", true);
+        late.Enabled = false;
+        world.Step(0.1f);
+        late.Enabled = true;
+        world.RunFrames(2);
+        waiting.Enabled = false;           // once started, a component never starts again
+        waiting.Enabled = true;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "waiting@1", "first@1", "waker@1", "ahead@1", "behind@2", "last@2", "late@3" }, Starter.started);
     }
 
     [Fact]
