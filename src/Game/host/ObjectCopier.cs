@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -69,7 +70,7 @@ public sealed partial class World
     }
 
     static readonly Dictionary<Type, FieldInfo[]> _settingFields = new();
-    static readonly Dictionary<Type, FieldCopy[]> _settingPlans = new();
+    static readonly Dictionary<Type, FieldsCopier> _settingPlans = new();
 
     /// <summary>The fields of a component type that copies take from their source.</summary>
     internal static FieldInfo[] SettingFields(Type type)
@@ -88,10 +89,10 @@ public sealed partial class World
         return arr;
     }
 
-    static FieldCopy[] SettingPlan(Type type)
+    static FieldsCopier SettingPlan(Type type)
     {
         if (_settingPlans.TryGetValue(type, out var cached)) return cached;
-        var plan = FieldCopy.Plan(SettingFields(type));
+        var plan = FieldsCopierBuilder.Build(type, SettingFields(type));
         _settingPlans[type] = plan;
         return plan;
     }
@@ -99,7 +100,7 @@ public sealed partial class World
     static void CopySettings(Component from, Component to, CopyContext context)
     {
         context.BeginObject();
-        foreach (var f in SettingPlan(from.GetType())) f.Copy(from, to, context);
+        SettingPlan(from.GetType())(from, to, context);
     }
 
     /// <summary>A delegate whose targets are components or objects of the copied tree, bound to their copies.</summary>
@@ -201,7 +202,7 @@ public sealed partial class World
             {
                 var copy = RuntimeHelpers.GetUninitializedObject(plan.Type);
                 context.Copied(value, copy);
-                foreach (var f in plan.Fields) f.Copy(value, copy, context);
+                plan.RecordFields!(value, copy, context);
                 return copy;
             }
         }
@@ -217,6 +218,7 @@ public sealed partial class World
         public Type Type = null!;
         public CopyKind Kind;
         public FieldCopy[] Fields = [];
+        public FieldsCopier? RecordFields;
         public Type? Element;
         public Func<int, IList>? NewList;
         public MethodInfo? AddToSet;
@@ -229,8 +231,10 @@ public sealed partial class World
             switch (plan.Kind)
             {
                 case CopyKind.Struct:
-                case CopyKind.Record:
                     plan.Fields = FieldCopy.Plan(InstanceFields(type));
+                    break;
+                case CopyKind.Record:
+                    plan.RecordFields = FieldsCopierBuilder.Build(type, InstanceFields(type));
                     break;
                 case CopyKind.Array:
                     plan.Element = type.GetElementType()!;
@@ -248,7 +252,7 @@ public sealed partial class World
 
         static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
-        static CopyKind KindOf(Type type)
+        internal static CopyKind KindOf(Type type)
         {
             if (type.IsValueType) return HoldsReferences(type) ? CopyKind.Struct : CopyKind.Shared;
             if (type.IsArray) return CopyKind.Array;
@@ -265,20 +269,84 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Copies the given fields from one object of a type to another (a component or a record).</summary>
+    delegate void FieldsCopier(object from, object to, CopyContext context);
+
     /// <summary>
-    /// One field of a copy plan. A field whose type can only hold plain values (numbers, enums, text, structs of
-    /// those) is taken as it is; any other goes through <see cref="CopyValue"/>, which looks at what it holds.
+    /// Whether a field of this type can only hold values a copy shares as they are: numbers, enums, text, structs of
+    /// those, and sealed asset classes (a sealed type holds nothing but itself, and it is neither an engine object,
+    /// a delegate, a container nor a record).
+    /// </summary>
+    static bool IsPlain(Type t)
+    {
+        if (t == typeof(string)) return true;
+        if (t.IsValueType) return !HoldsReferences(t);
+        return t.IsSealed && !typeof(HostObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+            && TypeCopy.KindOf(t) == CopyKind.Shared;
+    }
+
+    /// <summary>
+    /// Builds, once per type, the code that copies its fields: plain fields are assigned, the others go through
+    /// <see cref="CopyValue"/>. Where code can't be generated, or for a read-only field, the fields go by reflection.
+    /// </summary>
+    static class FieldsCopierBuilder
+    {
+        static readonly MethodInfo _copyValue = typeof(World).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+        public static FieldsCopier Build(Type type, FieldInfo[] fields)
+        {
+            if (!RuntimeFeature.IsDynamicCodeCompiled || type.IsValueType) return Reflected(fields);
+            var from = Expression.Parameter(typeof(object), "from");
+            var to = Expression.Parameter(typeof(object), "to");
+            var context = Expression.Parameter(typeof(CopyContext), "context");
+            var src = Expression.Variable(type, "src");
+            var dst = Expression.Variable(type, "dst");
+            var body = new List<Expression>
+            {
+                Expression.Assign(src, Expression.Convert(from, type)),
+                Expression.Assign(dst, Expression.Convert(to, type)),
+            };
+            foreach (var f in fields)
+            {
+                if (f.IsInitOnly)
+                {
+                    var one = new FieldCopy(f);
+                    FieldsCopier slow = (a, b, c) => one.Copy(a, b, c);
+                    body.Add(Expression.Invoke(Expression.Constant(slow), from, to, context));
+                    continue;
+                }
+                Expression value = Expression.Field(src, f);
+                if (!IsPlain(f.FieldType))
+                    value = Expression.Convert(Expression.Call(_copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(dst, f), value));
+            }
+            var lambda = Expression.Lambda<FieldsCopier>(Expression.Block([src, dst], body), from, to, context);
+            return lambda.Compile();
+        }
+
+        static FieldsCopier Reflected(FieldInfo[] fields)
+        {
+            var plan = FieldCopy.Plan(fields);
+            return (a, b, c) =>
+            {
+                foreach (var f in plan) f.Copy(a, b, c);
+            };
+        }
+    }
+
+    /// <summary>
+    /// One field copied by reflection. A field whose type can only hold plain values is taken as it is; any other
+    /// goes through <see cref="CopyValue"/>, which looks at what it holds.
     /// </summary>
     readonly struct FieldCopy
     {
         readonly FieldInfo _field;
         readonly bool _plain;
 
-        FieldCopy(FieldInfo field)
+        public FieldCopy(FieldInfo field)
         {
             _field = field;
-            var t = field.FieldType;
-            _plain = t == typeof(string) || (t.IsValueType && !HoldsReferences(t));
+            _plain = IsPlain(field.FieldType);
         }
 
         public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));

@@ -38,6 +38,7 @@ public class TemplateCopyTests
         public int? maybe;
         public Node? node;
         public Action? callback;
+        public readonly List<int> fixedItems = new();
         public int calls;
 
         public void Call() => calls++;
@@ -155,6 +156,7 @@ public class TemplateCopyTests
         a.children.Add(b);
         c.node = a;
         c.callback = c.Call;           // bound to a component of the tree
+        c.fixedItems.Add(7);           // a read-only field is a setting too
 
         var copyRoot = World.Instantiate(root);
         var copy = copyRoot.GetComponent<Containers>()!;
@@ -170,6 +172,8 @@ public class TemplateCopyTests
         Assert.Equal(("a", "b"), (copy.node!.name, copy.node.next!.name));
         Assert.Same(copy.node, copy.node.next.next);
         Assert.Same(copy.node.next, Assert.Single(copy.node.children));
+        Assert.Equal(new[] { 7 }, copy.fixedItems);
+        Assert.NotSame(c.fixedItems, copy.fixedItems);
         copy.callback!();
         Assert.Equal((1, 0), (copy.calls, c.calls));
     }
