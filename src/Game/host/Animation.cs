@@ -92,6 +92,7 @@ public sealed class Animation : Component
         if (i >= 0) _clips[i] = (name, clip);
         else _clips.Add((name, clip));
         Forget(name);
+        UpdateIdle = false;   // the new clip's state comes into being at the next update
     }
 
     public void RemoveClip(string name)
@@ -108,7 +109,11 @@ public sealed class Animation : Component
         s.Owner = null;
     }
 
-    internal void CountPlaying(int change) => _playing += change;
+    internal void CountPlaying(int change)
+    {
+        _playing += change;
+        if (_playing > 0) UpdateIdle = false;
+    }
 
     public AnimationClip? GetClip(string name) => State(name)?.clip;
 
@@ -236,6 +241,7 @@ public sealed class Animation : Component
         {
             // Nothing plays: only the states of clips not seen yet come into being, as a full walk would make them.
             if (_states.Count < _clips.Count) EnsureStates();
+            UpdateIdle = true;   // until a state plays or a clip comes
             return;
         }
         var time = World.Time;

@@ -32,6 +32,11 @@ public abstract class Component : HostObject
     internal bool Awoken;
     internal bool Started;
     internal bool PendingStart;       // waits in the world's list of components to start
+    /// <summary>
+    /// Set by an engine component whose update has nothing to do until its state changes (an idle clip player);
+    /// the update pass skips it. The component clears it when there is work again.
+    /// </summary>
+    internal bool UpdateIdle;
     internal bool EnabledAndActive;   // last state reported through OnEnable/OnDisable
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");

@@ -120,7 +120,7 @@ public sealed partial class World
             for (int i = 0; i < count; i++)
             {
                 var c = list[i];
-                if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
+                if (c is null || (!late && c.UpdateIdle) || !c.Started || !c.IsActiveAndEnabled) continue;
                 try
                 {
                     if (late) c.LateUpdate();
