@@ -38,9 +38,10 @@ public sealed partial class World
         if (rotation is { } r) root.Transform.Rotation = r;
 
         LastCopyMap = map;
+        // A component that a creation callback adds to the copy has had its own callbacks already.
         foreach (var o in Walk(root))
             foreach (var c in o.Components.ToArray())
-                if (!c.IsDestroyed) OnComponentAdded(c);
+                if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
         return root;
     }
 

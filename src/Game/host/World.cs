@@ -175,6 +175,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        c.Registered = true;
         Call(c, static x => x.OnCreated());
         var (update, late) = Component.Ticks(c.GetType());
         if (update) _updaters.Add(c);

@@ -44,6 +44,24 @@ public class TemplateCopyTests
         public void Call() => calls++;
     }
 
+    /// <summary>In its awake, adds a <see cref="Late"/> to its object's child "leaf" (made for the copy or made now).</summary>
+    sealed class AddsToChild : Component
+    {
+        public bool makeChild;
+        protected internal override void Awake()
+        {
+            var leaf = makeChild ? SceneObject.CreateChild("leaf") : Transform.Find("leaf")!.SceneObject;
+            leaf.AddComponent<Late>();
+        }
+    }
+
+    sealed class Late : Component
+    {
+        public int created, updates;
+        protected internal override void OnCreated() => created++;
+        protected internal override void Update() => updates++;
+    }
+
     sealed class Holder : Component
     {
         public static int callbacks;
@@ -176,6 +194,23 @@ public class TemplateCopyTests
         Assert.NotSame(c.fixedItems, copy.fixedItems);
         copy.callback!();
         Assert.Equal((1, 0), (copy.calls, c.calls));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_added_during_the_creation_of_a_copy_is_created_and_updated_once(bool toNewChild)
+    {
+        var world = new World();
+        var root = SceneObject.CreateTemplate("root");
+        if (!toNewChild) root.CreateChild("leaf");
+        root.AddComponent<AddsToChild>().makeChild = toNewChild;
+
+        var copy = World.Instantiate(root);
+        world.RunFrames(2);
+        var late = copy.Transform.Find("leaf")!.SceneObject.GetComponent<Late>()!;
+        Assert.Equal((1, 2), (late.created, late.updates));
+        Assert.Single(world.FindObjectsOfType<Late>());
     }
 
     [Fact]
