@@ -8,9 +8,6 @@ namespace Qelvar.GameCore;
 
 public sealed partial class World
 {
-    /// <summary>The template-to-copy map of the last copy (components, objects and transforms).</summary>
-    internal Dictionary<HostObject, HostObject>? LastCopyMap { get; private set; }
-
     /// <summary>
     /// Copies an object tree into the live scene. The copy's components are fresh instances (their own field
     /// initialisers), then take the source's settings: public fields and fields marked [Setting], copied deep for
@@ -18,7 +15,12 @@ public sealed partial class World
     /// their copies (delegates bound to them too), other engine objects and assets are shared. When the tree is built, every component gets its
     /// creation callbacks (OnCreated, Awake, OnEnable), parents first.
     /// </summary>
-    public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation)
+    public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        Copy(source, parent, position, rotation, null, out _);
+
+    /// <summary>A copy that also tells what became of one part of the source (looked up before any callback runs).</summary>
+    internal SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation,
+        HostObject? part, out HostObject? copyOfPart)
     {
         if (source.IsDestroyed) throw new ArgumentException("Can't copy a destroyed object.");
         var map = new Dictionary<HostObject, HostObject>(ReferenceEqualityComparer.Instance);
@@ -37,7 +39,7 @@ public sealed partial class World
         if (position is { } p) root.Transform.Position = p;
         if (rotation is { } r) root.Transform.Rotation = r;
 
-        LastCopyMap = map;
+        copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
         // A component that a creation callback adds to the copy has had its own callbacks already.
         foreach (var o in Walk(root))
             foreach (var c in o.Components.ToArray())

@@ -407,9 +407,10 @@ public sealed partial class World
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Current.Copy(template, parent, position, rotation);
 
+    /// <summary>Copies the component's object and gives the copy's matching component.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
-        Current.Copy(component.SceneObject, parent, null, null);
-        return (T)Current.LastCopyMap![component];
+        Current.Copy(component.SceneObject, parent, null, null, component, out var copy);
+        return (T)copy!;
     }
 }

@@ -55,6 +55,16 @@ public class TemplateCopyTests
         }
     }
 
+    /// <summary>In its awake, copies another template.</summary>
+    sealed class CopiesOnAwake : Component
+    {
+        public SceneObject? other;
+        protected internal override void Awake()
+        {
+            if (other is not null) World.Instantiate(other);
+        }
+    }
+
     sealed class Late : Component
     {
         public int created, updates;
@@ -211,6 +221,22 @@ public class TemplateCopyTests
         var late = copy.Transform.Find("leaf")!.SceneObject.GetComponent<Late>()!;
         Assert.Equal((1, 2), (late.created, late.updates));
         Assert.Single(world.FindObjectsOfType<Late>());
+    }
+
+    [Fact]
+    public void Copying_a_component_gives_its_copy_even_when_a_callback_copies_something_else()
+    {
+        new World();
+        var other = SceneObject.CreateTemplate("other");
+        other.AddComponent<Late>();
+        var root = SceneObject.CreateTemplate("root");
+        root.AddComponent<CopiesOnAwake>().other = other;
+        var wanted = root.AddComponent<Late>();
+
+        var copy = World.Instantiate(wanted);
+        Assert.NotSame(wanted, copy);
+        Assert.Equal("root(Clone)", copy.Name);
+        Assert.Equal(2, World.Current.FindObjectsOfType<Late>().Count);
     }
 
     [Fact]
