@@ -27,7 +27,6 @@ public abstract class Component : HostObject
 {
     SceneObject? _sceneObject;
     bool _enabled = true;
-    bool _destroyed;
 
     internal bool Awoken;
     internal bool Started;
@@ -49,7 +48,6 @@ public abstract class Component : HostObject
 
     public string Tag => SceneObject.Tag;
 
-    public override bool IsDestroyed => _destroyed || _sceneObject is null || _sceneObject.IsDestroyed;
 
     public bool Enabled
     {
@@ -64,8 +62,16 @@ public abstract class Component : HostObject
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !SceneObject.IsTemplate;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
-    internal void MarkDestroyed() => _destroyed = true;
+    // Not attached yet: absent.
+    protected Component() => SetDestroyed(true);
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        SetDestroyed(owner.IsDestroyed);
+    }
+
+    internal void MarkDestroyed() => SetDestroyed(true);
     internal void SetEnabledRaw(bool value) => _enabled = value;
 
     /// <summary>Called by the engine when a live component comes into being, before Awake.</summary>

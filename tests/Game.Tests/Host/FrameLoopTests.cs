@@ -273,6 +273,25 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Everything_of_a_destroyed_object_is_absent_and_an_unattached_component_too()
+    {
+        var world = new World();
+        Assert.True(new Ticker().IsDestroyed);
+        var o = new SceneObject("o");
+        var child = o.CreateChild("child");
+        var own = o.AddComponent<Ticker>();
+        var childOwn = child.AddComponent<Ticker>();
+        var alone = new SceneObject("alone").AddComponent<Ticker>();
+        Assert.False(own.IsDestroyed || o.Transform.IsDestroyed || childOwn.IsDestroyed);
+
+        world.DestroyImmediate(alone);
+        world.DestroyImmediate(o);
+        var late = o.AddComponent<Ticker>();
+        Assert.All(new HostObject[] { o, o.Transform, own, child, child.Transform, childOwn, alone, late }, x => Assert.True(x.IsDestroyed));
+        Assert.False(alone.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Destroyed_objects_stay_distinct_in_collections()
     {
         var world = new World();
