@@ -23,7 +23,7 @@ public sealed partial class World
         HostObject? part, out HostObject? copyOfPart)
     {
         if (source.IsDestroyed) throw new ArgumentException("Can't copy a destroyed object.");
-        var map = new Dictionary<HostObject, HostObject>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
         var root = Build(source, map, null);
         root.Name = source.Name + "(Clone)";
         var context = new CopyContext(map);
@@ -40,11 +40,34 @@ public sealed partial class World
         if (rotation is { } r) root.Transform.Rotation = r;
 
         copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
-        // A component that a creation callback adds to the copy has had its own callbacks already.
-        foreach (var o in Walk(root))
-            foreach (var c in o.Components.ToArray())
-                if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
+        Announce(root);
         return root;
+    }
+
+    /// <summary>
+    /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
+    /// are done, as in <see cref="Walk"/>). A component that a callback adds has had its own callbacks already.
+    /// </summary>
+    void Announce(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+            if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
+        if (o.Transform.ChildCount == 0) return;
+        foreach (var child in o.Transform.Children.ToArray())
+            Announce(child.SceneObject);
+    }
+
+    /// <summary>How many entries the copy map of the tree gets: each live object, its transform and its live components.</summary>
+    static int CountParts(SceneObject o)
+    {
+        int n = 2;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) n++;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).IsDestroyed) n += CountParts(t.GetChild(i).SceneObject);
+        return n;
     }
 
     SceneObject Build(SceneObject source, Dictionary<HostObject, HostObject> map, SceneObject? parent)
@@ -59,16 +82,19 @@ public sealed partial class World
         }
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var c in source.Components)
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             if (!c.Enabled) cc.SetEnabledRaw(false);
             copy.AddCopiedComponent(cc);
             map[c] = cc;
         }
-        foreach (var child in source.Transform.Children)
-            if (!child.IsDestroyed) Build(child.SceneObject, map, copy);
+        var t = source.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).IsDestroyed) Build(t.GetChild(i).SceneObject, map, copy);
         return copy;
     }
 
@@ -141,7 +167,7 @@ public sealed partial class World
         }
 
         public void Copied(object value, object copy) =>
-            (_visited ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance))[value] = copy;
+            (_visited ??= new Dictionary<object, object>(8, ReferenceEqualityComparer.Instance))[value] = copy;
     }
 
     internal static object? CopyValue(object? value, CopyContext context)

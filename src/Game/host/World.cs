@@ -212,18 +212,32 @@ public sealed partial class World
         else Call(c, static x => x.OnDisable());
     }
 
+    /// <summary>
+    /// Tells the object's components and then its descendants' (parents first) that they became active or inactive.
+    /// As in <see cref="Walk"/>, an object's children are listed only once its own components have been told.
+    /// </summary>
     internal void PropagateActive(SceneObject root, bool active)
     {
-        foreach (var o in Walk(root))
+        if (!root.IsDestroyed)
         {
-            if (o.IsDestroyed) continue;
-            if (!active) Routines.StopAllOf(o);
-            foreach (var c in o.Components.ToArray())
+            if (!active) Routines.StopAllOf(root);
+            foreach (var c in root.Components.ToArray())
             {
                 if (active) Wake(c);
                 else RefreshEnabled(c);
             }
         }
+        if (root.Transform.ChildCount == 0) return;
+        foreach (var child in root.Transform.Children.ToArray())
+            PropagateActive(child.SceneObject, active);
+    }
+
+    /// <summary>The object and its descendants, parents first, as they are now.</summary>
+    static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectTree(t.GetChild(i).SceneObject, into);
     }
 
     /// <summary>The object and its descendants, parents first.</summary>
@@ -276,7 +290,8 @@ public sealed partial class World
     void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = Walk(root).ToList();
+        var all = new List<SceneObject>();
+        CollectTree(root, all);
         foreach (var o in all)
             foreach (var c in o.Components.ToArray())
                 if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
@@ -291,7 +306,8 @@ public sealed partial class World
         foreach (var o in all)
         {
             o.MarkDestroyed();
-            foreach (var c in o.Components) Forget(c);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) Forget(components[i]);
         }
     }
 

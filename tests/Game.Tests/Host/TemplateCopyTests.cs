@@ -65,6 +65,15 @@ public class TemplateCopyTests
         }
     }
 
+    /// <summary>Logs its object's name at awake, enable and disable.</summary>
+    sealed class Named : Component
+    {
+        public static readonly List<string> log = new();
+        protected internal override void Awake() => log.Add("awake " + Name);
+        protected internal override void OnEnable() => log.Add("enable " + Name);
+        protected internal override void OnDisable() => log.Add("disable " + Name);
+    }
+
     sealed class Late : Component
     {
         public int created, updates;
@@ -237,6 +246,28 @@ public class TemplateCopyTests
         Assert.NotSame(wanted, copy);
         Assert.Equal("root(Clone)", copy.Name);
         Assert.Equal(2, World.Current.FindObjectsOfType<Late>().Count);
+    }
+
+    [Fact]
+    public void A_copy_and_its_activation_call_parents_first_in_child_order()
+    {
+        var world = new World();
+        Named.log.Clear();
+        var root = SceneObject.CreateTemplate("root");
+        var a = root.CreateChild("a");
+        var b = root.CreateChild("b");
+        var c = b.CreateChild("c");
+        foreach (var o in new[] { root, a, b, c }) o.AddComponent<Named>();
+
+        var copy = World.Instantiate(root);
+        Assert.Equal(new[] { "awake root(Clone)", "enable root(Clone)", "awake a", "enable a", "awake b", "enable b", "awake c", "enable c" }, Named.log);
+        Named.log.Clear();
+        copy.SetActive(false);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "disable root(Clone)", "disable a", "disable b", "disable c", "enable root(Clone)", "enable a", "enable b", "enable c" }, Named.log);
+        Named.log.Clear();
+        world.DestroyImmediate(copy);
+        Assert.Equal(new[] { "disable root(Clone)", "disable a", "disable b", "disable c" }, Named.log);
     }
 
     [Fact]
