@@ -139,12 +139,17 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
         return count == 0;
     }
 
-    public override Slot? GetFallingSlot(Slot slot) => FindTarget(slot, IsAvailableForFalling, pickAtRandom: false);
+    public override Slot? GetFallingSlot(Slot slot) => FindTarget(slot, supposed: false);
 
-    public override Slot? GetSupposedFallingSlot(Slot slot) => FindTarget(slot, IsSupposedForFalling, pickAtRandom: true);
+    public override Slot? GetSupposedFallingSlot(Slot slot) => FindTarget(slot, supposed: true);
 
-    Slot? FindTarget(Slot slot, Func<Slot?, bool> free, bool pickAtRandom)
+    /// <summary>
+    /// The target for a real fall (the first free one) or a supposed one (chips in the way ignored, a straight
+    /// target picked at random). Called for every cell every frame while things fall: the free test is a plain call.
+    /// </summary>
+    Slot? FindTarget(Slot slot, bool supposed)
     {
+        bool pickAtRandom = supposed;
         if (!Slot.allActive.TryGetValue(slot.position, out var active) || !ReferenceEquals(active, slot))
             return null;
 
@@ -152,7 +157,7 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
         List<Slot>? straight = null;
         foreach (var target in slot.falling.Values)
         {
-            if (!free(target)) continue;
+            if (!Free(target, supposed)) continue;
             if (nearOnly && !slot.nearSlot.Values.ContainsRef(target)) continue;
             if (!pickAtRandom) return target;
             (straight ??= new List<Slot>()).Add(target!);
@@ -166,10 +171,12 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
                 var near = slot[side];
                 if (near is null) continue;
                 // The cheap test first: most neighbours are occupied.
-                if (free(near) && !HasLiveFeeder(near)) return near;
+                if (Free(near, supposed) && !HasLiveFeeder(near)) return near;
             }
         return null;
     }
+
+    static bool Free(Slot? cell, bool supposed) => supposed ? IsSupposedForFalling(cell) : IsAvailableForFalling(cell);
 
     /// <summary>Some cell can still fill the given cell from straight above.</summary>
     bool HasLiveFeeder(Slot cell)

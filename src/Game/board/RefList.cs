@@ -25,6 +25,14 @@ static class RefList
         return true;
     }
 
+    /// <summary>The same for the values of a map, walked without boxing its enumerator.</summary>
+    public static bool ContainsRef<TKey, T>(this Dictionary<TKey, T>.ValueCollection values, T item) where TKey : notnull where T : class?
+    {
+        foreach (var entry in values)
+            if (ReferenceEquals(entry, item)) return true;
+        return false;
+    }
+
     public static bool ContainsRef<T>(this IEnumerable<T> sequence, T item) where T : class?
     {
         foreach (var entry in sequence)

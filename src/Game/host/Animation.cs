@@ -5,6 +5,8 @@ public sealed class AnimationState
 {
     internal float TargetWeight = 1f;
     internal float FadeSpeed;          // weight change per second; 0 when not fading
+    internal Animation? Owner;         // the player that counts this state among its playing ones
+    bool _enabled;
 
     internal AnimationState(string name, AnimationClip clip)
     {
@@ -20,7 +22,16 @@ public sealed class AnimationState
     public float time { get; set; }
     public float speed { get; set; } = 1f;
     /// <summary>Whether the clip plays: it advances and is applied each frame.</summary>
-    public bool enabled { get; set; }
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.CountPlaying(value ? 1 : -1);
+        }
+    }
     /// <summary>The clip's share of the blended pose (cross-fades move it).</summary>
     public float weight { get; set; } = 1f;
     public WrapMode wrapMode { get; set; }
@@ -60,6 +71,7 @@ public sealed class Animation : Component
     [Setting] List<(string name, AnimationClip clip)> _clips = new();
     readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
     readonly PoseBlender _blender = new();
+    int _playing;   // how many of the held states are enabled; the update has nothing to do while it is 0
 
     /// <summary>The clips in the order they were added.</summary>
     public IEnumerable<AnimationState> States
@@ -79,13 +91,28 @@ public sealed class Animation : Component
         int i = _clips.FindIndex(c => c.name == name);
         if (i >= 0) _clips[i] = (name, clip);
         else _clips.Add((name, clip));
-        _states.Remove(name);
+        Forget(name);
+        UpdateIdle = false;   // the new clip's state comes into being at the next update
     }
 
     public void RemoveClip(string name)
     {
         _clips.RemoveAll(c => c.name == name);
-        _states.Remove(name);
+        Forget(name);
+    }
+
+    /// <summary>Drops the state of a name; a state still held by someone no longer counts here.</summary>
+    void Forget(string name)
+    {
+        if (!_states.Remove(name, out var s)) return;
+        if (s.enabled) _playing--;
+        s.Owner = null;
+    }
+
+    internal void CountPlaying(int change)
+    {
+        _playing += change;
+        if (_playing > 0) UpdateIdle = false;
     }
 
     public AnimationClip? GetClip(string name) => State(name)?.clip;
@@ -99,7 +126,7 @@ public sealed class Animation : Component
         foreach (var (n, c) in _clips)
             if (n == name)
             {
-                s = new AnimationState(n, c);
+                s = new AnimationState(n, c) { Owner = this };
                 _states[n] = s;
                 return s;
             }
@@ -113,7 +140,16 @@ public sealed class Animation : Component
     }
 
     /// <summary>Whether any clip plays.</summary>
-    public bool isPlaying => States.Any(s => s.enabled);
+    public bool isPlaying
+    {
+        get
+        {
+            // Walks the clips in order like the states list does, so states come into being at the same moments.
+            for (int i = 0; i < _clips.Count; i++)
+                if (State(_clips[i].name)!.enabled) return true;
+            return false;
+        }
+    }
 
     public bool IsPlaying(string name) => State(name)?.enabled ?? false;
 
@@ -124,8 +160,11 @@ public sealed class Animation : Component
     {
         var target = State(name);
         if (target is null) return false;
-        foreach (var s in States)
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            var s = State(_clips[i].name)!;
             if (!ReferenceEquals(s, target)) StopState(s);
+        }
         target.enabled = true;
         target.weight = 1f;
         target.TargetWeight = 1f;
@@ -146,8 +185,9 @@ public sealed class Animation : Component
         }
         target.TargetWeight = 1f;
         target.FadeSpeed = speed;
-        foreach (var s in States)
+        for (int i = 0; i < _clips.Count; i++)
         {
+            var s = State(_clips[i].name)!;
             if (ReferenceEquals(s, target) || !s.enabled) continue;
             s.TargetWeight = 0f;
             s.FadeSpeed = speed;
@@ -157,7 +197,7 @@ public sealed class Animation : Component
 
     public void Stop()
     {
-        foreach (var s in States) StopState(s);
+        for (int i = 0; i < _clips.Count; i++) StopState(State(_clips[i].name)!);
     }
 
     public void Stop(string name)
@@ -182,8 +222,11 @@ public sealed class Animation : Component
     /// <summary>Applies the pose of the playing clips at their present times.</summary>
     public void Sample()
     {
-        foreach (var s in States)
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            var s = State(_clips[i].name)!;
             if (s.enabled) _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+        }
         _blender.Apply();
     }
 
@@ -194,11 +237,20 @@ public sealed class Animation : Component
 
     protected internal override void Update()
     {
+        if (_playing == 0)
+        {
+            // Nothing plays: only the states of clips not seen yet come into being, as a full walk would make them.
+            if (_states.Count < _clips.Count) EnsureStates();
+            UpdateIdle = true;   // until a state plays or a clip comes
+            return;
+        }
         var time = World.Time;
         List<AnimationState>? ended = null;
         List<(ClipEvent e, SceneObject target)>? fired = null;
-        foreach (var s in States.ToArray())
+        // Nothing below changes the clip list: events fire after the walk.
+        for (int i = 0; i < _clips.Count; i++)
         {
+            var s = State(_clips[i].name)!;
             if (!s.enabled) continue;
             float dt = s.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
             float before = s.time;
@@ -223,6 +275,11 @@ public sealed class Animation : Component
                 try { e.callback(target); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
+    }
+
+    void EnsureStates()
+    {
+        for (int i = 0; i < _clips.Count; i++) State(_clips[i].name);
     }
 
     void CollectEvents(AnimationState s, float from, float to, ref List<(ClipEvent, SceneObject)>? fired)

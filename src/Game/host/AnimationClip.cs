@@ -104,6 +104,9 @@ internal sealed class PoseBlender
     struct Sum { public float value, weight, best; public float bestValue; }
 
     readonly Dictionary<(SceneObject target, ClipProperty property), Sum> _sums = new();
+    // The sums being written, taken out while Apply runs (a callback may sample again); kept for the next frame.
+    List<KeyValuePair<(SceneObject target, ClipProperty property), Sum>>? _spare;
+    List<SceneObject>? _spareTargets;
 
     public bool IsEmpty => _sums.Count == 0;
 
@@ -129,9 +132,18 @@ internal sealed class PoseBlender
     public void Apply()
     {
         if (_sums.Count == 0) return;
-        foreach (var group in _sums.GroupBy(p => p.Key.target))
+        // Grouped by object, the objects in the order they first came, each object's values in the order they came.
+        var sums = _spare ?? new();
+        var targets = _spareTargets ?? new();
+        _spare = null;
+        _spareTargets = null;
+        foreach (var entry in _sums)
         {
-            var target = group.Key;
+            sums.Add(entry);
+            if (!Holds(targets, entry.Key.target)) targets.Add(entry.Key.target);
+        }
+        foreach (var target in targets)
+        {
             if (target.IsDestroyed) continue;
             var t = target.Transform;
             Vector3Parts pos = new(t.LocalPosition), scale = new(t.LocalScale);
@@ -140,8 +152,9 @@ internal sealed class PoseBlender
             Color color = default;
             IColorTarget? colorTarget = null;
             bool? active = null;
-            foreach (var (key, s) in group)
+            foreach (var (key, s) in sums)
             {
+                if (!ReferenceEquals(key.target, target)) continue;
                 float v = s.value / s.weight;
                 switch (key.property)
                 {
@@ -180,6 +193,17 @@ internal sealed class PoseBlender
             if (active is { } a) target.SetActive(a);
         }
         _sums.Clear();
+        sums.Clear();
+        targets.Clear();
+        _spare = sums;
+        _spareTargets = targets;
+    }
+
+    static bool Holds(List<SceneObject> list, SceneObject o)
+    {
+        foreach (var x in list)
+            if (ReferenceEquals(x, o)) return true;
+        return false;
     }
 
     struct Vector3Parts

@@ -27,10 +27,16 @@ public abstract class Component : HostObject
 {
     SceneObject? _sceneObject;
     bool _enabled = true;
-    bool _destroyed;
 
     internal bool Awoken;
     internal bool Started;
+    internal bool PendingStart;       // waits in the world's list of components to start
+    internal bool Registered;         // the world knows it: created callback made, in the update lists
+    /// <summary>
+    /// Set by an engine component whose update has nothing to do until its state changes (an idle clip player);
+    /// the update pass skips it. The component clears it when there is work again.
+    /// </summary>
+    internal bool UpdateIdle;
     internal bool EnabledAndActive;   // last state reported through OnEnable/OnDisable
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
@@ -42,7 +48,6 @@ public abstract class Component : HostObject
 
     public string Tag => SceneObject.Tag;
 
-    public override bool IsDestroyed => _destroyed || _sceneObject is null || _sceneObject.IsDestroyed;
 
     public bool Enabled
     {
@@ -57,8 +62,16 @@ public abstract class Component : HostObject
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !SceneObject.IsTemplate;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
-    internal void MarkDestroyed() => _destroyed = true;
+    // Not attached yet: absent.
+    protected Component() => SetDestroyed(true);
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        SetDestroyed(owner.IsDestroyed);
+    }
+
+    internal void MarkDestroyed() => SetDestroyed(true);
     internal void SetEnabledRaw(bool value) => _enabled = value;
 
     /// <summary>Called by the engine when a live component comes into being, before Awake.</summary>

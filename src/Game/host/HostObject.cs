@@ -15,8 +15,16 @@ public abstract class HostObject
     /// <summary>A number unique to this object for the run.</summary>
     public int InstanceId { get; }
 
-    /// <summary>True once the engine has destroyed the object.</summary>
-    public abstract bool IsDestroyed { get; }
+    bool _destroyed;
+
+    /// <summary>
+    /// True once the engine has destroyed the object (for a component, also before it is attached and once its
+    /// object is destroyed). A plain flag, since every presence test reads it: the engine sets it at each of
+    /// those moments.
+    /// </summary>
+    public bool IsDestroyed => _destroyed;
+
+    internal void SetDestroyed(bool value) => _destroyed = value;
 
     public static bool operator ==(HostObject? a, HostObject? b)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -7,9 +8,6 @@ namespace Qelvar.GameCore;
 
 public sealed partial class World
 {
-    /// <summary>The template-to-copy map of the last copy (components, objects and transforms).</summary>
-    internal Dictionary<HostObject, HostObject>? LastCopyMap { get; private set; }
-
     /// <summary>
     /// Copies an object tree into the live scene. The copy's components are fresh instances (their own field
     /// initialisers), then take the source's settings: public fields and fields marked [Setting], copied deep for
@@ -17,14 +15,20 @@ public sealed partial class World
     /// their copies (delegates bound to them too), other engine objects and assets are shared. When the tree is built, every component gets its
     /// creation callbacks (OnCreated, Awake, OnEnable), parents first.
     /// </summary>
-    public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation)
+    public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        Copy(source, parent, position, rotation, null, out _);
+
+    /// <summary>A copy that also tells what became of one part of the source (looked up before any callback runs).</summary>
+    internal SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation,
+        HostObject? part, out HostObject? copyOfPart)
     {
         if (source.IsDestroyed) throw new ArgumentException("Can't copy a destroyed object.");
-        var map = new Dictionary<HostObject, HostObject>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
         var root = Build(source, map, null);
         root.Name = source.Name + "(Clone)";
+        var context = new CopyContext(map);
         foreach (var (from, to) in map)
-            if (from is Component fc) CopySettings(fc, (Component)to, map);
+            if (from is Component fc) CopySettings(fc, (Component)to, context);
 
         if (parent is not null)
         {
@@ -35,11 +39,35 @@ public sealed partial class World
         if (position is { } p) root.Transform.Position = p;
         if (rotation is { } r) root.Transform.Rotation = r;
 
-        LastCopyMap = map;
-        foreach (var o in Walk(root))
-            foreach (var c in o.Components.ToArray())
-                if (!c.IsDestroyed) OnComponentAdded(c);
+        copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
+        Announce(root);
         return root;
+    }
+
+    /// <summary>
+    /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
+    /// are done, as in <see cref="Walk"/>). A component that a callback adds has had its own callbacks already.
+    /// </summary>
+    void Announce(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+            if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
+        if (o.Transform.ChildCount == 0) return;
+        foreach (var child in o.Transform.Children.ToArray())
+            Announce(child.SceneObject);
+    }
+
+    /// <summary>How many entries the copy map of the tree gets: each live object, its transform and its live components.</summary>
+    static int CountParts(SceneObject o)
+    {
+        int n = 2;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) n++;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).IsDestroyed) n += CountParts(t.GetChild(i).SceneObject);
+        return n;
     }
 
     SceneObject Build(SceneObject source, Dictionary<HostObject, HostObject> map, SceneObject? parent)
@@ -54,20 +82,24 @@ public sealed partial class World
         }
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var c in source.Components)
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             if (!c.Enabled) cc.SetEnabledRaw(false);
             copy.AddCopiedComponent(cc);
             map[c] = cc;
         }
-        foreach (var child in source.Transform.Children)
-            if (!child.IsDestroyed) Build(child.SceneObject, map, copy);
+        var t = source.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).IsDestroyed) Build(t.GetChild(i).SceneObject, map, copy);
         return copy;
     }
 
     static readonly Dictionary<Type, FieldInfo[]> _settingFields = new();
+    static readonly Dictionary<Type, FieldsCopier> _settingPlans = new();
 
     /// <summary>The fields of a component type that copies take from their source.</summary>
     internal static FieldInfo[] SettingFields(Type type)
@@ -86,11 +118,18 @@ public sealed partial class World
         return arr;
     }
 
-    static void CopySettings(Component from, Component to, Dictionary<HostObject, HostObject> map)
+    static FieldsCopier SettingPlan(Type type)
     {
-        var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        foreach (var f in SettingFields(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map, visited));
+        if (_settingPlans.TryGetValue(type, out var cached)) return cached;
+        var plan = FieldsCopierBuilder.Build(type, SettingFields(type));
+        _settingPlans[type] = plan;
+        return plan;
+    }
+
+    static void CopySettings(Component from, Component to, CopyContext context)
+    {
+        context.BeginObject();
+        SettingPlan(from.GetType())(from, to, context);
     }
 
     /// <summary>A delegate whose targets are components or objects of the copied tree, bound to their copies.</summary>
@@ -107,73 +146,245 @@ public sealed partial class World
         return changed ? Delegate.Combine(parts)! : d;
     }
 
-    internal static object? CopyValue(object? value, Dictionary<HostObject, HostObject> map, Dictionary<object, object> visited)
+    /// <summary>
+    /// What one copy needs: the template-to-copy map, and the containers and records already copied for the
+    /// component at hand (so two fields holding one list still hold one list in the copy).
+    /// </summary>
+    internal sealed class CopyContext
+    {
+        public readonly Dictionary<HostObject, HostObject> Map;
+        Dictionary<object, object>? _visited;
+
+        public CopyContext(Dictionary<HostObject, HostObject> map) => Map = map;
+
+        /// <summary>Starts the next component: nothing copied for an earlier one is reused.</summary>
+        public void BeginObject() => _visited?.Clear();
+
+        public bool TryGetCopied(object value, out object copy)
+        {
+            if (_visited is null) { copy = null!; return false; }
+            return _visited.TryGetValue(value, out copy!);
+        }
+
+        public void Copied(object value, object copy) =>
+            (_visited ??= new Dictionary<object, object>(8, ReferenceEqualityComparer.Instance))[value] = copy;
+    }
+
+    internal static object? CopyValue(object? value, CopyContext context)
     {
         switch (value)
         {
             case null: return null;
             case string: return value;
-            case HostObject h: return map.TryGetValue(h, out var mapped) ? mapped : h;
-            case Delegate d: return Rebind(d, map);
+            case HostObject h: return context.Map.TryGetValue(h, out var mapped) ? mapped : h;
+            case Delegate d: return Rebind(d, context.Map);
         }
-        var type = value.GetType();
-        if (type.IsValueType)
+        var plan = TypeCopy.Of(value.GetType());
+        switch (plan.Kind)
         {
-            // A record struct that holds references (lists, engine objects) is copied field by field, so its
-            // references are remapped and its lists are not shared with the source.
-            if (!HoldsReferences(type)) return value;
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in InstanceFields(type))
-                f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
-            return copy;
+            case CopyKind.Shared:
+                return value;
+            case CopyKind.Struct:
+            {
+                // A record struct that holds references (lists, engine objects) is copied field by field, so its
+                // references are remapped and its lists are not shared with the source.
+                var copy = RuntimeHelpers.GetUninitializedObject(plan.Type);
+                foreach (var f in plan.Fields) f.Copy(value, copy, context);
+                return copy;
+            }
         }
-        if (visited.TryGetValue(value, out var done)) return done;
-
-        if (value is Array array)
+        if (context.TryGetCopied(value, out var done)) return done;
+        switch (plan.Kind)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            visited[value] = copy;
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map, visited), i);
-            return copy;
-        }
-        if (type.IsGenericType)
-        {
-            var def = type.GetGenericTypeDefinition();
-            if (def == typeof(List<>))
+            case CopyKind.Array:
+            {
+                var array = (Array)value;
+                var copy = Array.CreateInstance(plan.Element!, array.Length);
+                context.Copied(value, copy);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), context), i);
+                return copy;
+            }
+            case CopyKind.List:
             {
                 var src = (IList)value;
-                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-                visited[value] = copy;
-                foreach (var item in src) copy.Add(CopyValue(item, map, visited));
+                var copy = plan.NewList!(src.Count);
+                context.Copied(value, copy);
+                foreach (var item in src) copy.Add(CopyValue(item, context));
                 return copy;
             }
-            if (def == typeof(Dictionary<,>))
+            case CopyKind.Dictionary:
             {
                 var src = (IDictionary)value;
-                var copy = (IDictionary)Activator.CreateInstance(type)!;
-                visited[value] = copy;
-                foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, map, visited)!] = CopyValue(e.Value, map, visited);
+                var copy = (IDictionary)Activator.CreateInstance(plan.Type)!;
+                context.Copied(value, copy);
+                foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, context)!] = CopyValue(e.Value, context);
                 return copy;
             }
-            if (def == typeof(HashSet<>))
+            case CopyKind.Set:
             {
-                var copy = Activator.CreateInstance(type)!;
-                visited[value] = copy;
-                var add = type.GetMethod("Add")!;
-                foreach (var item in (IEnumerable)value) add.Invoke(copy, [CopyValue(item, map, visited)]);
+                var copy = Activator.CreateInstance(plan.Type)!;
+                context.Copied(value, copy);
+                foreach (var item in (IEnumerable)value) plan.AddToSet!.Invoke(copy, [CopyValue(item, context)]);
+                return copy;
+            }
+            default:   // a [Serializable] record
+            {
+                var copy = RuntimeHelpers.GetUninitializedObject(plan.Type);
+                context.Copied(value, copy);
+                plan.RecordFields!(value, copy, context);
                 return copy;
             }
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+    }
+
+    enum CopyKind { Shared, Struct, Array, List, Dictionary, Set, Record }
+
+    /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
+    sealed class TypeCopy
+    {
+        static readonly Dictionary<Type, TypeCopy> _plans = new();
+
+        public Type Type = null!;
+        public CopyKind Kind;
+        public FieldCopy[] Fields = [];
+        public FieldsCopier? RecordFields;
+        public Type? Element;
+        public Func<int, IList>? NewList;
+        public MethodInfo? AddToSet;
+
+        public static TypeCopy Of(Type type)
         {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            visited[value] = copy;
-            foreach (var f in InstanceFields(type))
-                f.SetValue(copy, CopyValue(f.GetValue(value), map, visited));
-            return copy;
+            if (_plans.TryGetValue(type, out var plan)) return plan;
+            plan = new TypeCopy { Type = type, Kind = KindOf(type) };
+            _plans[type] = plan;   // before the fields: a record may hold a list of its own type
+            switch (plan.Kind)
+            {
+                case CopyKind.Struct:
+                    plan.Fields = FieldCopy.Plan(InstanceFields(type));
+                    break;
+                case CopyKind.Record:
+                    plan.RecordFields = FieldsCopierBuilder.Build(type, InstanceFields(type));
+                    break;
+                case CopyKind.Array:
+                    plan.Element = type.GetElementType()!;
+                    break;
+                case CopyKind.List:
+                    plan.NewList = typeof(TypeCopy).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!
+                        .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>();
+                    break;
+                case CopyKind.Set:
+                    plan.AddToSet = type.GetMethod("Add")!;
+                    break;
+            }
+            return plan;
         }
-        // Assets and anything else are shared.
-        return value;
+
+        static IList MakeList<T>(int capacity) => new List<T>(capacity);
+
+        internal static CopyKind KindOf(Type type)
+        {
+            if (type.IsValueType) return HoldsReferences(type) ? CopyKind.Struct : CopyKind.Shared;
+            if (type.IsArray) return CopyKind.Array;
+            if (type.IsGenericType)
+            {
+                var def = type.GetGenericTypeDefinition();
+                if (def == typeof(List<>)) return CopyKind.List;
+                if (def == typeof(Dictionary<,>)) return CopyKind.Dictionary;
+                if (def == typeof(HashSet<>)) return CopyKind.Set;
+            }
+            if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type)) return CopyKind.Record;
+            // Assets and anything else are shared.
+            return CopyKind.Shared;
+        }
+    }
+
+    /// <summary>Copies the given fields from one object of a type to another (a component or a record).</summary>
+    delegate void FieldsCopier(object from, object to, CopyContext context);
+
+    /// <summary>
+    /// Whether a field of this type can only hold values a copy shares as they are: numbers, enums, text, structs of
+    /// those, and sealed asset classes (a sealed type holds nothing but itself, and it is neither an engine object,
+    /// a delegate, a container nor a record).
+    /// </summary>
+    static bool IsPlain(Type t)
+    {
+        if (t == typeof(string)) return true;
+        if (t.IsValueType) return !HoldsReferences(t);
+        return t.IsSealed && !typeof(HostObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+            && TypeCopy.KindOf(t) == CopyKind.Shared;
+    }
+
+    /// <summary>
+    /// Builds, once per type, the code that copies its fields: plain fields are assigned, the others go through
+    /// <see cref="CopyValue"/>. Where code can't be generated, or for a read-only field, the fields go by reflection.
+    /// </summary>
+    static class FieldsCopierBuilder
+    {
+        static readonly MethodInfo _copyValue = typeof(World).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+        public static FieldsCopier Build(Type type, FieldInfo[] fields)
+        {
+            if (!RuntimeFeature.IsDynamicCodeCompiled || type.IsValueType) return Reflected(fields);
+            var from = Expression.Parameter(typeof(object), "from");
+            var to = Expression.Parameter(typeof(object), "to");
+            var context = Expression.Parameter(typeof(CopyContext), "context");
+            var src = Expression.Variable(type, "src");
+            var dst = Expression.Variable(type, "dst");
+            var body = new List<Expression>
+            {
+                Expression.Assign(src, Expression.Convert(from, type)),
+                Expression.Assign(dst, Expression.Convert(to, type)),
+            };
+            foreach (var f in fields)
+            {
+                if (f.IsInitOnly)
+                {
+                    var one = new FieldCopy(f);
+                    FieldsCopier slow = (a, b, c) => one.Copy(a, b, c);
+                    body.Add(Expression.Invoke(Expression.Constant(slow), from, to, context));
+                    continue;
+                }
+                Expression value = Expression.Field(src, f);
+                if (!IsPlain(f.FieldType))
+                    value = Expression.Convert(Expression.Call(_copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(dst, f), value));
+            }
+            var lambda = Expression.Lambda<FieldsCopier>(Expression.Block([src, dst], body), from, to, context);
+            return lambda.Compile();
+        }
+
+        static FieldsCopier Reflected(FieldInfo[] fields)
+        {
+            var plan = FieldCopy.Plan(fields);
+            return (a, b, c) =>
+            {
+                foreach (var f in plan) f.Copy(a, b, c);
+            };
+        }
+    }
+
+    /// <summary>
+    /// One field copied by reflection. A field whose type can only hold plain values is taken as it is; any other
+    /// goes through <see cref="CopyValue"/>, which looks at what it holds.
+    /// </summary>
+    readonly struct FieldCopy
+    {
+        readonly FieldInfo _field;
+        readonly bool _plain;
+
+        public FieldCopy(FieldInfo field)
+        {
+            _field = field;
+            _plain = IsPlain(field.FieldType);
+        }
+
+        public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));
+
+        public void Copy(object from, object to, CopyContext context)
+        {
+            var value = _field.GetValue(from);
+            _field.SetValue(to, _plain ? value : CopyValue(value, context));
+        }
     }
 
     static readonly Dictionary<Type, FieldInfo[]> _instanceFields = new();

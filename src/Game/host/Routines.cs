@@ -52,24 +52,50 @@ public sealed class WaitWhile : CustomWait
 public sealed class Routine
 {
     readonly Stack<IEnumerator> _stack = new();
+    readonly RoutineScheduler _scheduler;
     internal object? Wait;
     internal double Deadline;
     internal int WaitFrame;
-    internal bool AtEndOfFrame;
+    bool _atEndOfFrame;
+    bool _done;
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
     {
+        _scheduler = scheduler;
         Owner = owner;
         _stack.Push(body);
     }
 
     public Component Owner { get; }
-    public bool IsDone { get; private set; }
+
+    public bool IsDone
+    {
+        get => _done;
+        private set
+        {
+            if (_done == value) return;
+            _done = value;
+            if (value) _scheduler.AnyDone = true;
+        }
+    }
+
+    /// <summary>Waits for the end of the frame (the scheduler counts these, to skip that pass when there are none).</summary>
+    internal bool AtEndOfFrame
+    {
+        get => _atEndOfFrame;
+        set
+        {
+            if (_atEndOfFrame == value) return;
+            _atEndOfFrame = value;
+            _scheduler.EndOfFrameWaiters += value ? 1 : -1;
+        }
+    }
 
     /// <summary>Stops the routine where it stands; it never resumes.</summary>
     public void Stop()
     {
         IsDone = true;
+        AtEndOfFrame = false;
         _stack.Clear();
         Wait = null;
     }
@@ -172,12 +198,17 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => _world = world;
 
+    /// <summary>Some routine has ended since the list was last swept.</summary>
+    internal bool AnyDone;
+    /// <summary>How many routines wait for the end of the frame.</summary>
+    internal int EndOfFrameWaiters;
+
     public int Count => _routines.Count;
 
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        var routine = new Routine(this, owner, body);
         if (owner.SceneObject.IsTemplate || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Error($"A routine can't be started on {owner}: the object is inactive, destroyed or a template.");
@@ -212,12 +243,24 @@ public sealed class RoutineScheduler
             if (r.Owner.IsDestroyed) { r.Stop(); continue; }
             if (r.Ready(_world)) r.Advance(_world);
         }
-        _routines.RemoveAll(r => r.IsDone);
+        SweepDone();
+    }
+
+    void SweepDone()
+    {
+        if (!AnyDone) return;
+        AnyDone = false;
+        _routines.RemoveAll(static r => r.IsDone);
     }
 
     /// <summary>Resumes the routines waiting for the end of the frame.</summary>
     internal void ResumeEndOfFrame()
     {
+        if (EndOfFrameWaiters == 0)
+        {
+            SweepDone();
+            return;
+        }
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -226,6 +269,6 @@ public sealed class RoutineScheduler
             if (r.Owner.IsDestroyed) { r.Stop(); continue; }
             r.Advance(_world);
         }
-        _routines.RemoveAll(r => r.IsDone);
+        SweepDone();
     }
 }

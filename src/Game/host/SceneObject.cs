@@ -12,7 +12,6 @@ public sealed class SceneObject : HostObject
 {
     readonly List<Component> _components = new();
     bool _activeSelf = true;
-    bool _destroyed;
 
     /// <summary>A live object at the root of the current world's scene.</summary>
     public SceneObject(string name = "New Object") : this(World.Current, name, false) { }
@@ -35,7 +34,6 @@ public sealed class SceneObject : HostObject
     public int Layer { get; set; }
     public Transform Transform { get; }
     public bool IsTemplate { get; }
-    public override bool IsDestroyed => _destroyed;
     internal bool PendingDestroy { get; set; }
     internal bool KeepAcrossLoads { get; set; }
 
@@ -47,7 +45,7 @@ public sealed class SceneObject : HostObject
         {
             for (var t = Transform; t is not null; t = t.Parent)
                 if (!t.SceneObject._activeSelf) return false;
-            return !_destroyed;
+            return !IsDestroyed;
         }
     }
 
@@ -63,7 +61,7 @@ public sealed class SceneObject : HostObject
 
     internal void OnHierarchyActiveChanged(bool wasActive)
     {
-        if (IsTemplate || _destroyed) return;
+        if (IsTemplate || IsDestroyed) return;
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
         World.PropagateActive(this, now);
@@ -144,7 +142,7 @@ public sealed class SceneObject : HostObject
 
     static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
     {
-        if (o._destroyed) return;
+        if (o.IsDestroyed) return;
         if (!includeInactive && !o._activeSelf) return;
         foreach (var c in o._components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
@@ -172,7 +170,13 @@ public sealed class SceneObject : HostObject
         return child;
     }
 
-    internal void MarkDestroyed() => _destroyed = true;
+    /// <summary>The object, its transform and its components are destroyed from now on.</summary>
+    internal void MarkDestroyed()
+    {
+        SetDestroyed(true);
+        Transform.SetDestroyed(true);
+        foreach (var c in _components) c.SetDestroyed(true);
+    }
     internal void SetActiveRaw(bool value) => _activeSelf = value;
 
     public string Path
@@ -186,7 +190,7 @@ public sealed class SceneObject : HostObject
     }
 
     public override string ToString() =>
-        $"{Path} ({(IsTemplate ? "template" : _destroyed ? "destroyed" : ActiveInHierarchy ? "active" : "inactive")})";
+        $"{Path} ({(IsTemplate ? "template" : IsDestroyed ? "destroyed" : ActiveInHierarchy ? "active" : "inactive")})";
 
     // Short forms of the transform's common members.
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }

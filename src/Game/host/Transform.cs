@@ -16,7 +16,6 @@ public sealed class Transform : HostObject
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
-    public override bool IsDestroyed => SceneObject.IsDestroyed;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     public Transform? Parent { get; private set; }

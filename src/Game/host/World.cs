@@ -11,9 +11,9 @@ public sealed partial class World
     static World? _current;
 
     readonly List<SceneObject> _roots = new();
-    readonly List<Component> _pendingStart = new();
-    readonly List<Component> _updaters = new();
-    readonly List<Component> _lateUpdaters = new();
+    readonly TickList _pendingStart = new();
+    readonly TickList _updaters = new();
+    readonly TickList _lateUpdaters = new();
     readonly List<HostObject> _pendingDestroy = new();
     bool _inFrame;
 
@@ -72,15 +72,13 @@ public sealed partial class World
             // 2. start the components that were enabled since the last frame
             RunStarts();
             // 3. update
-            foreach (var c in _updaters.ToArray())
-                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+            RunUpdates(_updaters, late: false);
             //    then the tweens
             _tweens?.Update();
             // 4. resume the routines whose waits are over
             Routines.ResumeReady();
             // 5. late update
-            foreach (var c in _lateUpdaters.ToArray())
-                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
+            RunUpdates(_lateUpdaters, late: true);
             // 6. draw
             DrawPhase?.Invoke();
             // 7. routines waiting for the end of the frame
@@ -110,18 +108,61 @@ public sealed partial class World
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
+    /// <summary>
+    /// One update pass over the components that were in the list when it began (components added during the pass
+    /// start later anyway; destroyed ones are skipped).
+    /// </summary>
+    static void RunUpdates(TickList list, bool late)
+    {
+        int count = list.BeginPass();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c is null || (!late && c.UpdateIdle) || !c.Started || !c.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (late) c.LateUpdate();
+                    else c.Update();
+                }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
     void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var c in batch)
+        // The components enabled during these starts wait for the next frame; the ones still disabled stay pending.
+        int count = _pendingStart.BeginPass();
+        try
         {
-            if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            _pendingStart.Remove(c);
-            c.Started = true;
-            Call(c, static x => x.Start());
+            for (int i = 0; i < count; i++)
+            {
+                var c = _pendingStart[i];
+                if (c is null) continue;
+                if (c.IsDestroyed) { TakePending(i, c); continue; }
+                if (!c.IsActiveAndEnabled) continue;
+                TakePending(i, c);
+                c.Started = true;
+                Call(c, static x => x.Start());
+            }
         }
+        finally
+        {
+            _pendingStart.EndPass();
+        }
+    }
+
+    void TakePending(int index, Component c)
+    {
+        _pendingStart.Take(index);
+        c.PendingStart = false;
     }
 
     static void Call(Component c, Action<Component> callback)
@@ -134,6 +175,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        c.Registered = true;
         Call(c, static x => x.OnCreated());
         var (update, late) = Component.Ticks(c.GetType());
         if (update) _updaters.Add(c);
@@ -161,23 +203,41 @@ public sealed partial class World
         if (now)
         {
             Call(c, static x => x.OnEnable());
-            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            if (!c.Started && !c.PendingStart)
+            {
+                c.PendingStart = true;
+                _pendingStart.Add(c);
+            }
         }
         else Call(c, static x => x.OnDisable());
     }
 
+    /// <summary>
+    /// Tells the object's components and then its descendants' (parents first) that they became active or inactive.
+    /// As in <see cref="Walk"/>, an object's children are listed only once its own components have been told.
+    /// </summary>
     internal void PropagateActive(SceneObject root, bool active)
     {
-        foreach (var o in Walk(root))
+        if (!root.IsDestroyed)
         {
-            if (o.IsDestroyed) continue;
-            if (!active) Routines.StopAllOf(o);
-            foreach (var c in o.Components.ToArray())
+            if (!active) Routines.StopAllOf(root);
+            foreach (var c in root.Components.ToArray())
             {
                 if (active) Wake(c);
                 else RefreshEnabled(c);
             }
         }
+        if (root.Transform.ChildCount == 0) return;
+        foreach (var child in root.Transform.Children.ToArray())
+            PropagateActive(child.SceneObject, active);
+    }
+
+    /// <summary>The object and its descendants, parents first, as they are now.</summary>
+    static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectTree(t.GetChild(i).SceneObject, into);
     }
 
     /// <summary>The object and its descendants, parents first.</summary>
@@ -230,7 +290,8 @@ public sealed partial class World
     void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = Walk(root).ToList();
+        var all = new List<SceneObject>();
+        CollectTree(root, all);
         foreach (var o in all)
             foreach (var c in o.Components.ToArray())
                 if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
@@ -245,7 +306,8 @@ public sealed partial class World
         foreach (var o in all)
         {
             o.MarkDestroyed();
-            foreach (var c in o.Components) Forget(c);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) Forget(components[i]);
         }
     }
 
@@ -262,7 +324,11 @@ public sealed partial class World
 
     void Forget(Component c)
     {
-        _pendingStart.Remove(c);
+        if (c.PendingStart)
+        {
+            c.PendingStart = false;
+            _pendingStart.Remove(c);
+        }
         _updaters.Remove(c);
         _lateUpdaters.Remove(c);
     }
@@ -357,9 +423,10 @@ public sealed partial class World
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Current.Copy(template, parent, position, rotation);
 
+    /// <summary>Copies the component's object and gives the copy's matching component.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
-        Current.Copy(component.SceneObject, parent, null, null);
-        return (T)Current.LastCopyMap![component];
+        Current.Copy(component.SceneObject, parent, null, null, component, out var copy);
+        return (T)copy!;
     }
 }

@@ -69,6 +69,7 @@ public class ProjectTests
     public void Listeners_added_during_a_level_are_gone_after_it_ended(string[] endSequence)
     {
         new World();
+        Project.ClearDelegates();   // listeners an earlier test left behind would hear the raises below
         var counts = ListenToAll();
         int updates = 0;
         Action countUpdate = () => updates++;

@@ -228,6 +228,24 @@ public class UtilsCollectionTests
         Assert.Equal(9, Utils.EnumValues<Side>()!.Count);
         Assert.Null(Utils.EnumValues<int>());
     }
+
+    [Fact]
+    public void Reference_lookups_tell_two_destroyed_objects_apart_in_lists_sequences_and_map_values()
+    {
+        var world = new World();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        world.DestroyImmediate(a);
+        world.DestroyImmediate(b);
+        var map = new Dictionary<int, SceneObject?> { [1] = a, [2] = null };
+        Assert.True(a == b);   // both absent for the engine's equality
+
+        Assert.True(map.Values.ContainsRef(a));
+        Assert.False(map.Values.ContainsRef(b));
+        Assert.True(map.Values.ContainsRef(null));
+        Assert.False(new List<SceneObject> { a }.ContainsRef(b));
+        Assert.False(map.Values.AsEnumerable().ContainsRef(b));
+    }
 }
 
 public class UtilsTextTests

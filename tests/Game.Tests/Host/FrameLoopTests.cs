@@ -43,6 +43,50 @@ public class FrameLoopTests
         }
     }
 
+    /// <summary>Counts its updates and late updates; in frame 2 destroys its victim at once (in the phase asked).</summary>
+    sealed class Counter : Component
+    {
+        public int updates, lateUpdates;
+        public Component? victim;
+        public bool inLate;
+        public SceneObject? spawnInto;
+        public Counter? spawned;
+
+        protected internal override void Update()
+        {
+            updates++;
+            if (!inLate) Act();
+        }
+
+        protected internal override void LateUpdate()
+        {
+            lateUpdates++;
+            if (inLate) Act();
+        }
+
+        void Act()
+        {
+            if (Time.frameCount != 2) return;
+            if (victim is not null) World.DestroyImmediate(victim);
+            if (spawnInto is not null) spawned = spawnInto.AddComponent<Counter>();
+        }
+    }
+
+    /// <summary>Records its object's name when it starts; in its start it may enable another starter or add one.</summary>
+    sealed class Starter : Component
+    {
+        public static readonly List<string> started = new();
+        public Starter[] enableOnStart = [];
+        public string? addOnStart;
+        public Starter? added;
+        protected internal override void Start()
+        {
+            started.Add($"{Name}@{Time.frameCount}");
+            foreach (var s in enableOnStart) s.Enabled = true;
+            if (addOnStart is not null) added = new SceneObject(addOnStart).AddComponent<Starter>();
+        }
+    }
+
     sealed class Ticker : Component
     {
         public int steps;
@@ -50,6 +94,44 @@ public class FrameLoopTests
         {
             while (true) { steps++; yield return null; }
         }
+    }
+
+    [Fact]
+    public void Components_start_once_in_the_order_they_were_enabled_and_a_disabled_one_waits()
+    {
+        var world = new World();
+        Starter.started.Clear();
+        Starter Make(string name, bool enabled)
+        {
+            var s = new SceneObject(name).AddComponent<Starter>();
+            s.Enabled = enabled;
+            return s;
+        }
+        var waiting = Make("waiting", false);
+        var first = Make("first", true);
+        var doomed = Make("doomed", true);
+        var behind = Make("behind", false);
+        var waker = Make("waker", true);
+        var ahead = Make("ahead", false);
+        first.addOnStart = "late";         // added during the starts: starts in the next frame
+        waker.enableOnStart = [behind, ahead];   // enabled during the starts: the one not passed yet starts in this pass
+        world.DestroyImmediate(doomed.SceneObject);
+        waiting.Enabled = true;            // toggled before its first frame: one start, at its old place
+        waiting.Enabled = false;
+        waiting.Enabled = true;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "waiting@1", "first@1", "waker@1", "ahead@1" }, Starter.started);
+
+        var late = first.added!;
+        Make("last", true);
+        late.Enabled = false;
+        world.Step(0.1f);
+        late.Enabled = true;
+        world.RunFrames(2);
+        waiting.Enabled = false;           // once started, a component never starts again
+        waiting.Enabled = true;
+        world.Step(0.1f);
+        Assert.Equal(new[] { "waiting@1", "first@1", "waker@1", "ahead@1", "behind@2", "last@2", "late@3" }, Starter.started);
     }
 
     [Fact]
@@ -153,6 +235,60 @@ public class FrameLoopTests
         world.RunFrames(3);
         Assert.Equal(steps, ticker.steps);
         Assert.Equal(4, Calls.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 1, false)]   // the killer comes before its victim: the victim misses its call, the next one does not
+    [InlineData(1, 0, false)]   // the killer comes after its victim: nobody after the killer is skipped
+    [InlineData(0, 1, true)]
+    [InlineData(1, 0, true)]
+    public void A_pass_calls_everyone_once_when_a_component_is_destroyed_or_added_during_it(int killerAt, int victimAt, bool late)
+    {
+        var world = new World();
+        var host = new SceneObject("host");
+        var counters = new[] { host.AddComponent<Counter>(), host.AddComponent<Counter>(), host.AddComponent<Counter>(), host.AddComponent<Counter>() };
+        var killer = counters[killerAt];
+        var victim = counters[victimAt];
+        killer.victim = victim;
+        killer.inLate = late;
+        killer.spawnInto = host;
+        world.Step(0.1f);   // frame 1: everyone starts and gets one call of each
+
+        world.Step(0.1f);   // frame 2: the killer destroys its victim at once and adds a counter
+        for (int i = 0; i < counters.Length; i++)
+        {
+            if (i == victimAt) continue;
+            Assert.Equal(2, counters[i].updates);
+            Assert.Equal(2, counters[i].lateUpdates);
+        }
+        bool victimCalledFirst = victimAt < killerAt;
+        Assert.Equal(late || victimCalledFirst ? 2 : 1, victim.updates);
+        Assert.Equal(late && victimCalledFirst ? 2 : 1, victim.lateUpdates);
+        var spawned = Assert.IsType<Counter>(killer.spawned);
+        Assert.Equal((0, 0), (spawned.updates, spawned.lateUpdates));   // it starts in the next frame
+
+        world.Step(0.1f);
+        Assert.Equal((1, 1), (spawned.updates, spawned.lateUpdates));
+        Assert.Equal(3, counters[3].updates);
+    }
+
+    [Fact]
+    public void Everything_of_a_destroyed_object_is_absent_and_an_unattached_component_too()
+    {
+        var world = new World();
+        Assert.True(new Ticker().IsDestroyed);
+        var o = new SceneObject("o");
+        var child = o.CreateChild("child");
+        var own = o.AddComponent<Ticker>();
+        var childOwn = child.AddComponent<Ticker>();
+        var alone = new SceneObject("alone").AddComponent<Ticker>();
+        Assert.False(own.IsDestroyed || o.Transform.IsDestroyed || childOwn.IsDestroyed);
+
+        world.DestroyImmediate(alone);
+        world.DestroyImmediate(o);
+        var late = o.AddComponent<Ticker>();
+        Assert.All(new HostObject[] { o, o.Transform, own, child, child.Transform, childOwn, alone, late }, x => Assert.True(x.IsDestroyed));
+        Assert.False(alone.SceneObject.IsDestroyed);
     }
 
     [Fact]

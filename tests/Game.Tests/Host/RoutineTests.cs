@@ -139,6 +139,26 @@ public class RoutineTests
         Assert.Equal(new[] { "eof.begin", "late", "draw", "eof.end" }, o.log);
     }
 
+    [Fact]
+    public void A_routine_stopped_while_it_waits_for_the_end_of_the_frame_stays_stopped_and_later_waits_still_resume()
+    {
+        var world = new World();
+        var o = NewOwner();
+        var stopped = o.StartRoutine(o.Mark("a", WaitForEndOfFrame.Instance));
+        o.StartRoutine(o.Mark("b", WaitForEndOfFrame.Instance));
+        world.DrawPhase += () => stopped.Stop();
+        world.Step(0.1f);
+        Assert.Equal(new[] { "a.begin", "b.begin", "late", "b.end" }, o.log);
+        Assert.Equal(0, world.Routines.Count);   // ended routines leave the list at the end of the frame
+
+        o.log.Clear();
+        o.StartRoutine(o.Mark("c", WaitForEndOfFrame.Instance));
+        o.StartRoutine(o.Mark("d", null));
+        world.Step(0.1f);
+        Assert.Equal(new[] { "c.begin", "d.begin", "d.end", "late", "c.end" }, o.log);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.001f)]

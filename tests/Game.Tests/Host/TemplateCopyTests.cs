@@ -19,6 +19,68 @@ public class TemplateCopyTests
         public List<int> values;
     }
 
+    [Serializable]
+    public sealed class Node
+    {
+        public string name = "";
+        public Node? next;
+        public List<Node> children = new();
+    }
+
+    /// <summary>Containers of every kind a copy knows, some of them shared between fields.</summary>
+    sealed class Containers : Component
+    {
+        public Dictionary<string, SceneObject> byName = new();
+        public HashSet<int> set = new();
+        public List<int> first = new();
+        public List<int> second = new();
+        public object? boxed;
+        public int? maybe;
+        public Node? node;
+        public Action? callback;
+        public readonly List<int> fixedItems = new();
+        public int calls;
+
+        public void Call() => calls++;
+    }
+
+    /// <summary>In its awake, adds a <see cref="Late"/> to its object's child "leaf" (made for the copy or made now).</summary>
+    sealed class AddsToChild : Component
+    {
+        public bool makeChild;
+        protected internal override void Awake()
+        {
+            var leaf = makeChild ? SceneObject.CreateChild("leaf") : Transform.Find("leaf")!.SceneObject;
+            leaf.AddComponent<Late>();
+        }
+    }
+
+    /// <summary>In its awake, copies another template.</summary>
+    sealed class CopiesOnAwake : Component
+    {
+        public SceneObject? other;
+        protected internal override void Awake()
+        {
+            if (other is not null) World.Instantiate(other);
+        }
+    }
+
+    /// <summary>Logs its object's name at awake, enable and disable.</summary>
+    sealed class Named : Component
+    {
+        public static readonly List<string> log = new();
+        protected internal override void Awake() => log.Add("awake " + Name);
+        protected internal override void OnEnable() => log.Add("enable " + Name);
+        protected internal override void OnDisable() => log.Add("disable " + Name);
+    }
+
+    sealed class Late : Component
+    {
+        public int created, updates;
+        protected internal override void OnCreated() => created++;
+        protected internal override void Update() => updates++;
+    }
+
     sealed class Holder : Component
     {
         public static int callbacks;
@@ -110,6 +172,102 @@ public class TemplateCopyTests
         Assert.NotSame(leaf, copy.child);
         Assert.Same(outside, copy.outside);
         Assert.Same(texture, copy.texture);
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_shape_of_shared_nested_and_keyed_containers()
+    {
+        new World();
+        var root = SceneObject.CreateTemplate("root");
+        var leaf = root.CreateChild("leaf");
+        var c = root.AddComponent<Containers>();
+        c.byName["leaf"] = leaf;
+        c.set.UnionWith([1, 2]);
+        c.first.Add(5);
+        c.second = c.first;            // one list under two fields
+        c.boxed = c.first;             // and under a field of type object
+        c.maybe = 4;
+        var a = new Node { name = "a" };
+        var b = new Node { name = "b", next = a };
+        a.next = b;                    // a cycle
+        a.children.Add(b);
+        c.node = a;
+        c.callback = c.Call;           // bound to a component of the tree
+        c.fixedItems.Add(7);           // a read-only field is a setting too
+
+        var copyRoot = World.Instantiate(root);
+        var copy = copyRoot.GetComponent<Containers>()!;
+
+        Assert.Same(copyRoot.Transform.Find("leaf")!.SceneObject, copy.byName["leaf"]);
+        Assert.Equal(new[] { 1, 2 }, copy.set.Order());
+        Assert.NotSame(c.set, copy.set);
+        Assert.NotSame(c.first, copy.first);
+        Assert.Same(copy.first, copy.second);
+        Assert.Same(copy.first, copy.boxed);
+        Assert.Equal(4, copy.maybe);
+        Assert.NotSame(a, copy.node);
+        Assert.Equal(("a", "b"), (copy.node!.name, copy.node.next!.name));
+        Assert.Same(copy.node, copy.node.next.next);
+        Assert.Same(copy.node.next, Assert.Single(copy.node.children));
+        Assert.Equal(new[] { 7 }, copy.fixedItems);
+        Assert.NotSame(c.fixedItems, copy.fixedItems);
+        copy.callback!();
+        Assert.Equal((1, 0), (copy.calls, c.calls));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_added_during_the_creation_of_a_copy_is_created_and_updated_once(bool toNewChild)
+    {
+        var world = new World();
+        var root = SceneObject.CreateTemplate("root");
+        if (!toNewChild) root.CreateChild("leaf");
+        root.AddComponent<AddsToChild>().makeChild = toNewChild;
+
+        var copy = World.Instantiate(root);
+        world.RunFrames(2);
+        var late = copy.Transform.Find("leaf")!.SceneObject.GetComponent<Late>()!;
+        Assert.Equal((1, 2), (late.created, late.updates));
+        Assert.Single(world.FindObjectsOfType<Late>());
+    }
+
+    [Fact]
+    public void Copying_a_component_gives_its_copy_even_when_a_callback_copies_something_else()
+    {
+        new World();
+        var other = SceneObject.CreateTemplate("other");
+        other.AddComponent<Late>();
+        var root = SceneObject.CreateTemplate("root");
+        root.AddComponent<CopiesOnAwake>().other = other;
+        var wanted = root.AddComponent<Late>();
+
+        var copy = World.Instantiate(wanted);
+        Assert.NotSame(wanted, copy);
+        Assert.Equal("root(Clone)", copy.Name);
+        Assert.Equal(2, World.Current.FindObjectsOfType<Late>().Count);
+    }
+
+    [Fact]
+    public void A_copy_and_its_activation_call_parents_first_in_child_order()
+    {
+        var world = new World();
+        Named.log.Clear();
+        var root = SceneObject.CreateTemplate("root");
+        var a = root.CreateChild("a");
+        var b = root.CreateChild("b");
+        var c = b.CreateChild("c");
+        foreach (var o in new[] { root, a, b, c }) o.AddComponent<Named>();
+
+        var copy = World.Instantiate(root);
+        Assert.Equal(new[] { "awake root(Clone)", "enable root(Clone)", "awake a", "enable a", "awake b", "enable b", "awake c", "enable c" }, Named.log);
+        Named.log.Clear();
+        copy.SetActive(false);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "disable root(Clone)", "disable a", "disable b", "disable c", "enable root(Clone)", "enable a", "enable b", "enable c" }, Named.log);
+        Named.log.Clear();
+        world.DestroyImmediate(copy);
+        Assert.Equal(new[] { "disable root(Clone)", "disable a", "disable b", "disable c" }, Named.log);
     }
 
     [Fact]

@@ -146,6 +146,45 @@ public class ClipTests
         Assert.Equal(0f, player["Move"]!.time);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_follows_its_states_when_they_are_switched_directly_or_replaced(bool replaceWhilePlaying)
+    {
+        var world = new World();
+        var (player, _, _) = Rig(Clip(WrapMode.Loop));
+        player.Play("Move");
+        world.Step(0.1f);
+        var first = player["Move"]!;
+        if (replaceWhilePlaying)
+        {
+            player.AddClip(Clip(WrapMode.Loop), "Move");   // the playing state is dropped with its clip
+            Assert.False(player.isPlaying);
+            first.enabled = false;                          // switching a dropped state leaves the player alone
+            world.Step(0.1f);
+            Assert.Equal(0.1f, first.time, 4);
+            Assert.Equal(0.2f, player.Transform.LocalPosition.X, 4);
+        }
+        else
+        {
+            first.enabled = false;                          // paused by hand, as a panel does
+            world.Step(0.1f);
+            Assert.Equal(0.1f, first.time, 4);
+        }
+
+        var state = player["Move"]!;
+        state.enabled = true;                               // played by hand
+        world.Step(0.1f);
+        Assert.True(player.isPlaying);
+        float expected = replaceWhilePlaying ? 0.1f : 0.2f;
+        Assert.Equal(expected, state.time, 4);
+        Assert.Equal(2f * expected, player.Transform.LocalPosition.X, 4);
+        player.Stop();
+        world.Step(0.1f);
+        Assert.Equal(0f, state.time);
+        Assert.False(player.isPlaying);
+    }
+
     [Fact]
     public void Events_fire_once_per_pass_of_their_time()
     {
