@@ -32,6 +32,7 @@ public abstract class Component : HostObject
     internal bool Started;
     internal bool PendingStart;       // waits in the world's list of components to start
     internal bool Registered;         // the world knows it: created callback made, in the update lists
+    internal bool InUpdaters, InLateUpdaters;   // in the world's update and late update lists
     /// <summary>
     /// Set by an engine component whose update has nothing to do until its state changes (an idle clip player);
     /// the update pass skips it. The component clears it when there is work again.

@@ -178,8 +178,8 @@ public sealed partial class World
         c.Registered = true;
         Call(c, static x => x.OnCreated());
         var (update, late) = Component.Ticks(c.GetType());
-        if (update) _updaters.Add(c);
-        if (late) _lateUpdaters.Add(c);
+        if (update) { _updaters.Add(c); c.InUpdaters = true; }
+        if (late) { _lateUpdaters.Add(c); c.InLateUpdaters = true; }
         if (c.SceneObject.ActiveInHierarchy) Wake(c);
     }
 
@@ -329,8 +329,16 @@ public sealed partial class World
             c.PendingStart = false;
             _pendingStart.Remove(c);
         }
-        _updaters.Remove(c);
-        _lateUpdaters.Remove(c);
+        if (c.InUpdaters)
+        {
+            c.InUpdaters = false;
+            _updaters.Remove(c);
+        }
+        if (c.InLateUpdaters)
+        {
+            c.InLateUpdaters = false;
+            _lateUpdaters.Remove(c);
+        }
     }
 
     // ---- scenes ----
