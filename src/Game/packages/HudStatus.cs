@@ -42,8 +42,7 @@ public sealed class HudStatus : Component
                     {
                         text.Append(first ? "\n" : "   ");
                         first = false;
-                        var c = RealColors.Get(color);
-                        text.Append(inv, $"<color=#{Hex(c.r)}{Hex(c.g)}{Hex(c.b)}>{color} {Math.Max(0, left)}</color>");
+                        text.Append(inv, $"<color=#{ColorTag(color)}>{color} {Math.Max(0, left)}</color>");
                     }
                     break;
                 case StarsGoal:
@@ -55,5 +54,13 @@ public sealed class HudStatus : Component
         }
     }
 
-    static string Hex(float v) => ((int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f)).ToString("x2", CultureInfo.InvariantCulture);
+    static readonly Dictionary<ItemColor, string> _colorTags = new();
+
+    /// <summary>The chip colour as rich-text hex digits, made once per colour.</summary>
+    static string ColorTag(ItemColor color)
+    {
+        if (_colorTags.TryGetValue(color, out var tag)) return tag;
+        Color32 c = RealColors.Get(color);
+        return _colorTags[color] = string.Create(CultureInfo.InvariantCulture, $"{c.r:x2}{c.g:x2}{c.b:x2}");
+    }
 }
