@@ -9,7 +9,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class NotificationBanner : Component
 {
-    public static readonly Color32 PanelColor = new(24, 96, 150, 235);
+    public static readonly Color32 PanelColor = new(24, 96, 150, 255);
     /// <summary>The panel's rectangle in canvas units of the 1080 x 1920 layout, from the top left.</summary>
     public static readonly RectF PanelRect = new(40, 40, 1000, 230);
     public const int SortingOrder = 1000;

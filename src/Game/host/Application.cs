@@ -19,6 +19,12 @@ public static class Application
         else Log.Message("Open " + url);
     }
 
+    /// <summary>Set by <see cref="Quit"/>; the window closes at the end of the frame.</summary>
+    public static bool quitRequested { get; set; }
+
+    /// <summary>Asks the application to close.</summary>
+    public static void Quit() => quitRequested = true;
+
     static SystemLanguage? _systemLanguage;
 
     /// <summary>
