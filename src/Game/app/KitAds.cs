@@ -69,7 +69,9 @@ public sealed class Advertising : BehaviourAssistant<Advertising>
     }
 
     /// <summary>The number of active plug-ins ready to show that kind of ad.</summary>
-    public static int CountOfReadyAds(AdType type) => integrations.Count(p => p.active && (p.typeMask & type) != 0 && p.IsReady(type));
+    public static int CountOfReadyAds(AdType type) => Ready(type).Count;
+
+    static List<IAdIntegration> Ready(AdType type) => integrations.Where(p => p.active && (p.typeMask & type) != 0 && p.IsReady(type)).ToList();
 
     /// <summary>
     /// A rewarded ad when a reward is given, else a regular one, from a random ready plug-in. Without one nothing is
@@ -78,7 +80,7 @@ public sealed class Advertising : BehaviourAssistant<Advertising>
     public static void ShowAds(Action? reward = null)
     {
         var type = reward is null ? AdType.Regular : AdType.Rewarded;
-        var ready = integrations.Where(p => p.active && (p.typeMask & type) != 0 && p.IsReady(type)).ToList();
+        var ready = Ready(type);
         if (ready.Count == 0) return;
         _state.Value.reward = reward;
         Log.Message("Ad Request");
