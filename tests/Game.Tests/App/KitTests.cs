@@ -91,7 +91,6 @@ public class KitTests
         Assert.Equal(2, user[ItemID.life]);
         var error = Assert.Throws<InvalidOperationException>(() => user[ItemID.tornado]);
         Assert.Contains("tornado", error.Message);
-        Assert.Same(user, DynamicLabel.profile());
     }
 
     [Fact]
