@@ -138,5 +138,45 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+
+    /// <summary>
+    /// Writes the store, or, inside a <see cref="BatchSaves"/> scope, notes that its end must write it.
+    /// </summary>
+    public static void Save()
+    {
+        if (_batchDepth > 0)
+        {
+            _savePending = true;
+            return;
+        }
+        Store.Save();
+    }
+
+    [ThreadStatic] static int _batchDepth;
+    [ThreadStatic] static bool _savePending;
+
+    /// <summary>
+    /// Folds every <see cref="Save"/> asked for on this thread until the returned scope is disposed into one write
+    /// at its end (none when no save was asked for), so values that change together reach the disk together.
+    /// Scopes nest: the outermost one writes.
+    /// </summary>
+    public static IDisposable BatchSaves()
+    {
+        _batchDepth++;
+        return new SaveBatch();
+    }
+
+    sealed class SaveBatch : IDisposable
+    {
+        bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            if (--_batchDepth > 0 || !_savePending) return;
+            _savePending = false;
+            Store.Save();
+        }
+    }
 }

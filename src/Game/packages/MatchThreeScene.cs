@@ -28,7 +28,7 @@ public static class MatchThreeScene
         var levels = new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
 
         new SceneObject("Project").AddComponent<Project>();
-        new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
+        if (RoutineRunner.Instance is null) new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);

@@ -43,8 +43,13 @@ public class ShellServicesTests
     public void The_first_three_levels_are_tutorial_levels(int? level, bool expected)
     {
         new World();
+        using var data = new TempFolder();
         if (level is { } l) PlayerPrefs.SetInt("match3level", l);
-        Assert.Equal(expected, new SceneObject("Loader").AddComponent<Loader>().IsTutorialLevel());
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        Assert.True(loader.IsTutorialLevel());   // before the resources exist
+        loader.ResourceManager = new ResourceManager(data.Path);
+        loader.ResourceManager.GetResourceByName("match3level")!.Load();
+        Assert.Equal(expected, loader.IsTutorialLevel());
     }
 
     [Fact]
