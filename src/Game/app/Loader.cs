@@ -27,4 +27,6 @@ public sealed class Loader : Component
     public object? LevelsLoader { get; set; }
     public BundleManager? BundleManager { get; set; }
     public AsyncTaskManager? AsyncTaskManager { get; set; }
+    public SceneLoader? SceneLoader { get; set; }
+    public PopupManager? PopupManager { get; set; }
 }

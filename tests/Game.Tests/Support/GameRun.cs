@@ -33,6 +33,9 @@ static class GameRun
         MatchThreeSwapRule.lastSwaped.Clear();
         LevelScreen.Reset();
         PlayerPrefs.Store = new MemoryPreferenceStore();
+        ShellServices.Reset();
+        MatchThreeScene.NextLevel = 1;
+        SystemInfo.ResetMemorySize();
         return world;
     }
 }
