@@ -296,8 +296,10 @@ public sealed class BundleManager
             yield return bundle;
             yield break;
         }
-        yield return LoadBundleFromFileAsync(name);
-        bundle = GetLoadedBundle(name);
+        ContentPackage? opened = null;
+        yield return LoadBundleFromFileAsync(name, p => opened = p);
+        // As the synchronous lookup does, the package just opened answers the request (a name with its variant too).
+        bundle = GetLoadedBundle(name) ?? opened;
         if (bundle is not null)
         {
             yield return bundle;
@@ -310,6 +312,13 @@ public sealed class BundleManager
             yield return null;
             yield break;
         }
+        if (_serverUrl.Length == 0)
+        {
+            // No package server: what is not shipped can't be had.
+            Log.Error("Bundle Not loaded: " + name);
+            yield return null;
+            yield break;
+        }
         using (var request = NewRequest(name, hash).Send())
         {
             yield return new WaitUntil(() => request.isDone);
@@ -319,7 +328,7 @@ public sealed class BundleManager
         yield return GetLoadedBundle(name);
     }
 
-    IEnumerator LoadBundleFromFileAsync(string name)
+    IEnumerator LoadBundleFromFileAsync(string name, Action<ContentPackage> opened)
     {
         var names = _bundlesDownloadOrder.IncludedBundles;
         for (int i = names.Length - 1; i >= 0; i--)
@@ -328,7 +337,12 @@ public sealed class BundleManager
             var read = Task.Run(() => ReadShipped(name));
             yield return new WaitUntil(() => read.IsCompleted);
             if (read.IsFaulted) Log.Error(read.Exception!.GetBaseException().Message);
-            else _loadedBundles.Add(Open(read.Result));
+            else
+            {
+                var package = Open(read.Result);
+                _loadedBundles.Add(package);
+                opened(package);
+            }
         }
     }
 

@@ -115,7 +115,10 @@ public sealed class SceneLoader
             }
             if (template is not SceneObject sceneTemplate)
             {
-                Log.Error($"The scene \"{sceneName}\" can't be loaded: the package \"{bundle}\" has no template {path}. "
+                string why = _bundleManager.GetLoadedBundle(bundle) is null
+                    ? $"the package \"{bundle}\" can't be opened"
+                    : $"the package \"{bundle}\" has no template {path}";
+                Log.Error($"The scene \"{sceneName}\" can't be loaded: {why}. "
                     + $"The game stays in {(_currentSceneName is null ? "the start screen" : "\"" + _currentSceneName + "\"")}.");
                 RemoveLoader();
                 yield break;

@@ -15,8 +15,22 @@ public static class StandInLobby
     public static readonly RectF PlayButtonRect = new(290, 1420, 500, 180);
     public static readonly RectF TitleRect = new(90, 200, 900, 200);
 
-    public static void Register(ContentPackage package, string sceneName) =>
+    public static void Register(ContentPackage package, string sceneName)
+    {
         package.AddTemplate(SceneLoader.ScenePath(sceneName), Template(package, sceneName));
+        if (sceneName == "Lobby") package.AddAsset(AtlasLoader.LobbyAtlasPath, InterfaceAtlas(package));
+    }
+
+    /// <summary>The lobby's interface pictures in one atlas, handed out to whoever asks for sprite atlases.</summary>
+    static TextureAtlas InterfaceAtlas(ContentPackage package)
+    {
+        var atlas = new TextureAtlas("LobbyInterface");
+        if (package.LoadAsset<Texture2D>(PopupLook.ButtonPicture) is { } button)
+            atlas.Add("Button", button, border: new Vector4(PopupLook.ButtonRadius));
+        else atlas.Add("Button", new Texture2D(1, 1, "Button"));
+        atlas.Pack();
+        return atlas;
+    }
 
     static SceneObject Template(ContentPackage package, string sceneName)
     {
