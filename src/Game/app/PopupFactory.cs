@@ -59,11 +59,7 @@ public sealed class PopupFactory
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
         copy.SetActive(false);
-        var rect = RectTransform.Of(copy);
-        rect.anchorMin = System.Numerics.Vector2.Zero;
-        rect.anchorMax = System.Numerics.Vector2.One;
-        rect.offsetMin = System.Numerics.Vector2.Zero;
-        rect.offsetMax = System.Numerics.Vector2.Zero;
+        RectTransform.Of(copy).Stretch();
         copy.Name = name;
         var popup = copy.GetComponent<Popup>()!;
         popup.Ininitialize(name);

@@ -166,11 +166,7 @@ public sealed class SceneLoader
         }
         var parent = _loaderCanvas.IsAlive() ? _loaderCanvas!.Transform : null;
         var copy = World.Instantiate(template, parent);
-        var rect = RectTransform.Of(copy);
-        rect.anchorMin = System.Numerics.Vector2.Zero;
-        rect.anchorMax = System.Numerics.Vector2.One;
-        rect.offsetMin = System.Numerics.Vector2.Zero;
-        rect.offsetMax = System.Numerics.Vector2.Zero;
+        RectTransform.Of(copy).Stretch();
         _loader = copy.GetComponent<LoaderPopup>();
         if (_loader is null) Log.Error($"The loading screen template {_pathToLoaderTemplate} has no loading screen component.");
         else _loader.StartFakeUpdate(FakeProgressEnd);
