@@ -111,10 +111,11 @@ public sealed class PackageDownloadTests : IDisposable
         Assert.Equal(0f, downloader.GetFullProgress());
         Assert.False(downloader.CompleteDownload);
         Assert.Contains(log.Errors, e => e.Contains("\"a\""));
-        // Nothing is asked again before a second of game time has passed.
+        // The same package is asked for again a second of game time later.
         float failedAt = _world.Time.time;
+        RealTime.RunUntil(_world, () => downloader.GetLableText() != BundlesDownloader.NetworkErrorText);
+        Assert.InRange(_world.Time.time - failedAt, 0.99f, 1.05f);
         RealTime.RunUntil(_world, () => _server.Requests(Build + "/a") == 2);
-        Assert.InRange(_world.Time.time - failedAt, 0.95f, 1.2f);
         RealTime.RunUntil(_world, () => downloader.CompleteDownload);
         Assert.Equal(["bundle_a_start", "bundle_a_finish", "bundle_all_finish"], _events);
         Assert.NotNull(bundles.GetLoadedBundle("a"));
