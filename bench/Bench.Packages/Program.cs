@@ -17,6 +17,9 @@ static class Program
         Log.Output = null;
         PlayerPrefs.Store = new MemoryPreferenceStore();
         var cache = Path.Combine(Path.GetTempPath(), "qelvar-bench-cache");
+        AppPaths.DataFolder = Path.Combine(Path.GetTempPath(), "qelvar-bench-data");
+        var settings = GameSettingsData.Default();
+        settings.IsAnalyticsEnable = false;
         var folder = Path.Combine(AppPaths.ReadOnlyFolder, BundleManager.BundleFolderName);
         var manifest = BundlesManifest.Parse(File.ReadAllBytes(Path.Combine(folder, BundleManager.ManifestName)), "manifest");
         var largest = manifest.Names.OrderByDescending(n => new FileInfo(Path.Combine(folder, n)).Length).First();
@@ -40,9 +43,9 @@ static class Program
             for (int i = 0; i < runs + 3; i++)
             {
                 var world = new World();
-                Project.ClearDelegates();
+                Project.ClearAllDelegates();
                 SessionInfo.current = null;
-                var boot = StandInBoot.Build(world, "Lobby", new BundleManager.Settings { Cache = new PackageCache(cache) });
+                var boot = StandInBoot.Build(world, "Lobby", new BundleManager.Settings { Cache = new PackageCache(cache) }, settings);
                 world.RunUntil(() => boot.Scenes.CurrentSceneName == "Lobby" && !boot.Scenes.IsSwitching, 600);
                 var clock = Stopwatch.StartNew();
                 int frameCount = 0;

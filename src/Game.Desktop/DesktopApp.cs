@@ -81,7 +81,7 @@ public sealed class DesktopApp
 
             int frame = 0;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 BeforeFrame?.Invoke(_world);
                 UpdateScreen();

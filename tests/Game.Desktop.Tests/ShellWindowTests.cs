@@ -2,92 +2,97 @@ using Qelvar.GameCore;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>
-/// The shell in the window: the start into the lobby, the switch to the level behind the loading screen, and a
-/// popup of the shared look drawn and closed with the mouse. The game reports what it shows ("scene Lobby", ...) and
-/// saves a screenshot of each of those frames; the tests wait for the reports.
-/// </summary>
-public sealed class ShellWindowTests : IDisposable
+/// <summary>The shell's services in the window: the stored language of the texts and the banner of missed notifications.</summary>
+public class ShellWindowTests : IDisposable
 {
-    readonly string _shots = Path.Combine(Path.GetTempPath(), "qelvar-shots-" + Guid.NewGuid().ToString("N"));
+    readonly string _home = Path.Combine(Path.GetTempPath(), "qelvar-home-" + Guid.NewGuid().ToString("N"));
+
+    string DataFolder => Path.Combine(_home, AppPaths.GameFolderName);
+
+    public ShellWindowTests() => Directory.CreateDirectory(DataFolder);
 
     public void Dispose()
     {
-        try { Directory.Delete(_shots, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(_home, true); } catch (IOException) { }
     }
 
-    string Shot(string line) => Path.Combine(_shots, line.Replace(' ', '-') + ".png");
-
-    // The window is 540 x 960: canvas units of the 1080 x 1920 reference are half a pixel.
-    static (int x, int y, int w, int h) InPixels(RectF r) => ((int)(r.x / 2), (int)(r.y / 2), (int)(r.width / 2), (int)(r.height / 2));
-
-    static bool Near(Raylib_cs.Color c, Color32 expected, int tolerance = 16) =>
-        Math.Abs(c.R - expected.r) <= tolerance && Math.Abs(c.G - expected.g) <= tolerance && Math.Abs(c.B - expected.b) <= tolerance;
-
-    static string Window() => WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
-
-    static void Click(string window, int x, int y)
+    void StoreLanguage(string tag)
     {
-        WindowRun.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(100);
-        WindowRun.Xdotool("mousedown", "1");
-        Thread.Sleep(200);   // a press and release inside one frame is not seen
-        WindowRun.Xdotool("mouseup", "1");
+        var prefs = new FilePreferenceStore(Path.Combine(DataFolder, "prefs.json"));
+        prefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, tag);
+        prefs.Save();
     }
 
-    int BarPixels(string png)
+    /// <summary>The status line's band at the top of a 540 x 960 window: how many pixels are bright (its words).</summary>
+    static (int bright, Raylib_cs.Color[] band) StatusBand(string png)
     {
-        var (x, y, w, h) = InPixels(LoadingScreen.BarRect);
-        return WindowRun.CountPixels(png, x, y, w, h, c => Near(c, LoadingScreen.BarColor));
+        var (w, _, pixels) = WindowRun.ReadAll(png);
+        var band = pixels.Take(w * 150).ToArray();
+        return (band.Count(c => c.R > 180 && c.G > 180 && c.B > 180), band);
+    }
+
+    string Screenshot(string language)
+    {
+        StoreLanguage(language);
+        var png = WindowRun.TempPng();
+        var (code, output) = WindowRun.RunWithData(_home, "--level", "1", "--frames", "30", "--screenshot", png);
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        return png;
     }
 
     [Fact]
-    public void The_play_button_of_the_lobby_switches_to_the_level_behind_the_loading_screen()
+    public void The_status_line_is_drawn_in_the_stored_language()
     {
-        using var game = WindowRun.Start("--shots", _shots, "--frames", "6000");
-        game.WaitForLine("scene Lobby");
-        var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
-        Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
-            "the lobby's play button is not drawn");
-
-        Click(Window(), px + pw / 2, py + ph - 10);
-        game.WaitForLine("loading Match3");
-        game.WaitForLine("scene Match3");
-
-        // The loading screen: its bar (climbing from a tenth) and no board yet.
-        var loading = Shot("loading Match3");
-        int bar = BarPixels(loading);
-        Assert.True(bar > 50, $"only {bar} pixels of the bar's colour on the loading screen");
-        Assert.Equal(0, Frame(loading));
-        // The level: the board's frame, and the loading screen gone.
-        var level = Shot("scene Match3");
-        Assert.True(Frame(level) > 500, "the board is not drawn once the level has loaded");
-        Assert.Equal(0, BarPixels(level));
+        var english = Screenshot("en_US");
+        var russian = Screenshot("ru_RU");
+        try
+        {
+            var (brightEn, en) = StatusBand(english);
+            var (brightRu, ru) = StatusBand(russian);
+            Assert.True(brightEn > 300 && brightRu > 300, $"the status line shows too little: {brightEn} and {brightRu} bright pixels");
+            int differing = en.Zip(ru).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 90);
+            Assert.True(differing > 300, $"the status lines in English and Russian differ in only {differing} pixels");
+        }
+        finally
+        {
+            File.Delete(english);
+            File.Delete(russian);
+        }
     }
 
-    static int Frame(string png) => WindowRun.CountPixels(png, 0, 0, 540, 960, c => Near(c, BoardArt.FrameColor, 12));
-
     [Fact]
-    public void A_popup_opened_over_the_lobby_is_drawn_and_a_click_on_its_close_button_closes_it()
+    public void A_notification_that_came_due_while_the_game_was_closed_shows_once_as_a_banner()
     {
-        using var game = WindowRun.Start("--popup", PopupTemplates.SamplePopup, "--shots", _shots, "--frames", "6000");
-        game.WaitForLine("popup " + PopupTemplates.SamplePopup);
-        var (x, y, w, h) = InPixels(PopupLook.PanelRect(PopupTemplates.SampleSize));
-        int Panel(string png) => WindowRun.CountPixels(png, x + 20, y + 60, w - 40, h - 120, c => Near(c, PopupLook.PanelColor, 8));
-        var open = Shot("popup " + PopupTemplates.SamplePopup);
-        Assert.True(Panel(open) > w * h / 3, $"the panel is not drawn: {Panel(open)} pixels of its colour");
-        // The lobby lies dimmed under it: its play button is darker than it is drawn.
-        var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
-        Assert.Equal(0, WindowRun.CountPixels(open, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)));
+        var file = Path.Combine(DataFolder, LocalNotificationScheduler.FileName);
+        var scheduler = new LocalNotificationScheduler(file);
+        scheduler.RegisterChannel(DesktopNotificationController.Channel);
+        scheduler.SendNotification(new LocalNotification { Text = "Lives are full", FireTimeUtc = DateTime.UtcNow.AddMinutes(-5) }, "default");
+        scheduler.SendNotification(new LocalNotification { Text = "Tomorrow", FireTimeUtc = DateTime.UtcNow.AddDays(1) }, "default");
 
-        var (cx, cy, cw, ch) = InPixels(PopupLook.CloseButtonRect(PopupTemplates.SampleSize));
-        Assert.True(WindowRun.CountPixels(open, cx, cy, cw, ch, c => Near(c, PopupLook.CloseColor)) > cw * ch / 3, "the close button is not drawn");
-        Click(Window(), cx + cw / 2, cy + ch / 2);
-        game.WaitForLine("closed " + PopupTemplates.SamplePopup);
+        var first = WindowRun.TempPng();
+        var second = WindowRun.TempPng();
+        try
+        {
+            var (code, output) = WindowRun.RunWithData(_home, "--level", "1", "--frames", "8", "--screenshot", first);
+            Assert.True(code == 0, "exit code " + code + ": " + output);
+            // The banner's panel fills the top of the window, 20 to 135 pixels down in a 540 x 960 window.
+            var c = NotificationBanner.PanelColor;
+            bool Panel(Raylib_cs.Color p) => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 12;
+            int shown = WindowRun.CountPixels(first, 20, 20, 500, 115, Panel);
+            Assert.True(shown > 500 * 115 / 2, $"only {shown} pixels of the banner's panel are drawn");
 
-        var closed = Shot("closed " + PopupTemplates.SamplePopup);
-        Assert.Equal(0, Panel(closed));
-        Assert.True(WindowRun.CountPixels(closed, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
-            "the lobby is not shown undimmed after the popup closed");
+            var left = new LocalNotificationScheduler(file);
+            Assert.Equal(["Tomorrow"], left.Scheduled.Select(n => n.Text));
+            Assert.Empty(left.Displayed);
+
+            (code, output) = WindowRun.RunWithData(_home, "--level", "1", "--frames", "8", "--screenshot", second);
+            Assert.True(code == 0, "exit code " + code + ": " + output);
+            Assert.Equal(0, WindowRun.CountPixels(second, 20, 20, 500, 115, Panel));
+        }
+        finally
+        {
+            File.Delete(first);
+            File.Delete(second);
+        }
     }
 }

@@ -20,9 +20,9 @@ public static class ShellServices
         GetText = DefaultText;
     }
 
-    // Until the boot builds the analytics and text services, events go nowhere (as with analytics switched off)
-    // and a text is its key.
-    static void DefaultSend(string name) { }
+    // Before the boot has built the analytics and text services, events go nowhere (as with analytics switched
+    // off) and a text is its key in lower case (as a missing key shows).
+    static void DefaultSend(string name) => Loader.Instance?.AnalyticsManager?.SendEvent(name);
 
-    static string DefaultText(string key) => (key ?? "").ToLowerInvariant();
+    static string DefaultText(string key) => LocalizationManager.Text(key);
 }

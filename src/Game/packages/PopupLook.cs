@@ -35,9 +35,10 @@ public static class PopupLook
 
     /// <summary>
     /// A popup template of the look: the popup component T at its root (with its animator), the panel of the
-    /// given size, the title text and the close button (which closes the popup with its animation).
+    /// given size, the title (the text of a key, in the current language) and the close button (which closes the
+    /// popup with its animation).
     /// </summary>
-    public static (T popup, Parts parts) Create<T>(ContentPackage package, string name, string title, Vector2? panelSize = null) where T : Popup
+    public static (T popup, Parts parts) Create<T>(ContentPackage package, string name, string titleKey, Vector2? panelSize = null) where T : Popup
     {
         var size = panelSize ?? DefaultPanelSize;
         var root = SceneObject.CreateTemplate(name);
@@ -54,7 +55,7 @@ public static class PopupLook
         panelImage.type = ImageType.Sliced;
         panelImage.color = PanelColor;
 
-        var titleText = AddText(panel, "Title", title, new RectF(60, 40, size.X - 120 - CloseButtonSize.X / 2, 130), 72, TitleColor, bold: true);
+        var titleText = Localize(AddText(panel, "Title", "", new RectF(60, 40, size.X - 120 - CloseButtonSize.X / 2, 130), 72, TitleColor, bold: true), titleKey);
 
         var close = AddButton(package, panel, "Close", "×", new RectF(size.X - CloseButtonSize.X - 24, 24, CloseButtonSize.X, CloseButtonSize.Y), CloseColor, 84);
         close.SceneObject.AddComponent<PopupCloseButton>();
@@ -104,6 +105,16 @@ public static class PopupLook
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
         return button;
+    }
+
+    /// <summary>The label shows the text of the key in the current language, again whenever the texts are recalculated.</summary>
+    public static Text Localize(Text label, string key)
+    {
+        var localization = label.SceneObject.AddComponent<TextLocalization>();
+        localization.CurrentText = label;
+        localization.Key = key;
+        label.text = ShellServices.GetText(key);
+        return label;
     }
 
     /// <summary>A text of the look, placed from the parent's top left.</summary>

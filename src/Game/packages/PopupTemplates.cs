@@ -36,12 +36,13 @@ public static class PopupTemplates
     /// </summary>
     static SceneObject BuildSample(ContentPackage package)
     {
-        var (_, parts) = PopupLook.Create<Popup>(package, SamplePopup, ShellServices.GetText("popup"), SampleSize);
+        var (_, parts) = PopupLook.Create<Popup>(package, SamplePopup, "popup_sample_title", SampleSize);
         var body = parts.Body.Size;
-        PopupLook.AddText(parts.Body, "Text", "Qelvar Match", new RectF(0, 40, body.X, 200), 60, PopupLook.TextColor);
-        var ok = PopupLook.AddButton(package, parts.Body, "Ok", ShellServices.GetText("ok"),
+        PopupLook.Localize(PopupLook.AddText(parts.Body, "Text", "", new RectF(0, 40, body.X, 200), 60, PopupLook.TextColor), "popup_sample_text");
+        var ok = PopupLook.AddButton(package, parts.Body, "Ok", "",
             new RectF((body.X - PopupLook.ButtonSize.X) / 2, body.Y - PopupLook.ButtonSize.Y - 20, PopupLook.ButtonSize.X, PopupLook.ButtonSize.Y),
             PopupLook.ButtonColor);
+        PopupLook.Localize(ok.GetComponentInChildren<Text>()!, "ok");
         ok.SceneObject.AddComponent<PopupCloseButton>();
         return parts.Root;
     }

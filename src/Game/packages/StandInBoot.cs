@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The application's start until the boot sequence and its start screen exist: the boot object with the services
-/// the scenes and popups need (the packages, the scene switch, the popups, the audio, the level list), the popup
-/// canvas with its dimming overlay, and a blank start screen that the first switch replaces. Once the download list
-/// is done (by default it is empty: every package ships), it switches to the first scene.
+/// The application's start until the boot sequence and its start screen exist: the boot object with the shell's
+/// services and those the scenes and popups need (the packages, the scene switch, the popups, the audio, the level
+/// list), the popup canvas with its dimming overlay, and a blank start screen that the first switch replaces. Once
+/// the download list is done (by default it is empty: every package ships), it switches to the first scene.
 /// </summary>
 public static class StandInBoot
 {
@@ -15,19 +15,23 @@ public static class StandInBoot
 
     public sealed record Boot(Loader Loader, BundleManager Bundles, BundlesDownloader Downloader, SceneLoader Scenes, PopupManager Popups, PopupsSettings Settings);
 
-    /// <summary>Builds the boot in the current world; the first scene (by default "Lobby") loads once the downloads are done.</summary>
-    public static Boot Build(World world, string firstScene = "Lobby", BundleManager.Settings? packages = null)
+    /// <summary>
+    /// Builds the boot in the current world over the game settings (the shipped ones by default); the first scene
+    /// (by default "Lobby") loads once the downloads are done.
+    /// </summary>
+    public static Boot Build(World world, string firstScene = "Lobby", BundleManager.Settings? packages = null, GameSettings? gameSettings = null)
     {
-        if (!ReferenceEquals(World.Current, world)) throw new InvalidOperationException("Build the boot in the current world.");
-        var bootObject = new SceneObject("Loader");
-        world.KeepAcrossSceneLoads(bootObject);
+        var settingsData = gameSettings ?? GameSettingsData.Default();
+        var loader = ShellBoot.Build(world, settingsData);
+        var bootObject = loader.SceneObject;
         bootObject.AddComponent<RoutineRunner>();
         bootObject.AddComponent<Project>();
-        var loader = bootObject.AddComponent<Loader>();
-        var order = GamePackages.DownloadOrder();
-        var bundles = new BundleManager(order, "", packages ?? new BundleManager.Settings());
+        var order = settingsData.BundlesDownloadOrder;
+        packages ??= new BundleManager.Settings();
+        packages.BuildName = settingsData.BuildName;
+        var bundles = new BundleManager(order, settingsData.ServerUrl, packages);
         loader.BundleManager = bundles;
-        loader.LevelsLoader = new LevelsLoader(Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels")));
+        loader.LevelsLoader = new LevelsLoader(settingsData.Match3LevelsList ?? Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels")));
 
         var music = bootObject.AddComponent<AudioSource>();
         music.loop = true;
@@ -46,7 +50,7 @@ public static class StandInBoot
         loader.SceneLoader = scenes;
         var popups = new PopupManager(bundles, settings);
         loader.PopupManager = popups;
-        var downloader = new BundlesDownloader(bundles, order, "", "");
+        var downloader = new BundlesDownloader(bundles, order, settingsData.ServerUrl, settingsData.BuildName);
         var start = bootObject.AddComponent<FirstScene>();
         start.downloader = downloader;
         start.sceneName = firstScene;

@@ -64,7 +64,8 @@ public static class StandInLobby
         var title = PopupLook.AddText(canvas, "Title", "Qelvar Match", TitleRect, 110, new Color32(255, 255, 255, 255), bold: true);
         title.raycastTarget = false;
 
-        var play = PopupLook.AddButton(package, canvas, "Play", ShellServices.GetText("play"), PlayButtonRect, PlayColor, 80);
+        var play = PopupLook.AddButton(package, canvas, "Play", "", PlayButtonRect, PlayColor, 80);
+        PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
         return root;
     }

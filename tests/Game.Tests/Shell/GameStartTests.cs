@@ -17,7 +17,14 @@ public sealed class GameStartTests : IDisposable
         return world;
     }
 
-    public void Dispose() => _folder.Dispose();
+    // The boot's services keep their files (events, notifications) in the data folder: one of the test's own.
+    public GameStartTests() => AppPaths.DataFolder = _folder.File("data");
+
+    public void Dispose()
+    {
+        AppPaths.UseDefaultDataFolder();
+        _folder.Dispose();
+    }
 
     /// <summary>A copy of the installed packages, so a test may damage them.</summary>
     string CopyOfInstalled()
