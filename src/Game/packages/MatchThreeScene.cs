@@ -47,7 +47,7 @@ public static class MatchThreeScene
     {
         var start = root.GetComponent<MatchThreeStart>();
         if (start is not null) start.started = true;
-        var levels = Loader.Instance?.LevelsLoader as LevelsLoader is { } shared && levelsFolder is null
+        var levels = Loader.Instance?.LevelsLoader is { } shared && levelsFolder is null
             ? shared
             : new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
         var sessions = root.GetComponentInChildren<SessionAssistant>()!;
