@@ -202,10 +202,12 @@ public sealed class ResourceManager
         return true;
     }
 
-    static void OpenShop() => ShopOpener?.Invoke(ShopPopup);
-
-    /// <summary>Opens a popup by name with the dimming overlay; set by the boot until the popup manager is there.</summary>
-    public static Action<string>? ShopOpener;
+    /// <summary>Opens the shop with the dimming overlay (a popup that can't be made is reported by the popup manager).</summary>
+    static void OpenShop()
+    {
+        if (Loader.Instance?.PopupManager is { } popups) popups.OpenPopup(ShopPopup, true);
+        else Log.Warning($"Gold is short, but there is no popup manager to open \"{ShopPopup}\".");
+    }
 }
 
 /// <summary>

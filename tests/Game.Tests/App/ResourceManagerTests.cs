@@ -206,6 +206,23 @@ public class ResourceManagerTests : IDisposable
         Assert.Equal(3, heard.Count);
     }
 
+    /// <summary>The popup manager over a "popups" package that holds the shop, or (without it) only another popup.</summary>
+    PopupManager Popups(PackageFixture packages, bool withShop)
+    {
+        packages.Ship("popups", GamePackages.Files("popups"));
+        var bundles = packages.Manager(["popups"], templates: package =>
+        {
+            foreach (var name in withShop ? new[] { "ShopPopup", "Other" } : ["Other"])
+                package.AddTemplate(PopupTemplates.PathOf(name), PopupLook.Create<Popup>(package, name, name).parts.Root);
+        });
+        var canvas = _run.Loader.SceneObject.CreateChild("PopupCanvas");
+        canvas.AddComponent<Canvas>();
+        var settings = _run.Loader.SceneObject.AddComponent<PopupsSettings>();
+        settings.PopupsParent = RectTransform.Of(canvas);
+        settings.Overlay = PopupLook.CreateOverlay(settings.PopupsParent);
+        return _run.Loader.PopupManager = new PopupManager(bundles, settings);
+    }
+
     [Theory]
     [InlineData(100, 100, true, 0, 3)]
     [InlineData(250, 100, true, 150, 3)]
@@ -214,19 +231,29 @@ public class ResourceManagerTests : IDisposable
     public void Buying_for_gold_takes_the_gold_and_gives_the_amount_or_opens_the_shop(int gold, int cost, bool bought, int goldAfter, int boughtAfter)
     {
         var manager = _run.Start();
-        var opened = new List<string>();
-        ResourceManager.ShopOpener = opened.Add;
-        try
-        {
-            _run.Add("gold", gold);
-            Assert.Equal(bought, manager.BuyResource("fireworkGameBoost", cost, 3));
-            Assert.Equal((goldAfter, boughtAfter), (_run.Numeric("gold").Value, _run.Numeric("fireworkGameBoost").Value));
-            Assert.Equal(bought ? [] : ["ShopPopup"], opened);
+        using var packages = new PackageFixture();
+        var popups = Popups(packages, withShop: true);
+        _run.Add("gold", gold);
+        Assert.Equal(bought, manager.BuyResource("fireworkGameBoost", cost, 3));
+        Assert.Equal((goldAfter, boughtAfter), (_run.Numeric("gold").Value, _run.Numeric("fireworkGameBoost").Value));
+        Assert.Equal(bought ? null : "ShopPopup", popups.CurrentPopup?.Name);
 
-            _run.Start();
-            Assert.Equal((goldAfter, boughtAfter), (_run.Numeric("gold").Value, _run.Numeric("fireworkGameBoost").Value));
-        }
-        finally { ResourceManager.ShopOpener = null; }
+        _run.Start();
+        Assert.Equal((goldAfter, boughtAfter), (_run.Numeric("gold").Value, _run.Numeric("fireworkGameBoost").Value));
+    }
+
+    [Fact]
+    public void Short_of_gold_without_a_shop_in_the_popups_the_missing_popup_is_reported_and_nothing_changes()
+    {
+        var manager = _run.Start();
+        using var packages = new PackageFixture();
+        var popups = Popups(packages, withShop: false);
+        _run.Add("gold", 10);
+        using var log = new LogCapture();
+        Assert.False(manager.BuyResource("energy", 60, 1));
+        Assert.Contains("\"ShopPopup\" can't be opened", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Null(popups.CurrentPopup);
+        Assert.Equal((10, 5), (_run.Numeric("gold").Value, _run.Energy.Value));
     }
 
     [Theory]
