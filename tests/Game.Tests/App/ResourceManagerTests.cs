@@ -71,6 +71,22 @@ public class ResourceManagerTests : IDisposable
         Assert.False(File.Exists(_run.AnimalsPath));   // loading writes nothing
     }
 
+    [Fact]
+    public void A_resource_of_no_kind_reports_what_it_can_not_do_and_still_completes()
+    {
+        GameRun.Restart();
+        var resource = new Resource("plain");
+        var heard = new List<string>();
+        resource.OnLoadComplete += r => heard.Add("loaded " + r.Name);
+        resource.OnSaveComplete += r => heard.Add("saved " + r.Name);
+        using var log = new LogCapture();
+        resource.Load();
+        resource.ApplyResourceData(new NumericResourceData(1, true));
+        resource.Save();
+        Assert.Equal(["LOAD NOT IMPLEMENTED", "APPLY NOT IMPLEMENTED", "SAVE NOT IMPLEMENTED"], log.Errors);
+        Assert.Equal(["loaded plain", "saved plain"], heard);
+    }
+
     /// <summary>A change: "+n" queues an addition, "=n" an absolute value, "d" a record of another kind.</summary>
     static void Queue(NumericResource resource, string change)
     {

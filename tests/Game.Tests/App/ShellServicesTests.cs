@@ -76,6 +76,10 @@ public class ShellServicesTests
             Assert.Equal("1", loader.NotificationManager!.ScheduledNotification("b", TimeSpan.FromHours(1)));
             Assert.True(File.Exists(Path.Combine(data.Path, LocalNotificationScheduler.FileName)));
             Assert.Equal(Application.version, loader.getVersion());
+            // The player's resources are built and loading; the animals' file completes in a later frame.
+            Assert.NotNull(loader.AsyncTaskManager);
+            Assert.Equal(21, loader.ResourceManager!.Resources.Count);
+            Assert.True(world.RunUntil(() => loader.ResourceManager.IsLoaded, 100_000));
             // The boot object stays when the scene is unloaded.
             world.UnloadScene();
             Assert.Same(loader, Loader.Instance);
