@@ -15,7 +15,8 @@ public static class MatchThreeScene
     /// <summary>Room kept free round the field area, in HUD units: left, bottom, right, top (the HUD's bars).</summary>
     public static readonly Vector4 FieldMargins = new(40, 200, 40, 330);
 
-    public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels);
+    public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels,
+        LevelSequence Sequence);
 
     /// <summary>
     /// Builds the scene in the world and starts level <paramref name="levelNumber"/> of the level list in
@@ -42,24 +43,29 @@ public static class MatchThreeScene
         var camera = cameraObject.AddComponent<Camera>();
         var fieldCamera = cameraObject.AddComponent<GameCamera>();
 
-        var area = Hud();
+        var (area, message) = Hud();
 
         new SceneObject("FieldAssistant").AddComponent<FieldAssistant>();
         var control = new SceneObject("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = camera;
         var sessions = new SceneObject("SessionAssistant").AddComponent<SessionAssistant>();
 
-        _ = new LevelAssistant(() => levels, static () => { });
+        _ = new LevelAssistant(() => levels, SessionInfo.RemoveSavedSession);
         LevelAssistant.SelectDesign(levelNumber);
         sessions.StartSession((SessionInfo?)null);
         var sequence = new SceneObject("LevelSequence").AddComponent<LevelSequence>();
         sequence.levels = levels;
         sequence.sessions = sessions;
-        return new Scene(camera, fieldCamera, area, sessions, levels);
+        sequence.message = message;
+        sequence.place = levelNumber;
+        return new Scene(camera, fieldCamera, area, sessions, levels, sequence);
     }
 
-    /// <summary>The HUD canvas with the page manager, the "Field" page and its field area between the bars.</summary>
-    static FieldArea Hud()
+    /// <summary>
+    /// The HUD canvas with the page manager, the "Field" page and its field area between the bars, the status line
+    /// above them and a message label over the middle of the screen (empty until a level can't be opened).
+    /// </summary>
+    static (FieldArea area, Text message) Hud()
     {
         var canvasObject = new SceneObject("HUD");
         canvasObject.AddComponent<RectTransform>();
@@ -93,7 +99,19 @@ public static class MatchThreeScene
         label.raycastTarget = false;
         statusObject.AddComponent<HudStatus>().label = label;
 
+        var messageObject = page.CreateChild("Message");
+        var messageRect = RectTransform.Of(messageObject);
+        messageRect.Stretch();
+        messageRect.offsetMin = new Vector2(FieldMargins.X + 40, FieldMargins.Y);
+        messageRect.offsetMax = new Vector2(-FieldMargins.Z - 40, -FieldMargins.W);
+        var message = messageObject.AddComponent<Text>();
+        message.fontSize = 48;
+        message.alignment = TextAnchor.MiddleCenter;
+        message.color = Color.white;
+        message.raycastTarget = false;
+        message.supportRichText = false;   // an error quotes elements such as "<slot>" as they stand
+
         canvas.UpdateLayout();
-        return areaObject.AddComponent<FieldArea>();
+        return (areaObject.AddComponent<FieldArea>(), message);
     }
 }
