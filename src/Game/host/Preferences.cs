@@ -267,7 +267,7 @@ public static class AtomicFile
                 string middle = Path.GetFileName(temp)[name.Length..];   // ".tmp" or ".<pid>-<id>.tmp"
                 bool stale = middle == ".tmp"
                     || !middle.EndsWith(".tmp", StringComparison.Ordinal)
-                    || DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > staleAge
+                    || DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > staleAge   // file times are the real clock's
                     || !ProcessRuns(middle);
                 if (stale) File.Delete(temp);
             }
