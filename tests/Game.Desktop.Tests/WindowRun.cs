@@ -24,6 +24,9 @@ static class WindowRun
     /// <summary>The game running in its window with its control channel, while a test acts on it.</summary>
     public static Game Start(params string[] args) => new(args, control: true);
 
+    /// <summary>As <see cref="Start(string[])"/>, after <paramref name="prepare"/> has put files into the game's data folder.</summary>
+    public static Game Start(Action<string> prepare, params string[] args) => new(args, control: true, prepare);
+
     public sealed class Game : IDisposable
     {
         readonly Process _process;
@@ -33,12 +36,13 @@ static class WindowRun
         Dictionary<string, string> _status = new();
         bool _ended;
 
-        internal Game(string[] args, bool control)
+        internal Game(string[] args, bool control, Action<string>? prepare = null)
         {
             Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
                 "The window tests need a display: run them under xvfb-run -a.");
             DataHome = Path.Combine(Path.GetTempPath(), "qelvar-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(DataHome);
+            Directory.CreateDirectory(DataFolder);
+            prepare?.Invoke(DataFolder);
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = control,
@@ -55,6 +59,9 @@ static class WindowRun
 
         /// <summary>The data folder's parent ($XDG_DATA_HOME) of this game.</summary>
         public string DataHome { get; }
+
+        /// <summary>The game's data folder, where its saves go.</summary>
+        public string DataFolder => Path.Combine(DataHome, "QelvarMatch");
 
         void ReadOutput()
         {

@@ -68,12 +68,35 @@ public class WindowTests
         var (code, output) = game.Quit();
 
         Assert.Equal(1, code);
-        string log = Path.Combine(game.DataHome, "QelvarMatch", "errors.log");
+        string log = Path.Combine(game.DataFolder, "errors.log");
         Assert.Contains("The game stopped on an unexpected error: InvalidOperationException: a fault asked for", output);
         Assert.Contains("The details are in " + log, output);
         string text = File.ReadAllText(log);
         Assert.Contains("--test-fault " + when, text);
         Assert.Contains("at Qelvar.Desktop.DesktopApp", text);   // with its stack
         Assert.DoesNotContain("WARNING:", output);               // raylib keeps its warnings to itself
+    }
+
+    public static TheoryData<string, string> BadSaves => new()
+    {
+        { "repeated", "is damaged: the key \"music\" is given twice" },
+        { "folder", "could not be saved to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void A_level_opens_and_plays_over_a_bad_preference_file(string bad, string told)
+    {
+        using var game = WindowRun.Start(folder =>
+        {
+            string prefs = Path.Combine(folder, "prefs.json");
+            if (bad == "folder") Directory.CreateDirectory(prefs);   // every save fails
+            else File.WriteAllText(prefs, "{\"music\":{\"t\":\"i\",\"v\":0},\"music\":{\"t\":\"i\",\"v\":1}}");
+        }, "--level", "1");
+        game.WaitForMove();
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        Assert.Contains(told, output);
+        if (bad == "repeated") Assert.True(File.Exists(Path.Combine(game.DataFolder, "prefs.json.broken")));
     }
 }
