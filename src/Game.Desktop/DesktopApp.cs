@@ -94,7 +94,11 @@ public sealed class DesktopApp
         else
         {
             // Until the start popup and the lobby exist, the window opens a level of the list directly.
-            try { MatchThreeScene.Build(_world, _options.Level ?? 1); }
+            try
+            {
+                ShellBoot.Build(_world, GameSettingsData.Default());
+                MatchThreeScene.Build(_world, _options.Level ?? 1);
+            }
             catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
             {
                 System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
@@ -105,7 +109,7 @@ public sealed class DesktopApp
 
         int frame = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             _control?.ReadCommands(_probe);
             if (_control is { QuitAsked: true }) break;

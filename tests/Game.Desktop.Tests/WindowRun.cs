@@ -27,6 +27,12 @@ static class WindowRun
     /// <summary>As <see cref="Start(string[])"/>, after <paramref name="prepare"/> has put files into the game's data folder.</summary>
     public static Game Start(Action<string> prepare, params string[] args) => new(args, control: true, prepare);
 
+    /// <summary>
+    /// As <see cref="Start(string[])"/> with the data folder "QelvarMatch" under <paramref name="dataHome"/>, which the
+    /// caller owns: what one run of the game leaves there, the next run finds.
+    /// </summary>
+    public static Game StartIn(string dataHome, params string[] args) => new(args, control: true, dataHome: dataHome);
+
     public sealed class Game : IDisposable
     {
         readonly Process _process;
@@ -36,11 +42,14 @@ static class WindowRun
         Dictionary<string, string> _status = new();
         bool _ended;
 
-        internal Game(string[] args, bool control, Action<string>? prepare = null)
+        readonly bool _ownsDataHome;
+
+        internal Game(string[] args, bool control, Action<string>? prepare = null, string? dataHome = null)
         {
             Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
                 "The window tests need a display: run them under xvfb-run -a.");
-            DataHome = Path.Combine(Path.GetTempPath(), "qelvar-window-" + Guid.NewGuid().ToString("N"));
+            _ownsDataHome = dataHome is null;
+            DataHome = dataHome ?? Path.Combine(Path.GetTempPath(), "qelvar-window-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             prepare?.Invoke(DataFolder);
             var psi = new ProcessStartInfo("dotnet")
@@ -103,6 +112,13 @@ static class WindowRun
         public Dictionary<string, string> WaitFor(params string[] pairs) =>
             WaitFor(s => pairs.All(p => p.Split('=', 2) is [var k, var v] && s.GetValueOrDefault(k) == v), string.Join(" ", pairs));
 
+        /// <summary>Whether any state the game has reported so far held the pair ("banner=1").</summary>
+        public bool EverReported(string pair)
+        {
+            lock (_gate)
+                return _lines.Any(l => l.StartsWith("status ", StringComparison.Ordinal) && l.Split(' ').Contains(pair));
+        }
+
         /// <summary>The level waits for a move: nothing moves, falls or swaps.</summary>
         public Dictionary<string, string> WaitForMove() => WaitFor("mode=Wait", "playing=1", "swapping=0", "camera=still");
 
@@ -142,11 +158,7 @@ static class WindowRun
             return path;
         }
 
-        string TempPng()
-        {
-            var path = Path.Combine(DataHome, "shot-" + Guid.NewGuid().ToString("N") + ".png");
-            return path;
-        }
+        string TempPng() => Path.Combine(DataHome, "shot-" + Guid.NewGuid().ToString("N") + ".png");
 
         /// <summary>Tells the game to quit and waits for its end.</summary>
         public (int exitCode, string output) Quit()
@@ -163,6 +175,10 @@ static class WindowRun
                 Assert.Fail("The game did not exit in time.");
             }
             _process.WaitForExit();
+            // The output may still be on its way through the pipes.
+            _stderr.Wait(Patience);
+            lock (_gate)
+                while (!_ended) Monitor.Wait(_gate, Patience);
             return (_process.ExitCode, Output());
         }
 
@@ -177,7 +193,8 @@ static class WindowRun
         {
             if (!_process.HasExited) _process.Kill(true);
             _process.Dispose();
-            try { Directory.Delete(DataHome, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (_ownsDataHome)
+                try { Directory.Delete(DataHome, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

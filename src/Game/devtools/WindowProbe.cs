@@ -6,8 +6,8 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
 /// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
-/// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, and
-/// whether a level could not be opened.
+/// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
+/// level could not be opened and whether the notification banner shows.
 /// </summary>
 public sealed class WindowProbe : Component
 {
@@ -63,6 +63,7 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" pointer={(World.Input.GetButton(0) ? "down" : "up")}");
         _line.Append(inv, $" clicks={clicks} spawned={spawned}");
         _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
+        _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
         return _line.ToString();
     }
 }
