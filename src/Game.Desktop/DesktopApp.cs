@@ -15,6 +15,8 @@ public sealed class DesktopApp
     WindowProbe? _probe;
     FontSet? _fonts;
     bool _screenshotTaken;
+    WindowEvents? _events;
+    bool _popupOpened;
 
     public DesktopApp(Options options)
     {
@@ -65,6 +67,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            Assets.UnloadUnusedRequested -= _worldDrawer.Textures.ReleaseUnused;
             Fonts.Reset();
             _fonts?.Dispose();
             AudioOutput.Backend = SilentAudioBackend.Instance;
@@ -86,25 +89,35 @@ public sealed class DesktopApp
         var ui = new UiDrawer(_worldDrawer.Textures, _fonts);
         OverlayPasses.Add(() => ui.Draw(_world));
         _world.Input.Source = new RaylibInput();
+        Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;
         if (_options.Fault == "start") throw new InvalidOperationException("a fault asked for at start (--test-fault start)");
 
         UpdateScreen();
-        if (_control is not null) _probe = new SceneObject("WindowProbe").AddComponent<WindowProbe>();
+        if (_control is not null)
+        {
+            var probe = new SceneObject("WindowProbe");
+            _world.KeepAcrossSceneLoads(probe);
+            _probe = probe.AddComponent<WindowProbe>();
+        }
         if (_options.Demo) DemoScene.Build(_world);
         else
         {
-            // Until the start popup and the lobby exist, the window opens a level of the list directly.
-            try
+            // The game starts in the lobby; --level N goes straight to that level.
+            if (_options.Level is { } level)
             {
-                ShellBoot.Build(_world, GameSettingsData.Default());
-                MatchThreeScene.Build(_world, _options.Level ?? 1);
+                try { new LevelsLoader(Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels"))).GetCurrentLevelDesign(level); }
+                catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                {
+                    System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
+                    return 1;
+                }
+                MatchThreeScene.NextLevel = level;
             }
-            catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
-            {
-                System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
-                return 1;
-            }
+            StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
+            if (_options.Popup is { } popup)
+                Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
         }
+        if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
         _world.DrawPhase += Draw;
 
         int frame = 0;
@@ -142,8 +155,16 @@ public sealed class DesktopApp
         Screen.orientation = w > h ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
+    void OpenOnce(string popup)
+    {
+        if (_popupOpened) return;
+        _popupOpened = true;
+        if (Loader.Instance?.PopupManager?.OpenPopup(popup) is null) System.Console.Error.WriteLine($"The popup {popup} can't be opened.");
+    }
+
     void Draw()
     {
+        _events?.BeforeDraw();
         Raylib.BeginDrawing();
         var viewport = GameViewport.Current;
         var camera = Camera.main;
@@ -177,6 +198,7 @@ public sealed class DesktopApp
             Raylib.UnloadImage(image);
             _screenshotTaken = true;
         }
+        _events?.AfterDraw();
         _control?.TakeShot(_probe);
         Raylib.EndDrawing();
     }

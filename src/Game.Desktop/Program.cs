@@ -16,6 +16,12 @@ public sealed class Options
     public bool Demo;
     /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
     public bool Report;
+    /// <summary>Opens this popup over the first scene once it has loaded (a developer option).</summary>
+    public string? Popup;
+    /// <summary>Prints a line for every scene shown and popup opened or closed (the window tests wait for them).</summary>
+    public bool Events;
+    /// <summary>With <see cref="Events"/>: a screenshot of the frame of each of those events goes to this folder.</summary>
+    public string? ShotsFolder;
     /// <summary>Frames as fast as they come: no vertical sync, no frame cap (benchmarks).</summary>
     public bool Unthrottled;
     /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
@@ -46,6 +52,9 @@ public sealed class Options
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
                 case "--report": o.Report = true; break;
+                case "--popup": o.Popup = Next(); break;
+                case "--events": o.Events = true; break;
+                case "--shots": o.Events = true; o.ShotsFolder = Next(); break;
                 case "--control": o.Control = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--test-fault":
@@ -68,8 +77,9 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose]\n" +
-                "       (for tests: [--frames N] [--screenshot file.png] [--report] [--demo] [--control] [--test-fault start|frame])");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--popup NAME]\n" +
+                "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--control]\n" +
+                "        [--test-fault start|frame])");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -14,7 +14,7 @@ public sealed class LevelSequence : Component
     [Runtime] public LevelsLoader? levels;
     [Runtime] public SessionAssistant? sessions;
     /// <summary>Where a level that can't be opened is told of.</summary>
-    [Runtime] public Text? message;
+    public Text? message;
 
     /// <summary>The place in the level list (from 1) of the level being played.</summary>
     [Runtime] public int place = 1;

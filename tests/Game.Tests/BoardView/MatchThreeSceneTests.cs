@@ -325,6 +325,34 @@ public class MatchThreeSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_level_the_scene_switch_cannot_open_is_told_on_its_screen()
+    {
+        using var folder = new TempFolder();
+        string level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", "1.xml"))
+            .Replace("</slots>", "</slots><bigObjects><bigObject position=\"(1, 1)\"><c name=\"SimpleChip\" type=\"0\" /></bigObject></bigObjects>");
+        File.WriteAllText(folder.File("1.xml"), level);
+        File.WriteAllText(folder.File(Match3LevelsList.listFileName), "1.xml\n");
+        Screen.width = 540;
+        Screen.height = 960;
+        var world = GameRun.Restart(7);
+        using var log = new LogCapture();
+        new SceneObject("Project").AddComponent<Project>();
+        new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        loader.LevelsLoader = new LevelsLoader(Match3LevelsList.Load(folder.Path));
+        Assert.Same(loader, Loader.Instance);
+
+        World.Instantiate(MatchThreeScene.Template());   // as the scene switch copies it: the level starts when it starts
+        world.RunFrames(3);
+
+        var text = world.Find("Message")!.GetComponent<Text>()!.text;
+        Assert.StartsWith("Level 1 can't be opened: level 1: ", text);
+        Assert.Contains("listed as a big object but covers one cell", text);
+        Assert.Contains(text, log.Errors);
+        Assert.Empty(ILiveContent.GetAll<IChip>());
+    }
+
+    [Fact]
     public void Opening_the_scene_removes_the_saved_session()
     {
         Screen.width = 540;
