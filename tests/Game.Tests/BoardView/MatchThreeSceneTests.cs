@@ -301,16 +301,23 @@ public class MatchThreeSceneTests : IDisposable
         Assert.False(SessionInfo.current!.isPlaying);
     }
 
-    [Fact]
-    public void A_level_whose_board_cannot_be_built_fails_like_a_level_that_cannot_be_read()
+    /// <summary>A level folder whose one level reads but can't be laid out: a plain chip listed as a big object.</summary>
+    static TempFolder UnbuildableLevel()
     {
-        using var folder = new TempFolder();
+        var folder = new TempFolder();
         string level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", "1.xml"))
             .Replace("</slots>", "</slots><bigObjects><bigObject position=\"(1, 1)\"><c name=\"SimpleChip\" type=\"0\" /></bigObject></bigObjects>");
         File.WriteAllText(folder.File("1.xml"), level);
         File.WriteAllText(folder.File(Match3LevelsList.listFileName), "1.xml\n");
         Screen.width = 540;
         Screen.height = 960;
+        return folder;
+    }
+
+    [Fact]
+    public void A_level_whose_board_cannot_be_built_fails_like_a_level_that_cannot_be_read()
+    {
+        using var folder = UnbuildableLevel();
         var world = GameRun.Restart(7);
 
         var error = Assert.Throws<LevelFormatException>(() => MatchThreeScene.Build(world, 1, folder.Path));
@@ -327,13 +334,7 @@ public class MatchThreeSceneTests : IDisposable
     [Fact]
     public void A_level_the_scene_switch_cannot_open_is_told_on_its_screen()
     {
-        using var folder = new TempFolder();
-        string level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", "1.xml"))
-            .Replace("</slots>", "</slots><bigObjects><bigObject position=\"(1, 1)\"><c name=\"SimpleChip\" type=\"0\" /></bigObject></bigObjects>");
-        File.WriteAllText(folder.File("1.xml"), level);
-        File.WriteAllText(folder.File(Match3LevelsList.listFileName), "1.xml\n");
-        Screen.width = 540;
-        Screen.height = 960;
+        using var folder = UnbuildableLevel();
         var world = GameRun.Restart(7);
         using var log = new LogCapture();
         new SceneObject("Project").AddComponent<Project>();
