@@ -5,10 +5,9 @@ namespace Qelvar.Desktop;
 
 /// <summary>
 /// Tells, one line each on standard output, what the window shows as it happens: "loading NAME" (the loading screen
-/// of a switch to that scene), "scene NAME" (the scene in place), "popup NAME" (a popup fully open), "closed NAME"
-/// (a popup gone) and "resources energy N gold N stars N" (what the lobby's line of resources shows, when it
-/// changes). With a folder, a screenshot of the frame of each goes there first, as "loading-NAME.png" and so on.
-/// The window tests wait for these lines instead of counting frames.
+/// of a switch to that scene), "scene NAME" (the scene in place), "popup NAME" (a popup fully open) and "closed NAME"
+/// (a popup gone). With a folder, a screenshot of the frame of each goes there first, as "loading-NAME.png" and so
+/// on. The window tests wait for these lines instead of counting frames.
 /// </summary>
 public sealed class WindowEvents
 {
@@ -41,7 +40,6 @@ public sealed class WindowEvents
                 _pending.Add("scene " + scenes.CurrentSceneName);
             }
         }
-        ReportResources();
         var popups = Loader.Instance?.PopupManager;
         if (popups is null) return;
         foreach (var popup in popups.Stack)
@@ -56,21 +54,6 @@ public sealed class WindowEvents
                 _shown.Remove(popup);
                 _pending.Add("closed " + popup.Name);
             }
-    }
-
-    LobbyResources? _resources;
-    string _resourcesShown = "";
-
-    /// <summary>The values the lobby's line of resources shows, whenever they change.</summary>
-    void ReportResources()
-    {
-        if (!_resources.IsAlive()) _resources = World.Current.FindObjectOfType<LobbyResources>();
-        if (_resources is null || _resources.ShownEnergy < 0) return;
-        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"resources energy {_resources.ShownEnergy} gold {_resources.ShownGold} stars {_resources.ShownStars}");
-        if (line == _resourcesShown) return;
-        _resourcesShown = line;
-        _pending.Add(line);
     }
 
     /// <summary>A popup counts as open once its growing is over.</summary>

@@ -6,7 +6,6 @@ namespace Game.Desktop.Tests;
 public sealed class ResourceWindowTests : IDisposable
 {
     readonly string _home = Path.Combine(Path.GetTempPath(), "qelvar-home-" + Guid.NewGuid().ToString("N"));
-    readonly string _shots = Path.Combine(Path.GetTempPath(), "qelvar-shots-" + Guid.NewGuid().ToString("N"));
 
     string DataFolder => Path.Combine(_home, AppPaths.GameFolderName);
 
@@ -14,8 +13,7 @@ public sealed class ResourceWindowTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var folder in new[] { _home, _shots })
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(_home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     FilePreferenceStore Prefs() => new(Path.Combine(DataFolder, "prefs.json"));
@@ -31,15 +29,14 @@ public sealed class ResourceWindowTests : IDisposable
         prefs.SetInt("stars", 56);
         prefs.Save();
 
-        using (var game = WindowRun.StartWithData(_home, "--shots", _shots, "--frames", "100000"))
+        using (var game = WindowRun.StartIn(_home))
         {
-            game.WaitForLine("resources energy 3 gold 1234 stars 56");
+            game.WaitFor("energy=3", "gold=1234", "stars=56");
             // The band across the top of the 540 x 960 window, with the words in their colour.
-            var shot = Path.Combine(_shots, "resources-energy-3-gold-1234-stars-56.png");
             var c = StandInLobby.ResourcesTextColor;
-            int words = WindowRun.CountPixels(shot, 0, 0, 540, 75, p => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 60);
+            int words = WindowRun.CountPixels(game.Screenshot(), 0, 0, 540, 75, p => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 60);
             Assert.True(words > 300, $"only {words} pixels of the resources' words are drawn");
-            game.WaitForLine("resources energy 4 gold 1234 stars 56", 90);
+            game.WaitFor("energy=4", "gold=1234", "stars=56");
         }   // the game is killed here
 
         var stored = Prefs();
@@ -47,7 +44,9 @@ public sealed class ResourceWindowTests : IDisposable
         Assert.True(StoredTime.TryParse(stored.GetString("energy_time"), out var periodStart));
         Assert.InRange(DateTime.UtcNow - periodStart, TimeSpan.Zero, TimeSpan.FromMinutes(2));
 
-        using var again = WindowRun.StartWithData(_home, "--events", "--frames", "100000");
-        again.WaitForLine("resources energy 4 gold 1234 stars 56");
+        using var again = WindowRun.StartIn(_home);
+        again.WaitFor("energy=4", "gold=1234", "stars=56");
+        var (code, output) = again.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
     }
 }

@@ -98,8 +98,8 @@ public abstract class JsonFileResource<TValue, TRecord> : Resource
         }
         catch (FormatException e) { problem = e.Message; }
         catch (Exception e) when (e is InvalidOperationException or JsonException) { problem = "it does not fit: " + e.Message; }
-        catch (Exception e) when (AtomicFiles.IsFileError(e)) { problem = "it can't be read: " + e.Message; }
-        string kept = AtomicFiles.SetAside(path, out string? asideProblem) is { } aside
+        catch (Exception e) when (AtomicFile.IsFileError(e)) { problem = "it can't be read: " + e.Message; }
+        string kept = AtomicFile.SetAside(path, true, out string? asideProblem) is { } aside
             ? "it was kept as " + aside
             : "it could not be moved aside (" + asideProblem + ")";
         return new ReadResult(empty(), $"The {contents} file {path} can't be read ({problem}); {kept}, and the game starts with no {contents} saved.");
@@ -158,7 +158,7 @@ public abstract class JsonFileResource<TValue, TRecord> : Resource
         {
             AtomicFile.WriteAllText(_pathToFile, ToJson(_value));
         }
-        catch (Exception e) when (AtomicFiles.IsFileError(e))
+        catch (Exception e) when (AtomicFile.IsFileError(e))
         {
             FailedWrites++;
             Log.Error($"The {Contents} file {_pathToFile} could not be written ({e.Message}); the next save writes it again.");
@@ -230,41 +230,5 @@ public static class JsonText
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, WriterOptions)) write(writer);
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
-    }
-}
-
-/// <summary>File helpers of the data folder's collections.</summary>
-static class AtomicFiles
-{
-    /// <summary>The errors a file operation reports for a bad path, a missing right or a failing disk.</summary>
-    public static bool IsFileError(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
-
-    /// <summary>
-    /// Moves a file (or a folder in its place) to its name + ".broken", or ".broken.2" and on when that is taken,
-    /// never replacing an earlier copy. The new path, or null with the reason.
-    /// </summary>
-    public static string? SetAside(string path, out string? problem)
-    {
-        problem = null;
-        for (int n = 1; n <= 1000; n++)
-        {
-            string aside = path + (n == 1 ? ".broken" : ".broken." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, aside);
-                else File.Move(path, aside, false);
-                return aside;
-            }
-            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside)) { }
-            catch (Exception e) when (IsFileError(e))
-            {
-                problem = e.Message;
-                return null;
-            }
-        }
-        problem = "a thousand earlier copies are there already";
-        return null;
     }
 }

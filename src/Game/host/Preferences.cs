@@ -290,8 +290,8 @@ public static class AtomicFile
 
     /// <summary>
     /// Keeps a copy of a file under its name + ".broken", or ".broken.2" and on when that is taken, never replacing
-    /// an earlier copy; with <paramref name="move"/> the file itself is moved there. The copy's path, or null with
-    /// the reason.
+    /// an earlier copy; with <paramref name="move"/> the file itself (or a folder standing in its place) is moved there.
+    /// The copy's path, or null with the reason.
     /// </summary>
     public static string? SetAside(string path, bool move, out string? problem)
     {
@@ -302,11 +302,12 @@ public static class AtomicFile
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                if (move) File.Move(path, aside, false);
+                if (move && Directory.Exists(path)) Directory.Move(path, aside);   // a folder where a file belongs
+                else if (move) File.Move(path, aside, false);
                 else File.Copy(path, aside, false);
                 return aside;
             }
-            catch (IOException) when (File.Exists(aside)) { }   // another process took the name first
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside)) { }   // another process took the name first
             catch (Exception e) when (IsFileError(e))
             {
                 problem = e.Message;

@@ -124,6 +124,7 @@ public class AnimalResourceTests : IDisposable
         _run.Manager.SaveModification(animals);
         Assert.Equal(1, animals.FailedWrites);
         Assert.Contains(_run.AnimalsPath, Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_run.Folder.Path, "*.tmp"));
 
         Directory.Delete(_run.AnimalsPath);
         animals.CreateAndApplyResourceData("dog", AnimalState.Disable);
