@@ -175,8 +175,7 @@ public sealed class ResourceManager
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Saving {waiting[i]} failed: {e.Message}");
-                    Log.Exception(e);
+                    Log.Error($"Saving {waiting[i]} failed: {e}");
                 }
             }
         }
