@@ -14,6 +14,30 @@ public sealed class LobbyResources : Component
     public Text? goldLabel;
     public Text? starsLabel;
 
+    /// <summary>The band of the player's resources across the top, in canvas units from the top left.</summary>
+    public static readonly RectF ResourcesRect = new(0, 0, 1080, 150);
+    public static readonly RectF EnergyRect = new(10, 25, 500, 100);
+    public static readonly RectF GoldRect = new(520, 25, 270, 100);
+    public static readonly RectF StarsRect = new(800, 25, 270, 100);
+    public static readonly Color32 ResourcesBandColor = new(20, 30, 70, 200);
+    public static readonly Color32 ResourcesTextColor = new(255, 236, 140, 255);
+
+    /// <summary>Adds the line to a lobby's canvas (laid out for 1080 x 1920).</summary>
+    public static LobbyResources AddLine(RectTransform canvas)
+    {
+        var band = canvas.SceneObject.CreateChild("Resources");
+        PopupLook.Place(RectTransform.Of(band), ResourcesRect);
+        var image = band.AddComponent<Image>();
+        image.color = ResourcesBandColor;
+        image.raycastTarget = false;
+        var line = band.AddComponent<LobbyResources>();
+        var rect = RectTransform.Of(band);
+        line.energyLabel = PopupLook.AddText(rect, "Energy", "", EnergyRect, 50, ResourcesTextColor, bold: true);
+        line.goldLabel = PopupLook.AddText(rect, "Gold", "", GoldRect, 50, ResourcesTextColor, bold: true);
+        line.starsLabel = PopupLook.AddText(rect, "Stars", "", StarsRect, 50, ResourcesTextColor, bold: true);
+        return line;
+    }
+
     readonly StringBuilder _text = new();
     Loader? _loader;
 

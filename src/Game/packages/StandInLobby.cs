@@ -64,34 +64,12 @@ public static class StandInLobby
         var title = PopupLook.AddText(canvas, "Title", "Qelvar Match", TitleRect, 110, new Color32(255, 255, 255, 255), bold: true);
         title.raycastTarget = false;
 
-        AddResourcesLine(canvas);
+        LobbyResources.AddLine(canvas);
 
         var play = PopupLook.AddButton(package, canvas, "Play", "", PlayButtonRect, PlayColor, 80);
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
         return root;
-    }
-
-    /// <summary>The band of the player's resources across the top, in canvas units from the top left.</summary>
-    public static readonly RectF ResourcesRect = new(0, 0, 1080, 150);
-    public static readonly RectF EnergyRect = new(10, 25, 500, 100);
-    public static readonly RectF GoldRect = new(520, 25, 270, 100);
-    public static readonly RectF StarsRect = new(800, 25, 270, 100);
-    public static readonly Color32 ResourcesBandColor = new(20, 30, 70, 200);
-    public static readonly Color32 ResourcesTextColor = new(255, 236, 140, 255);
-
-    static void AddResourcesLine(RectTransform canvas)
-    {
-        var band = canvas.SceneObject.CreateChild("Resources");
-        PopupLook.Place(RectTransform.Of(band), ResourcesRect);
-        var image = band.AddComponent<Image>();
-        image.color = ResourcesBandColor;
-        image.raycastTarget = false;
-        var line = band.AddComponent<LobbyResources>();
-        var rect = RectTransform.Of(band);
-        line.energyLabel = PopupLook.AddText(rect, "Energy", "", EnergyRect, 50, ResourcesTextColor, bold: true);
-        line.goldLabel = PopupLook.AddText(rect, "Gold", "", GoldRect, 50, ResourcesTextColor, bold: true);
-        line.starsLabel = PopupLook.AddText(rect, "Stars", "", StarsRect, 50, ResourcesTextColor, bold: true);
     }
 }
 
