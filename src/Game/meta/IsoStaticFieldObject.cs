@@ -97,7 +97,8 @@ public sealed class IsoStaticFieldObject : IsoFieldObject, IMouseDownHandler
     /// <summary>The playing animation has ended: its callback runs, then the waiting change plays, if any.</summary>
     public void AnimationComplete()
     {
-        if (_animation is not null) _animation.AnimationComplete -= AnimationComplete;
+        var ended = _animation;
+        if (ended is not null) ended.AnimationComplete -= AnimationComplete;
         _animation = null;
         var callback = _stateCallback;
         _stateCallback = null;
@@ -105,6 +106,8 @@ public sealed class IsoStaticFieldObject : IsoFieldObject, IMouseDownHandler
         if (_waitAnimation is null || _animation is not null) return;
         var next = _waitAnimation;
         _waitAnimation = null;
+        // The waiting change leaves the look that is shown now (a change it replaced never played).
+        if (ended is not null) next.From = ended.To;
         Begin(next);
     }
 
@@ -159,7 +162,7 @@ public sealed class IsoStaticObjectStateAnimation
 
     static readonly AnimationCurve Curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
-    readonly IsoState? _currentState;
+    IsoState? _currentState;
     readonly IsoState? _nextState;
 
     public IsoStaticObjectStateAnimation(IsoState? current, IsoState? next)
@@ -167,6 +170,15 @@ public sealed class IsoStaticObjectStateAnimation
         _currentState = current;
         _nextState = next;
     }
+
+    /// <summary>The state it changes from (set again when it waited behind another change).</summary>
+    public IsoState? From
+    {
+        get => _currentState;
+        set => _currentState = value;
+    }
+
+    public IsoState? To => _nextState;
 
     public event Action? AnimationComplete;
 

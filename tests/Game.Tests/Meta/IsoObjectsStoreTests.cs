@@ -1,0 +1,182 @@
+using Game.Tests.Support;
+using Qelvar.GameCore;
+
+namespace Game.Tests.Meta;
+
+public class IsoObjectsStoreTests
+{
+    [Fact]
+    public void The_file_is_compact_json_in_first_saved_order_and_records_merge_by_name()
+    {
+        using var folder = new TempFolder();
+        var store = new IsoObjectsStore(folder.File(IsoObjectsStore.FileName));
+        store.LoadNow();
+        store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
+        store.ApplyResourceData(new PersonIsoResourceData("Hero", 2, 0, true));
+        store.ApplyResourceData(new StaticIsoResourceData("Fence", "Broken"));
+        store.ApplyResourceData("not a home record");
+        store.ApplyResourceData(null);
+        store.Save();
+        // Two saves of the same names: one record each, holding the last values, in the place first taken.
+        store.ApplyResourceData(new StaticIsoResourceData("House", "Repaired"));
+        store.ApplyResourceData(new PersonIsoResourceData("Friend", -3, 7, false));
+        store.ApplyResourceData(new PersonIsoResourceData("Hero", 5, 4, false));
+        store.ApplyResourceData(new StaticIsoResourceData("House", "NewRoof"));
+        store.Save();
+
+        Assert.Equal(
+            "{\"StaticObjectsData\":[{\"Name\":\"House\",\"State\":\"NewRoof\"},{\"Name\":\"Fence\",\"State\":\"Broken\"}]," +
+            "\"PersonObjectsData\":[{\"Name\":\"Hero\",\"PX\":5,\"PY\":4,\"Active\":false},{\"Name\":\"Friend\",\"PX\":-3,\"PY\":7,\"Active\":false}]}",
+            File.ReadAllText(store.PathToFile));
+        var bytes = File.ReadAllBytes(store.PathToFile);
+        Assert.NotEqual(0xEF, bytes[0]);   // no byte order mark
+
+        // Read back, the dictionary finds both kinds.
+        var again = new IsoObjectsStore(store.PathToFile);
+        again.LoadNow();
+        Assert.Equal("NewRoof", ((StaticIsoResourceData)again.Value.DataDictionary["House"]).State);
+        Assert.Equal(-3, ((PersonIsoResourceData)again.Value.DataDictionary["Friend"]).PX);
+        Assert.Equal(new[] { "Hero", "Friend" }, again.Value.PersonObjectsData.Select(p => p.Name));
+    }
+
+    [Theory]
+    [InlineData("{\"StaticObjectsData\":[{\"Name\":\"A \\\"quoted\\\" \\\\ name\",\"State\":\"x\\ny\"}],\"PersonObjectsData\":[]}")]
+    [InlineData("{\"StaticObjectsData\":[],\"PersonObjectsData\":[{\"Name\":\"Кот\",\"PX\":0,\"PY\":-1,\"Active\":true}]}")]
+    public void Texts_with_quotes_breaks_and_any_letters_go_round_unchanged(string json)
+    {
+        Assert.Equal(json, IsoJson.Parse(json).ToJson());
+    }
+
+    [Fact]
+    public void Members_the_file_lacks_keep_their_defaults_and_unknown_members_are_skipped()
+    {
+        var value = IsoJson.Parse("{\"PersonObjectsData\":[{\"Name\":\"Hero\",\"Mood\":\"fine\"}],\"Version\":3}");
+        Assert.Empty(value.StaticObjectsData);
+        var hero = Assert.Single(value.PersonObjectsData);
+        Assert.Equal(("Hero", 0, 0, false), (hero.Name, hero.PX, hero.PY, hero.Active));
+        Assert.Same(hero, value.DataDictionary["Hero"]);
+    }
+
+    [Theory]
+    [InlineData("not json at all", "not JSON")]
+    [InlineData("[1, 2]", "not a JSON object")]
+    [InlineData("{\"StaticObjectsData\":{}}", "\"StaticObjectsData\" is not a list")]
+    [InlineData("{\"PersonObjectsData\":[{\"Name\":\"Hero\",\"PX\":1.5}]}", "\"PX\" is not a whole number")]
+    [InlineData("{\"PersonObjectsData\":[{\"Name\":\"Hero\",\"Active\":\"yes\"}]}", "\"Active\" is not true or false")]
+    [InlineData("{\"StaticObjectsData\":[{\"Name\":\"House\",\"State\":\"Ruin\"}", "not JSON")]   // cut off mid-write
+    public void A_file_that_does_not_parse_is_reported_by_name_kept_aside_and_read_as_an_empty_home(string text, string reason)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(IsoObjectsStore.FileName);
+        File.WriteAllText(path, text);
+        var store = new IsoObjectsStore(path);
+        using var log = new LogCapture();
+        int completions = 0;
+        store.LoadCompleted += _ => completions++;
+        store.LoadNow();
+
+        Assert.Equal(1, completions);
+        Assert.True(store.IsLoaded);
+        Assert.Empty(store.Value.StaticObjectsData);
+        Assert.Empty(store.Value.PersonObjectsData);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(path, error);
+        Assert.Contains(reason, error);
+        Assert.False(File.Exists(path));
+        Assert.Equal(text, File.ReadAllText(path + ".broken"));
+
+        // The home goes on: the next change writes a good file.
+        store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
+        store.Save();
+        Assert.Equal("{\"StaticObjectsData\":[{\"Name\":\"House\",\"State\":\"Ruin\"}],\"PersonObjectsData\":[]}", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_failed_write_is_reported_keeps_the_old_file_and_later_saves_still_write()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(IsoObjectsStore.FileName);
+        var store = new IsoObjectsStore(path);
+        store.LoadNow();
+        store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
+        store.Save();
+        var good = File.ReadAllText(path);
+
+        // The temporary file of the next write can't be made (a folder stands in its place): the write breaks off.
+        Directory.CreateDirectory(path + ".tmp");
+        using (var log = new LogCapture())
+        {
+            store.ApplyResourceData(new StaticIsoResourceData("House", "Repaired"));
+            store.Save();
+            var error = Assert.Single(log.Errors);
+            Assert.Contains(path, error);
+        }
+        Assert.Equal(1, store.FailedWrites);
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Equal("Repaired", store.Value.StaticObjectsData[0].State);   // kept in memory for the next write
+
+        Directory.Delete(path + ".tmp");
+        store.ApplyResourceData(new PersonIsoResourceData("Hero", 1, 1, true));
+        store.Save();
+        Assert.Contains("\"State\":\"Repaired\"", File.ReadAllText(path));
+        Assert.Contains("\"Name\":\"Hero\"", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_save_asked_for_while_one_writes_is_folded_into_one_more_write()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(IsoObjectsStore.FileName);
+        var store = new IsoObjectsStore(path);
+        store.LoadNow();
+        Directory.CreateDirectory(path + ".tmp");   // every write fails and logs, and the log asks for saves
+        int asked = 0;
+        void SaveAgain(string text, string stack, LogLevel level)
+        {
+            if (asked++ >= 2) return;
+            store.ApplyResourceData(new StaticIsoResourceData("House", "N" + asked));
+            store.Save();
+            store.Save();
+        }
+        Log.MessageLogged += SaveAgain;
+        try
+        {
+            store.Save();
+        }
+        finally
+        {
+            Log.MessageLogged -= SaveAgain;
+        }
+        // The first write, then one more for each write it was asked for meanwhile (two during the first, two during the second).
+        Assert.Equal(5, store.FailedWrites);
+        Assert.Equal("N2", store.Value.StaticObjectsData.Single().State);
+        Directory.Delete(path + ".tmp");
+        store.Save();
+        Assert.Contains("N2", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void The_file_is_read_on_a_worker_and_the_load_completes_on_the_main_thread()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(IsoObjectsStore.FileName);
+        File.WriteAllText(path, "{\"StaticObjectsData\":[{\"Name\":\"House\",\"State\":\"Repaired\"}],\"PersonObjectsData\":[]}");
+        var world = GameRun.Restart();
+        new SceneObject("Provider").AddComponent<ComponentProvider>();
+        new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
+        _ = new AsyncTaskManager();
+        var store = new IsoObjectsStore(path);
+        int mainThread = Environment.CurrentManagedThreadId, completedOn = -1;
+        store.LoadCompleted += _ => completedOn = Environment.CurrentManagedThreadId;
+        store.Load();
+        Assert.True(world.RunUntil(() => store.IsLoaded, 600), "the load completes");
+        Assert.Equal(mainThread, completedOn);
+        Assert.Equal("Repaired", store.Value.StaticObjectsData.Single().State);
+
+        // A missing file is an empty home.
+        var none = new IsoObjectsStore(folder.File("none.json"));
+        none.Load();
+        Assert.True(world.RunUntil(() => none.IsLoaded, 600));
+        Assert.Empty(none.Value.DataDictionary);
+    }
+}
