@@ -155,6 +155,10 @@ public class IsoObjectsStoreTests
         Assert.Contains("N2", File.ReadAllText(path));
     }
 
+    /// <summary>Waits (a guard against a hang, not a timing assertion) until every background read has completed.</summary>
+    static void WaitForWorkers() =>
+        Assert.True(SpinWait.SpinUntil(() => AsyncTaskManager.asyncTasks.All(t => t.IsDone), TimeSpan.FromSeconds(30)), "the reads did not finish");
+
     [Fact]
     public void The_file_is_read_on_a_worker_and_the_load_completes_on_the_main_thread()
     {
@@ -169,14 +173,19 @@ public class IsoObjectsStoreTests
         int mainThread = Environment.CurrentManagedThreadId, completedOn = -1;
         store.LoadCompleted += _ => completedOn = Environment.CurrentManagedThreadId;
         store.Load();
-        Assert.True(world.RunUntil(() => store.IsLoaded, 600), "the load completes");
+        Assert.False(store.IsLoaded);   // not before the main thread's poll
+        WaitForWorkers();
+        world.Step(1f / 60f);
+        Assert.True(store.IsLoaded, "the load completes");
         Assert.Equal(mainThread, completedOn);
         Assert.Equal("Repaired", store.Value.StaticObjectsData.Single().State);
 
         // A missing file is an empty home.
         var none = new IsoObjectsStore(folder.File("none.json"));
         none.Load();
-        Assert.True(world.RunUntil(() => none.IsLoaded, 600));
+        WaitForWorkers();
+        world.Step(1f / 60f);
+        Assert.True(none.IsLoaded);
         Assert.Empty(none.Value.DataDictionary);
     }
 }
