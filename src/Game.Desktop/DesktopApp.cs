@@ -26,6 +26,23 @@ public sealed class DesktopApp
 
     public World World => _world;
 
+    /// <summary>The home, when the window opened it.</summary>
+    public HomeScene.Scene? Home { get; private set; }
+
+    HomeReport? _homeReport;
+    string? _pendingScreenshot;
+
+    /// <summary>Takes the commands that came in; false when asked to quit.</summary>
+    bool Obey(ControlChannel control)
+    {
+        while (control.TryTake(out var line))
+        {
+            if (line == "quit") return false;
+            if (line.StartsWith("screenshot ", StringComparison.Ordinal)) _pendingScreenshot = line["screenshot ".Length..].Trim();
+        }
+        return true;
+    }
+
     public int Run()
     {
         Raylib.SetConfigFlags(_options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -56,6 +73,13 @@ public sealed class DesktopApp
 
             UpdateScreen();
             if (_options.Demo) DemoScene.Build(_world);
+            else if (_options.Home)
+            {
+                // Until the lobby scene comes from its package, the home opens here directly.
+                Home = HomeScene.Build(_world);
+                if (!_options.Still) HomeWalks.Add(Home);
+                if (_options.Report) _homeReport = new HomeReport(Home);
+            }
             else
             {
                 // Until the start popup and the lobby exist, the window opens a level of the list directly.
@@ -70,12 +94,15 @@ public sealed class DesktopApp
 
             int frame = 0;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var control = _options.Control ? new ControlChannel() : null;
             while (!Raylib.WindowShouldClose())
             {
+                if (control is not null && !Obey(control)) break;
                 BeforeFrame?.Invoke(_world);
                 UpdateScreen();
                 float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
                 _world.Step(dt);
+                _homeReport?.AfterFrame();
                 frame++;
                 long now = System.Diagnostics.Stopwatch.GetTimestamp();
                 FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
@@ -96,6 +123,14 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    static void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The engine's screen is the game area of the window (nothing while the window is minimised).</summary>
@@ -138,11 +173,15 @@ public sealed class DesktopApp
         bool lastFrame = _options.Frames is { } n && _world.Time.frameCount >= n;
         if (_options.ScreenshotPath is { } path && lastFrame && !_screenshotTaken)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
+            SaveScreen(path);
             _screenshotTaken = true;
+        }
+        if (_pendingScreenshot is { } asked)
+        {
+            _pendingScreenshot = null;
+            SaveScreen(asked);
+            System.Console.Out.WriteLine("screenshot " + asked);
+            System.Console.Out.Flush();
         }
         Raylib.EndDrawing();
     }
