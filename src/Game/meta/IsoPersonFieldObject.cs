@@ -161,7 +161,8 @@ public sealed class IsoPersonFieldObject : IsoFieldObject
             return;
         }
         var trigger = TurnTrigger(_walkStartTurnAngel, _walkEndTurnAngel);
-        if (!HasTrigger(trigger))
+        // A hidden person's animator does not run: it turns at once.
+        if (!SceneObject.ActiveInHierarchy || !HasTrigger(trigger))
         {
             Heading = _walkEndTurnAngel;
             WalkAnimation();
@@ -270,7 +271,7 @@ public sealed class IsoPersonFieldObject : IsoFieldObject
             return;
         }
         var trigger = TurnTrigger(_walkStartTurnAngel, _walkEndTurnAngel);
-        if (!HasTrigger(trigger))
+        if (!SceneObject.ActiveInHierarchy || !HasTrigger(trigger))
         {
             Heading = _walkEndTurnAngel;
             callback?.Invoke();
@@ -324,7 +325,7 @@ public sealed class IsoPersonFieldObject : IsoFieldObject
     /// <summary>
     /// Plays the animation of the trigger's name; the callback runs when a state that ends it is left. A pending
     /// animation is cut short first (its callback runs, the animator goes to "Idle"). A trigger the animator does
-    /// not have logs an error and calls back at once.
+    /// not have, or a hidden person (its animator does not run), logs an error and calls back at once.
     /// </summary>
     public void ShowAnimation(string animationName, Action? callback)
     {
@@ -334,6 +335,12 @@ public sealed class IsoPersonFieldObject : IsoFieldObject
             _animationCallback = null;
             pending();
             _animator?.Play("Idle");
+        }
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"{Name} is hidden and can't play \"{animationName}\".");
+            callback?.Invoke();
+            return;
         }
         if (!HasTrigger(animationName))
         {

@@ -21,14 +21,19 @@ public sealed class HomeWalks : Component
     public IsoField? field;
     public List<Walk> walks = new();
 
-    /// <summary>The walks of the first home: Hero round the fence, Friend round the house, the cat between them.</summary>
-    public static HomeWalks Add(HomeScene.Scene scene)
+    /// <summary>The walks of the first home (of the named persons only, when names are given): Hero round the fence, Friend round the house, the cat between them.</summary>
+    public static HomeWalks Add(HomeScene.Scene scene, params string[] persons)
     {
         var walks = scene.Root.AddComponent<HomeWalks>();
         walks.field = scene.Field;
-        walks.walks.Add(new Walk { Person = "Hero", Points = { new(3, 5), new(7, 5), new(7, 7), new(3, 7) } });
-        walks.walks.Add(new Walk { Person = "Friend", Points = { new(8, 8), new(8, 1), new(2, 1), new(1, 8) } });
-        walks.walks.Add(new Walk { Person = "Cat", Points = { new(6, 2), new(2, 4), new(5, 5) }, Rest = 1.5f });
+        var all = new[]
+        {
+            new Walk { Person = "Hero", Points = { new(3, 5), new(7, 5), new(7, 7), new(3, 7) } },
+            new Walk { Person = "Friend", Points = { new(8, 8), new(8, 1), new(2, 1), new(1, 8) } },
+            new Walk { Person = "Cat", Points = { new(6, 2), new(2, 4), new(5, 5) }, Rest = 1.5f },
+        };
+        foreach (var w in all)
+            if (persons.Length == 0 || persons.Contains(w.Person)) walks.walks.Add(w);
         return walks;
     }
 

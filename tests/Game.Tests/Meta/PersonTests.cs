@@ -178,6 +178,25 @@ public class PersonTests
     }
 
     [Fact]
+    public void A_hidden_person_turns_at_once_and_can_play_no_animation_so_nothing_waits_for_its_animator()
+    {
+        var (home, hero) = Hero();
+        hero.ActiveManage(false);
+        var calls = new List<string>();
+        hero.LookAt(-90f, () => calls.Add("look"));
+        Assert.Equal(new[] { "look" }, calls);
+        Assert.Equal(90f, hero.Heading, 2);
+        using var log = new LogCapture();
+        hero.ShowAnimation("Wave", () => calls.Add("wave"));
+        Assert.Equal(new[] { "look", "wave" }, calls);
+        Assert.Equal(new[] { "Hero is hidden and can't play \"Wave\"." }, log.Errors);
+        hero.Move(new Vector2(0, 3), () => calls.Add("walk"));   // a turn to heading 270 first, at once
+        Assert.True(home.World.RunUntil(() => calls.Count == 3, 600));
+        Assert.Equal(new Vector2(0, 3), hero.IsoPosition);
+        Assert.Empty(home.Triggers);
+    }
+
+    [Fact]
     public void Hiding_mid_animation_calls_the_animation_back_first_then_fades_out()
     {
         var (home, hero) = Hero();
