@@ -178,27 +178,22 @@ public sealed partial class IsoField : Component
     // ---- persons ----
 
     /// <summary>Shows a person with its fade in; all persons are saved, then the callback runs. A name that is no person logs an error and calls back at once.</summary>
-    public void ShowPerson(string personName, Action? callback)
-    {
-        var person = PersonOrError(personName, "show");
-        if (person is null) { callback?.Invoke(); return; }
-        person.Show(() =>
-        {
-            SaveAllPersons();
-            callback?.Invoke();
-        });
-    }
+    public void ShowPerson(string personName, Action? callback) => ShowOrHide(personName, true, callback);
 
     /// <summary>Hides a person with its fade out; all persons are saved, then the callback runs. A name that is no person logs an error and calls back at once.</summary>
-    public void HidePerson(string personName, Action? callback)
+    public void HidePerson(string personName, Action? callback) => ShowOrHide(personName, false, callback);
+
+    void ShowOrHide(string personName, bool show, Action? callback)
     {
-        var person = PersonOrError(personName, "hide");
+        var person = PersonOrError(personName, show ? "show" : "hide");
         if (person is null) { callback?.Invoke(); return; }
-        person.Hide(() =>
+        Action done = () =>
         {
             SaveAllPersons();
             callback?.Invoke();
-        });
+        };
+        if (show) person.Show(done);
+        else person.Hide(done);
     }
 
     IsoPersonFieldObject? PersonOrError(string personName, string what)

@@ -99,26 +99,8 @@ public sealed class IsoJson
         return sb.Append("]}").ToString();
     }
 
-    static string Quote(string? text)
-    {
-        var sb = new StringBuilder("\"");
-        foreach (char c in text ?? "")
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
-                default:
-                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        return sb.Append('"').ToString();
-    }
+    /// <summary>A JSON text literal (characters outside printable ASCII as \u escapes).</summary>
+    static string Quote(string? text) => JSONUtility.Serialize(text ?? "");
 
     /// <summary>
     /// Reads the file's text. Missing lists and members keep their defaults and unknown members are skipped; anything

@@ -40,11 +40,16 @@ public class IsoObjectsStoreTests
     }
 
     [Theory]
-    [InlineData("{\"StaticObjectsData\":[{\"Name\":\"A \\\"quoted\\\" \\\\ name\",\"State\":\"x\\ny\"}],\"PersonObjectsData\":[]}")]
-    [InlineData("{\"StaticObjectsData\":[],\"PersonObjectsData\":[{\"Name\":\"Кот\",\"PX\":0,\"PY\":-1,\"Active\":true}]}")]
-    public void Texts_with_quotes_breaks_and_any_letters_go_round_unchanged(string json)
+    [InlineData("A \"quoted\" \\ name", "x\ny", "{\"Name\":\"A \\\"quoted\\\" \\\\ name\",\"State\":\"x\\ny\"}")]
+    [InlineData("Кот", "Спит", "{\"Name\":\"\\u041a\\u043e\\u0442\",\"State\":\"\\u0421\\u043f\\u0438\\u0442\"}")]
+    public void Texts_with_quotes_breaks_and_any_letters_are_escaped_and_read_back_unchanged(string name, string state, string written)
     {
-        Assert.Equal(json, IsoJson.Parse(json).ToJson());
+        var value = new IsoJson();
+        value.AddData(new StaticIsoResourceData(name, state));
+        var json = value.ToJson();
+        Assert.Equal("{\"StaticObjectsData\":[" + written + "],\"PersonObjectsData\":[]}", json);
+        var back = IsoJson.Parse(json).StaticObjectsData.Single();
+        Assert.Equal((name, state), (back.Name, back.State));
     }
 
     [Fact]
