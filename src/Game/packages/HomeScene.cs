@@ -235,7 +235,9 @@ public static class HomeScene
                 image.raycastTarget = false;
                 t._arrows.Add(arrow);
             }
-            var onSave = Place(panel, "ArrowOnSave", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(80, 80), new Vector2(170, 200));
+            // A pointer beside the accept button, turned to point at it; it shows with the button.
+            var onSave = Place(save, "ArrowOnSave", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(-55, 0));
+            onSave.Transform.Rotate(90f);
             var onSaveImage = onSave.AddComponent<Image>();
             onSaveImage.sprite = HomeArt.Get("Arrow");
             onSaveImage.color = new Color32(255, 220, 60, 255);
