@@ -76,6 +76,7 @@ public sealed class DesktopApp
             else if (_options.Home)
             {
                 // Until the lobby scene comes from its package, the home opens here directly.
+                ShellBoot.Build(_world, GameSettingsData.Default());
                 Home = HomeScene.Build(_world);
                 if (!_options.Still) HomeWalks.Add(Home);
                 if (_options.Report) _homeReport = new HomeReport(Home);
@@ -83,7 +84,11 @@ public sealed class DesktopApp
             else
             {
                 // Until the start popup and the lobby exist, the window opens a level of the list directly.
-                try { MatchThreeScene.Build(_world, _options.Level ?? 1); }
+                try
+                {
+                    ShellBoot.Build(_world, GameSettingsData.Default());
+                    MatchThreeScene.Build(_world, _options.Level ?? 1);
+                }
                 catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
                 {
                     System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
@@ -95,7 +100,7 @@ public sealed class DesktopApp
             int frame = 0;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var control = _options.Control ? new ControlChannel() : null;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 if (control is not null && !Obey(control)) break;
                 BeforeFrame?.Invoke(_world);

@@ -42,12 +42,23 @@ static class WindowRun
         }
     }
 
-    public static Game Start(params string[] args)
+    public static Game Start(params string[] args) => StartWithData(null, args);
+
+    /// <summary>Runs the game to its end with its data folder under <paramref name="dataHome"/>.</summary>
+    public static (int exitCode, string output) RunWithData(string dataHome, params string[] args)
+    {
+        using var game = StartWithData(dataHome, args);
+        return game.Wait();
+    }
+
+    /// <summary>Starts the game; with <paramref name="dataHome"/> its data folder is "QelvarMatch" under that folder.</summary>
+    public static Game StartWithData(string? dataHome, params string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window tests need a display: run them under xvfb-run -a.");
         var exe = typeof(Qelvar.Desktop.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dataHome is not null) psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return new Game(Process.Start(psi)!);

@@ -3,7 +3,7 @@ using Qelvar.GameCore;
 
 namespace Game.Tests.App;
 
-/// <summary>What the board and its helpers read of the application shell so far.</summary>
+/// <summary>The boot object as service locator, its game settings, and the content packages' folders.</summary>
 public class ShellServicesTests
 {
     [Fact]
@@ -19,6 +19,63 @@ public class ShellServicesTests
 
         var second = new SceneObject("Loader 2").AddComponent<Loader>();
         Assert.Same(second, Loader.Instance);
+    }
+
+    [Fact]
+    public void The_user_id_is_made_once_as_32_hex_digits_and_never_logged()
+    {
+        new World();
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        using var log = new LogCapture();
+        string id = loader.getUserId();
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, loader.getUserId());
+        Assert.Equal(id, PlayerPrefs.GetString("UserId"));
+        Assert.DoesNotContain(log.Messages, m => m.text.Contains(id, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(12, false)]
+    public void The_first_three_levels_are_tutorial_levels(int? level, bool expected)
+    {
+        new World();
+        if (level is { } l) PlayerPrefs.SetInt("match3level", l);
+        Assert.Equal(expected, new SceneObject("Loader").AddComponent<Loader>().IsTutorialLevel());
+    }
+
+    [Fact]
+    public void The_boot_builds_the_shell_services_from_its_settings()
+    {
+        var world = new World();
+        using var data = new TempFolder();
+        AppPaths.DataFolder = data.Path;
+        Application.systemLanguage = SystemLanguage.English;
+        try
+        {
+            var settings = GameSettingsData.Default();
+            settings.IsAnalyticsEnable = false;
+            settings.IsDebug = true;
+            var loader = ShellBoot.Build(world, settings);
+            Assert.Same(loader, Loader.Instance);
+            Assert.True(loader.Initialized);
+            Assert.True(loader.IsDebug);
+            Assert.NotEmpty(settings.Match3LevelsList!.Levels);
+            Assert.NotNull(loader.AnalyticsManager);
+            Assert.False(loader.AnalyticsManager!.IsAttributionStarted);
+            Assert.NotNull(loader.LuckyManager);
+            Assert.Equal("Moves {0}", loader.LocalizationManager!.Get("hud_moves"));
+            Assert.Equal("1", loader.NotificationManager!.ScheduledNotification("b", TimeSpan.FromHours(1)));
+            Assert.True(File.Exists(Path.Combine(data.Path, LocalNotificationScheduler.FileName)));
+            Assert.Equal(Application.version, loader.getVersion());
+            // The boot object stays when the scene is unloaded.
+            world.UnloadScene();
+            Assert.Same(loader, Loader.Instance);
+        }
+        finally { AppPaths.UseDefaultDataFolder(); }
     }
 
     static BundleManager Packages(TempFolder folder)
