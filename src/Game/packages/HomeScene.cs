@@ -46,7 +46,13 @@ public static class HomeScene
         if (RoutineRunner.Instance is null) new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         if (store is null)
         {
-            _ = new AsyncTaskManager();
+            // The file is read in the background: by the boot's task manager, or one of the scene's own.
+            var loader = Loader.Instance;
+            if (loader?.AsyncTaskManager is null)
+            {
+                var tasks = new AsyncTaskManager();
+                if (loader is not null) loader.AsyncTaskManager = tasks;
+            }
             store = IsoObjectsStore.InDataFolder();
             store.Load();
         }
