@@ -7,8 +7,8 @@ namespace Qelvar.Bench;
 /// <summary>
 /// Plays a 9x9 level in the game's window for a fixed number of frames, as fast as frames come (each frame still
 /// advances the game by 1/60 s), making a move whenever the board waits for one, and prints the median and the
-/// 95th-percentile frame time and the process's peak memory. With --home it shows the first home instead, with its
-/// two persons walking round it (over a data folder of its own). Run it in Release under xvfb-run -a:
+/// 95th-percentile frame time and the process's peak memory. With --home it shows the lobby instead, the two persons of its
+/// home walking round it (over a data folder of its own). Run it in Release under xvfb-run -a:
 ///   dotnet run -c Release --project bench/Bench.Window [-- --frames N --size WxH --level N --home]
 /// </summary>
 public static class Program
@@ -81,20 +81,23 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The first home with Hero and Friend walking round it for the frames.</summary>
+    /// <summary>The lobby (the game's first scene) with Hero and Friend walking round its home, for the frames.</summary>
     static int Home(int frames, int warmup, int width, int height)
     {
         AppPaths.DataFolder = Path.Combine(Path.GetTempPath(), "qelvar-bench-home-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var options = new Options
         {
-            Frames = frames + warmup, Width = width, Height = height, Home = true, Still = true,
+            Frames = frames + warmup, Width = width, Height = height,
             Unthrottled = true, FixedFrameTime = 1f / 60f,
         };
         var app = new DesktopApp(options) { FrameTimes = new List<double>(frames + warmup) };
-        HomeWalks? walks = null;
-        app.BeforeFrame = _ =>
+        int walking = 0;
+        app.BeforeFrame = world =>
         {
-            if (walks is null && app.Home is { } scene) walks = HomeWalks.Add(scene, "Hero", "Friend");
+            // Counted now and then, so the count costs the timed frames nothing to speak of.
+            if (world.Time.frameCount % 120 != 0) return;
+            int now = world.FindObjectsOfType<IsoPersonFieldObject>().Count(p => p.IsWalking);
+            walking = Math.Max(walking, now);
         };
         int code = app.Run();
         try { Directory.Delete(AppPaths.DataFolder, true); } catch (IOException) { }
@@ -105,8 +108,7 @@ public static class Program
             Console.Error.WriteLine("No frame was timed.");
             return 1;
         }
-        var persons = app.Home?.Field.Persons.Count(p => p.IsWalking || p.SceneObject.ActiveSelf) ?? 0;
-        Console.WriteLine(FormattableString.Invariant($"home at {width}x{height}, {times.Length} frames after {warmup} of warm-up, {persons} persons shown"));
+        Console.WriteLine(FormattableString.Invariant($"lobby home at {width}x{height}, {times.Length} frames after {warmup} of warm-up, {walking} persons walking at once"));
         Console.WriteLine(FormattableString.Invariant($"median frame {Percentile(times, 0.5):F2} ms, 95th percentile {Percentile(times, 0.95):F2} ms"));
         Console.WriteLine(FormattableString.Invariant($"peak memory {PeakMegabytes():F1} MB"));
         return 0;

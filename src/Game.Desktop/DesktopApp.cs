@@ -12,6 +12,8 @@ public sealed class DesktopApp
     readonly World _world = new();
     readonly WorldDrawer _worldDrawer = new();
     bool _screenshotTaken;
+    WindowEvents? _events;
+    bool _popupOpened;
 
     public DesktopApp(Options options) => _options = options;
 
@@ -25,9 +27,6 @@ public sealed class DesktopApp
     public Action<World>? BeforeFrame { get; set; }
 
     public World World => _world;
-
-    /// <summary>The home, when the window opened it.</summary>
-    public HomeScene.Scene? Home { get; private set; }
 
     HomeReport? _homeReport;
     string? _pendingScreenshot;
@@ -70,31 +69,30 @@ public sealed class DesktopApp
             var ui = new UiDrawer(_worldDrawer.Textures, fonts);
             OverlayPasses.Add(() => ui.Draw(_world));
             _world.Input.Source = new RaylibInput();
+            Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;
 
             UpdateScreen();
             if (_options.Demo) DemoScene.Build(_world);
-            else if (_options.Home)
-            {
-                // Until the lobby scene comes from its package, the home opens here directly.
-                ShellBoot.Build(_world, GameSettingsData.Default());
-                Home = HomeScene.Build(_world);
-                if (!_options.Still) HomeWalks.Add(Home);
-                if (_options.Report) _homeReport = new HomeReport(Home);
-            }
             else
             {
-                // Until the start popup and the lobby exist, the window opens a level of the list directly.
-                try
+                // The game starts in the lobby; --level N goes straight to that level.
+                if (_options.Level is { } level)
                 {
-                    ShellBoot.Build(_world, GameSettingsData.Default());
-                    MatchThreeScene.Build(_world, _options.Level ?? 1);
+                    try { new LevelsLoader(Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels"))).GetCurrentLevelDesign(level); }
+                    catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                    {
+                        System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
+                        return 1;
+                    }
+                    MatchThreeScene.NextLevel = level;
                 }
-                catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
-                {
-                    System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
-                    return 1;
-                }
+                HomeWalks.Still = _options.Still;
+                StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
+                if (_options.Report) _homeReport = new HomeReport(_world);
+                if (_options.Popup is { } popup)
+                    Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
             }
+            if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
             _world.DrawPhase += Draw;
 
             int frame = 0;
@@ -120,6 +118,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            Assets.UnloadUnusedRequested -= _worldDrawer.Textures.ReleaseUnused;
             Fonts.Reset();
             fonts?.Dispose();
             AudioOutput.Backend = SilentAudioBackend.Instance;
@@ -149,8 +148,16 @@ public sealed class DesktopApp
         Screen.orientation = w > h ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
+    void OpenOnce(string popup)
+    {
+        if (_popupOpened) return;
+        _popupOpened = true;
+        if (Loader.Instance?.PopupManager?.OpenPopup(popup) is null) System.Console.Error.WriteLine($"The popup {popup} can't be opened.");
+    }
+
     void Draw()
     {
+        _events?.BeforeDraw();
         Raylib.BeginDrawing();
         var viewport = GameViewport.Current;
         var camera = Camera.main;
@@ -188,6 +195,7 @@ public sealed class DesktopApp
             System.Console.Out.WriteLine("screenshot " + asked);
             System.Console.Out.Flush();
         }
+        _events?.AfterDraw();
         Raylib.EndDrawing();
     }
 }

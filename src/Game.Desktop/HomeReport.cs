@@ -5,38 +5,53 @@ using Qelvar.GameCore;
 namespace Qelvar.Desktop;
 
 /// <summary>
-/// With --home and --report, the home tells what happens as it happens, one line each on the standard output
+/// With --report, the lobby's home tells what happens as it happens, one line each on the standard output
 /// (the window tests wait for these): "home ready house X Y" (the house's window point, y from the top) once the
 /// saved home is applied, "chooser opened NAME" and "chooser closed", and "camera moved X Y ZOOM" when a gesture
 /// that moved the camera has ended.
 /// </summary>
 sealed class HomeReport
 {
-    readonly HomeScene.Scene _scene;
+    readonly World _world;
+    IsoField? _field;
+    CameraController? _camera;
+    SelectUI? _chooser;
     bool _ready, _open;
     CameraController.InputState _state;
     Vector3 _gestureStart;
     float _zoomStart;
 
-    public HomeReport(HomeScene.Scene scene) => _scene = scene;
+    public HomeReport(World world) => _world = world;
 
     public void AfterFrame()
     {
-        if (!_ready && _scene.Field.IsLoaded)
+        if (!_field.IsAlive() || !_camera.IsAlive() || !_chooser.IsAlive())
+        {
+            // Not in the lobby, or it has just come: find its home.
+            _field = _world.FindObjectOfType<IsoField>();
+            _camera = _world.FindObjectOfType<CameraController>();
+            _chooser = _world.FindObjectOfType<SelectUI>(true);
+            _ready = _open = false;
+            _state = CameraController.InputState.Nothing;
+            if (!_field.IsAlive() || !_camera.IsAlive() || !_chooser.IsAlive()) return;
+        }
+        var field = _field!;
+        var camera = _camera!;
+        if (!_ready && field.IsLoaded)
         {
             _ready = true;
-            var house = _scene.Field.GetIsoFieldObjectByName("House");
-            var p = house is null ? Vector3.Zero : _scene.Camera.WorldToScreenPoint(house.Transform.Position + new Vector3(0, -0.2f, 0));
-            var view = GameViewport.Current;
-            Say($"home ready house {Round(view.X + p.X)} {Round(view.Y + view.Height - p.Y)}");
+            var house = field.GetIsoFieldObjectByName("House");
+            var view = camera.PlayerCamera;
+            var p = house is null || view is null ? Vector3.Zero : view.WorldToScreenPoint(house.Transform.Position + new Vector3(0, -0.2f, 0));
+            var area = GameViewport.Current;
+            Say($"home ready house {Round(area.X + p.X)} {Round(area.Y + area.Height - p.Y)}");
         }
-        bool open = _scene.Chooser.IsOpen;
+        bool open = _chooser!.IsOpen;
         if (open != _open)
         {
             _open = open;
-            Say(open ? "chooser opened " + (_scene.Chooser.CurrentObject?.Name ?? "") : "chooser closed");
+            Say(open ? "chooser opened " + (_chooser.CurrentObject?.Name ?? "") : "chooser closed");
         }
-        var camera = _scene.CameraController;
         var state = camera.CurrentInputState;
         if (_state == CameraController.InputState.Nothing && state != CameraController.InputState.Nothing)
         {

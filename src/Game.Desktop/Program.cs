@@ -15,12 +15,16 @@ public sealed class Options
     public bool Demo;
     /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
     public bool Report;
-    /// <summary>Opens the first home (the lobby's isometric home and its camera) instead of a level; persons walk round it.</summary>
-    public bool Home;
-    /// <summary>With <see cref="Home"/>: nobody walks (the window tests compare still pictures).</summary>
+    /// <summary>Nobody walks round the lobby's home (the window tests compare still pictures).</summary>
     public bool Still;
     /// <summary>Reads commands from the standard input ("screenshot FILE", "quit").</summary>
     public bool Control;
+    /// <summary>Opens this popup over the first scene once it has loaded (a developer option).</summary>
+    public string? Popup;
+    /// <summary>Prints a line for every scene shown and popup opened or closed (the window tests wait for them).</summary>
+    public bool Events;
+    /// <summary>With <see cref="Events"/>: a screenshot of the frame of each of those events goes to this folder.</summary>
+    public string? ShotsFolder;
     /// <summary>Frames as fast as they come: no vertical sync, no frame cap (benchmarks).</summary>
     public bool Unthrottled;
     /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
@@ -45,9 +49,11 @@ public sealed class Options
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
                 case "--report": o.Report = true; break;
-                case "--home": o.Home = true; break;
                 case "--still": o.Still = true; break;
                 case "--control": o.Control = true; break;
+                case "--popup": o.Popup = Next(); break;
+                case "--events": o.Events = true; break;
+                case "--shots": o.Events = true; o.ShotsFolder = Next(); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -64,7 +70,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--demo] [--home [--still]] [--control]");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--popup NAME] [--events] [--shots DIR] [--still] [--control] [--demo]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -7,8 +7,8 @@ using Qelvar.GameCore;
 namespace Game.Desktop.Tests;
 
 /// <summary>
-/// The home in the window (--home): the test waits for the lines the game reports (--report) and asks for
-/// screenshots over the standard input (--control), so nothing races a frame count.
+/// The lobby's home in the window: the test waits for the lines the game reports (--report) and asks for
+/// screenshots over the standard input (--control), so nothing races a frame count. Nobody walks (--still).
 /// </summary>
 public class HomeWindowTests
 {
@@ -31,7 +31,7 @@ public class HomeWindowTests
             if (savedHome is not null) File.WriteAllText(Path.Combine(Data, AppPaths.GameFolderName, IsoObjectsStore.FileName), savedHome);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
             psi.ArgumentList.Add(typeof(Qelvar.Desktop.Program).Assembly.Location);
-            foreach (var a in new[] { "--home", "--still", "--report", "--control" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--still", "--report", "--control" }) psi.ArgumentList.Add(a);
             psi.Environment["XDG_DATA_HOME"] = Data;
             _process = Process.Start(psi)!;
             _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Add(e.Data); };

@@ -16,13 +16,46 @@ static class WindowRun
     public sealed class Game : IDisposable
     {
         readonly Process _process;
-        readonly Task<string> _stdout, _stderr;
+        readonly Task<string> _stderr;
+        readonly List<string> _lines = new();
+        readonly TaskCompletionSource _outputDone = new();
 
         internal Game(Process process)
         {
             _process = process;
-            _stdout = process.StandardOutput.ReadToEndAsync();
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) { _outputDone.TrySetResult(); return; }
+                lock (_lines)
+                {
+                    _lines.Add(e.Data);
+                    Monitor.PulseAll(_lines);
+                }
+            };
+            process.BeginOutputReadLine();
             _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        string Stdout()
+        {
+            lock (_lines) return string.Join("\n", _lines) + (_lines.Count > 0 ? "\n" : "");
+        }
+
+        /// <summary>Waits until the game has printed the line (its reports of what it shows); fails after the time-out.</summary>
+        public void WaitForLine(string line, int seconds = 60)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
+            lock (_lines)
+            {
+                while (!_lines.Contains(line))
+                {
+                    bool exited = _process.HasExited && _outputDone.Task.IsCompleted;
+                    if (exited || DateTime.UtcNow > deadline)
+                        Assert.Fail($"The game did not print \"{line}\" {(exited ? "before it exited" : $"within {seconds} s")}. It printed:\n"
+                            + string.Join("\n", _lines) + (exited ? "\n" + _stderr.Result : ""));
+                    Monitor.Wait(_lines, 200);
+                }
+            }
         }
 
         public (int exitCode, string output) Wait()
@@ -32,7 +65,8 @@ static class WindowRun
                 _process.Kill(true);
                 Assert.Fail("The game did not exit within a minute.");
             }
-            return (_process.ExitCode, _stdout.Result + _stderr.Result);
+            _outputDone.Task.Wait(10_000);
+            return (_process.ExitCode, Stdout() + _stderr.Result);
         }
 
         public void Dispose()

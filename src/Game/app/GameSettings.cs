@@ -12,6 +12,8 @@ public sealed class GameSettings
     public bool IsAnalyticsEnable;
     /// <summary>The level list.</summary>
     public Match3LevelsList? Match3LevelsList;
+    /// <summary>The content packages downloaded at start and those shipped.</summary>
+    public BundlesDownloadOrder BundlesDownloadOrder = new();
     /// <summary>The address of the package server; empty when nothing is downloaded.</summary>
     public string ServerUrl = "";
     /// <summary>The build's folder on the package server.</summary>

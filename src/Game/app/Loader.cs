@@ -33,7 +33,9 @@ public sealed class Loader : Component
     public AsyncTaskManager? AsyncTaskManager { get; set; }
     public Adaptivity.LuckyManager? LuckyManager { get; set; }
     public BundleManager? BundleManager { get; set; }
+    public SceneLoader? SceneLoader { get; set; }
     public LocalizationManager? LocalizationManager { get; set; }
+    public PopupManager? PopupManager { get; set; }
     public LevelsLoader? LevelsLoader { get; set; }
     public AudioManager? AudioManager { get; set; }
     public ResolutionManager? ResolutionManager { get; set; }

@@ -134,10 +134,37 @@ public sealed class CameraController : Component
         CalculateMapBounds();
         ListenComponents();
         LoadCameraPosition();
+        if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad += OnSceneStartLoad;
     }
 
-    /// <summary>Hooks of the services that lock the camera (popups and quests) are made by those services' owners.</summary>
-    void ListenComponents() { }
+    /// <summary>While a popup is open the camera takes no touches (each popup opened locks once, each closed or covered unlocks once).</summary>
+    void ListenComponents()
+    {
+        if (_loader?.PopupManager is not { } popups) return;
+        popups.OnPopupOpen += OnPopupOpen;
+        popups.OnPopupClose += OnPopupClose;
+    }
+
+    void OnPopupOpen(Popup popup) => CameraTurnOffTouches();
+
+    void OnPopupClose(Popup popup) => CameraTurnOnTouches();
+
+    /// <summary>A scene switch begins: the camera stops listening for it and saves its view.</summary>
+    void OnSceneStartLoad(string sceneName)
+    {
+        if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad -= OnSceneStartLoad;
+        SaveCurrentPosition();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_loader?.PopupManager is { } popups)
+        {
+            popups.OnPopupOpen -= OnPopupOpen;
+            popups.OnPopupClose -= OnPopupClose;
+        }
+        if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad -= OnSceneStartLoad;
+    }
 
     void LoadCameraPosition()
     {

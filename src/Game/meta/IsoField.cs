@@ -24,7 +24,7 @@ public sealed partial class IsoField : Component
     [Runtime] Loader? _loader;
     [Runtime] bool _tilesBuilt, _loaded;
 
-    /// <summary>Where the home's state is kept between runs; none keeps nothing (a warning is logged once).</summary>
+    /// <summary>Where the home's state is kept between runs: the run's store (<see cref="IsoObjectsStore.ForGame"/>) unless one is given.</summary>
     public IsoObjectsStore? Store { get; set; }
 
     bool _warnedNoStore;
@@ -44,11 +44,24 @@ public sealed partial class IsoField : Component
     {
         _loader = Loader.Instance;
         EnsureTiles();
+        if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad += OnSceneStartLoad;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad -= OnSceneStartLoad;
+    }
+
+    /// <summary>A scene switch begins: the field stops listening and saves every person.</summary>
+    void OnSceneStartLoad(string sceneName)
+    {
+        if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad -= OnSceneStartLoad;
+        SaveAllPersons();
     }
 
     protected internal override void Start()
     {
-        var store = Store;
+        var store = Store ??= IsoObjectsStore.ForGame();
         if (store is null || store.IsLoaded) { LoadAll(); return; }
         // The file is still being read: apply it once it is there.
         store.LoadCompleted += OnStoreLoaded;

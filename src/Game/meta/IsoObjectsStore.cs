@@ -174,6 +174,30 @@ public sealed class IsoObjectsStore
     /// <summary>The store of the game's data folder.</summary>
     public static IsoObjectsStore InDataFolder() => new(Path.Combine(AppPaths.DataFolder, FileName));
 
+    sealed class RunStore
+    {
+        public IsoObjectsStore? store;
+    }
+
+    static readonly PerWorld<RunStore> _run = new(static () => new RunStore());
+
+    /// <summary>
+    /// The home's store of this run of the game, made and loaded on first use: the file of the data folder, read
+    /// through the boot's background task manager when there is one, else at once.
+    /// </summary>
+    public static IsoObjectsStore ForGame()
+    {
+        var run = _run.Value;
+        if (run.store is not null) return run.store;
+        var store = run.store = InDataFolder();
+        if (Loader.Instance?.AsyncTaskManager is not null) store.Load();
+        else store.LoadNow();
+        return store;
+    }
+
+    /// <summary>Makes a store the one of this run (tests keep the home in a folder of their own).</summary>
+    public static void UseForGame(IsoObjectsStore store) => _run.Value.store = store;
+
     public string PathToFile => _pathToFile;
 
     /// <summary>The home's state as loaded and saved so far.</summary>

@@ -23,6 +23,11 @@ public sealed class IsoState
     public Sprite? PreviewSprite;
     /// <summary>How the object enters this state.</summary>
     public ObjectAnimationType AnimationType;
+    /// <summary>The state's template in a package (its pictures).</summary>
+    public BundleObject BundleObject = new();
+
+    /// <summary>Makes the state's template from its own package under the parent; its pictures become the state's.</summary>
+    public RenderersState? Load(Transform parent) => LocationLoadedObject.InstantiateState(this, BundleObject.BundleName, parent);
 
     /// <summary>Nothing to free: the state's pictures live as long as the object.</summary>
     public void Unload() { }

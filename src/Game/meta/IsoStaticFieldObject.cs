@@ -128,6 +128,13 @@ public sealed class IsoStaticFieldObject : IsoFieldObject, IMouseDownHandler
         Log.Warning($"The home object {Name} has no saved state \"{name}\".");
     }
 
+    /// <summary>Shows the current state alone (once the states' pictures are made).</summary>
+    public void ShowCurrentState()
+    {
+        HideAllStates();
+        if (Current is { } state) Show(state);
+    }
+
     public void HideAllStates()
     {
         foreach (var s in _states)

@@ -3,13 +3,16 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The first home, drawn by code: a 10 x 10 tile field missing some edge tiles; the house (ruin, repaired, new
-/// roof), the fence (broken and walkable, fixed) and the bench; the two persons Hero and Friend on one animator
-/// graph, and the cat; the meadow map, the lobby camera with its long press, and a HUD holding the state chooser.
-/// <see cref="Template"/> is the lobby scene as one template object; <see cref="Build"/> makes it live in a world.
+/// The lobby scene "Lobby" of the package "lobby", made by code when the package opens: the first home — a 10 x 10
+/// tile field missing some edge tiles; the house (ruin, repaired, new roof), the fence (broken and walkable, fixed)
+/// and the bench; the two persons Hero and Friend on one animator graph, and the cat — with the meadow map, the
+/// lobby camera and its long press, and a HUD with the state chooser and the play button. The home's objects are
+/// the location template, and each state's pictures a template of its own, as the location loader expects.
 /// </summary>
 public static class HomeScene
 {
+    public const string SceneName = "Lobby";
+    public const string LocationPath = "Lobby/Location.template";
     public const int Size = 10;
     /// <summary>The edge tiles the field lacks.</summary>
     public static readonly (int x, int y)[] MissingTiles = [(0, 0), (9, 0), (0, 9), (9, 9), (4, 0), (9, 5), (0, 6), (6, 9)];
@@ -20,11 +23,10 @@ public static class HomeScene
 
     /// <summary>The HUD's layout size.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
-
     public static readonly Color32 PanelColor = new(24, 30, 54, 230);
 
-    public sealed record Scene(SceneObject Root, Camera Camera, CameraController CameraController, ObjectClicker Clicker,
-        IsoWorld Space, IsoField Field, SelectUI Chooser, IsoObjectsStore Store);
+    /// <summary>A state's template in the package.</summary>
+    public static string StatePath(string objectName, string state) => "Lobby/States/" + objectName + state + ".template";
 
     public static TileList Tiles()
     {
@@ -35,40 +37,48 @@ public static class HomeScene
         return list;
     }
 
-    /// <summary>
-    /// Makes the lobby scene live in the world, its home kept by the store (the game's file in the data folder,
-    /// read in the background, when none is given). Call it before the world's next frame.
-    /// </summary>
-    public static Scene Build(World world, IsoObjectsStore? store = null)
+    /// <summary>The objects of the home and their states: name, tile, box, the pressable rectangle (offset, size) and the states.</summary>
+    static readonly (string name, Vector2 tile, Vector3 size, Vector2 clickOffset, Vector2 clickSize, (string state, bool occupy, bool interact, ObjectAnimationType animation, string? preview)[] states)[] Objects =
+    [
+        ("House", HousePosition, new Vector3(2, 2, 2.2f), new Vector2(0, -0.1f), new Vector2(2.1f, 1.8f),
+            [("Ruin", true, false, ObjectAnimationType.None, null),
+             ("Repaired", true, true, ObjectAnimationType.Alpha, "HouseRepairedPreview"),
+             ("NewRoof", true, true, ObjectAnimationType.Alpha, "HouseNewRoofPreview")]),
+        ("Fence", FencePosition, new Vector3(3, 1, 0.6f), new Vector2(0.5f, -0.35f), new Vector2(1.6f, 1.1f),
+            [("Broken", false, false, ObjectAnimationType.None, null),
+             ("Fixed", true, false, ObjectAnimationType.Alpha, null)]),
+        // The painted look has no preview: the chooser shows its picture.
+        ("Bench", BenchPosition, new Vector3(1, 1, 0.7f), new Vector2(0, -0.05f), new Vector2(0.8f, 0.65f),
+            [("Wood", true, true, ObjectAnimationType.Alpha, "BenchWoodPreview"),
+             ("Painted", true, true, ObjectAnimationType.Alpha, null)]),
+    ];
+
+    /// <summary>Adds the lobby's templates to the package "lobby" as it opens: the states, the location, the scene, the interface atlas.</summary>
+    public static void Register(ContentPackage package)
     {
-        if (!ReferenceEquals(World.Current, world)) throw new InvalidOperationException("Build the scene in the current world.");
-        if (ComponentProvider.Instance is null) new SceneObject("ComponentProvider").AddComponent<ComponentProvider>();
-        if (RoutineRunner.Instance is null) new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
-        if (store is null)
-        {
-            // The file is read in the background: by the boot's task manager, or one of the scene's own.
-            var loader = Loader.Instance;
-            if (loader?.AsyncTaskManager is null)
-            {
-                var tasks = new AsyncTaskManager();
-                if (loader is not null) loader.AsyncTaskManager = tasks;
-            }
-            store = IsoObjectsStore.InDataFolder();
-            store.Load();
-        }
-        var root = World.Instantiate(Template());
-        root.Name = "Lobby";
-        var field = root.GetComponentInChildren<IsoField>()!;
-        field.Store = store;
-        var cameraController = root.GetComponentInChildren<CameraController>()!;
-        return new Scene(root, cameraController.GetComponent<Camera>()!, cameraController, cameraController.GetComponent<ObjectClicker>()!,
-            root.GetComponentInChildren<IsoWorld>()!, field, root.GetComponentInChildren<SelectUI>(true)!, store);
+        foreach (var o in Objects)
+            foreach (var s in o.states)
+                package.AddTemplate(StatePath(o.name, s.state), StateTemplate(o.name, s.state));
+        package.AddTemplate(LocationPath, Location(package.name));
+        package.AddTemplate(SceneLoader.ScenePath(SceneName), Scene(package));
+        StandInLobby.AddInterfaceAtlas(package);
     }
 
-    /// <summary>The lobby scene as a template: the home, the map, the camera and the HUD.</summary>
-    public static SceneObject Template()
+    /// <summary>The pictures of one state.</summary>
+    static SceneObject StateTemplate(string objectName, string state)
     {
-        var lobby = SceneObject.CreateTemplate("Lobby");
+        var look = SceneObject.CreateTemplate(state);
+        var pictures = look.AddComponent<RenderersState>();
+        var picture = look.AddComponent<SpriteRenderer>();
+        picture.sprite = HomeArt.Get(objectName + state);
+        pictures.SpritesList.Add(picture);
+        return look;
+    }
+
+    /// <summary>The lobby scene: the home (its location loaded at creation), the map, the HUD and the camera.</summary>
+    static SceneObject Scene(ContentPackage package)
+    {
+        var lobby = SceneObject.CreateTemplate(SceneName);
         var tiles = Tiles();
 
         // The home: the isometric space and the field first, so the objects find them when they are made.
@@ -81,7 +91,9 @@ public static class HomeScene
         ground.sprite = HomeArt.Ground(tiles, out _, out _);
         ground.sortingLayerName = "Background";
         ground.sortingOrder = 1;
-        Location(home);
+        var loader = home.CreateChild("LocationLoader");
+        loader.AddComponent<LocationLoader>();
+        loader.CreateChild("Location").AddComponent<LocationLoadedObject>()._sceneTemplate = new BundleObject(package.name, LocationPath, "Location");
 
         // The meadow round it: the map whose extent bounds the camera.
         var map = lobby.CreateChild("Map").AddComponent<MapController>();
@@ -94,8 +106,9 @@ public static class HomeScene
         meadowPicture.sortingLayerName = "Background";
         map._mapFragments.Add(meadowPicture);
 
-        var (hud, raycaster, chooser, ring) = Hud(lobby);
+        var (raycaster, ring) = Hud(lobby, package);
 
+        // The camera comes after the map and the HUD, which it takes at its creation.
         var cameraObject = lobby.CreateChild("LobbyCamera");
         cameraObject.Tag = "MainCamera";
         cameraObject.LocalPosition = new Vector3(centre, -10);
@@ -109,38 +122,26 @@ public static class HomeScene
         var clicker = cameraObject.AddComponent<ObjectClicker>();
         clicker._progressObject = ring.SceneObject;
         clicker._progressImage = ring;
-        // The camera comes after the map and the HUD so that it finds them at its creation.
-        cameraObject.Transform.SetAsLastSibling();
-        _ = hud;
-        _ = chooser;
+
+        // Until quests drive the home, its persons walk round it.
+        HomeWalks.AddTo(lobby, field);
         return lobby;
     }
 
-    /// <summary>The home's objects, as the location template holds them.</summary>
-    static void Location(SceneObject home)
+    /// <summary>The home's objects, as the location template holds them (their states' pictures come from the package).</summary>
+    static SceneObject Location(string bundleName)
     {
-        var location = home.CreateChild("Location");
-        var house = Static(location, "House", HousePosition, new Vector3(2, 2, 2.2f), new Vector2(0, -0.1f), new Vector2(2.1f, 1.8f),
-            ("Ruin", true, false, ObjectAnimationType.None, null),
-            ("Repaired", true, true, ObjectAnimationType.Alpha, "HouseRepairedPreview"),
-            ("NewRoof", true, true, ObjectAnimationType.Alpha, "HouseNewRoofPreview"));
-        var fence = Static(location, "Fence", FencePosition, new Vector3(3, 1, 0.6f), new Vector2(0.5f, -0.35f), new Vector2(1.6f, 1.1f),
-            ("Broken", false, false, ObjectAnimationType.None, null),
-            ("Fixed", true, false, ObjectAnimationType.Alpha, null));
-        // The painted look has no preview: the chooser shows its picture.
-        var bench = Static(location, "Bench", BenchPosition, new Vector3(1, 1, 0.7f), new Vector2(0, -0.05f), new Vector2(0.8f, 0.65f),
-            ("Wood", true, true, ObjectAnimationType.Alpha, "BenchWoodPreview"),
-            ("Painted", true, true, ObjectAnimationType.Alpha, null));
-        _ = (house, fence, bench);
-
+        var location = SceneObject.CreateTemplate("Location");
+        foreach (var o in Objects) Static(location, bundleName, o.name, o.tile, o.size, o.clickOffset, o.clickSize, o.states);
         var people = HomePersons.PeopleGraph();
         HomePersons.Template("Hero", new Vector2(2, 6), 1.6f, "Hero", people, flag: true).Transform.SetParent(location.Transform, false);
         HomePersons.Template("Friend", new Vector2(7, 8), 1.3f, "Friend", people, flag: true).Transform.SetParent(location.Transform, false);
         HomePersons.Template("Cat", new Vector2(6, 2), 2f, "Cat", HomePersons.CatGraph(), flag: false).Transform.SetParent(location.Transform, false);
+        return location;
     }
 
-    static IsoStaticFieldObject Static(SceneObject parent, string name, Vector2 tile, Vector3 size, Vector2 clickOffset, Vector2 clickSize,
-        params (string state, bool occupy, bool interact, ObjectAnimationType animation, string? preview)[] states)
+    static void Static(SceneObject parent, string bundleName, string name, Vector2 tile, Vector3 size, Vector2 clickOffset, Vector2 clickSize,
+        (string state, bool occupy, bool interact, ObjectAnimationType animation, string? preview)[] states)
     {
         var o = parent.CreateChild(name);
         var placement = o.AddComponent<IsoObject>();
@@ -153,24 +154,17 @@ public static class HomeScene
         collider.offset = clickOffset;
         collider.size = clickSize;
         foreach (var (state, occupy, interact, animation, preview) in states)
-        {
-            var look = o.CreateChild(state);
-            var pictures = look.AddComponent<RenderersState>();
-            var picture = look.AddComponent<SpriteRenderer>();
-            picture.sprite = HomeArt.Get(name + state);
-            pictures.SpritesList.Add(picture);
             staticObject._states.Add(new IsoState
             {
-                Name = state, RenderersState = pictures, OccupyTiles = occupy, IsInteract = interact, AnimationType = animation,
+                Name = state, OccupyTiles = occupy, IsInteract = interact, AnimationType = animation,
                 PreviewSprite = preview is null ? null : HomeArt.Get(preview),
+                BundleObject = new BundleObject(bundleName, StatePath(name, state), state),
             });
-        }
-        return staticObject;
     }
 
     // ---- the HUD ----
 
-    static (SceneObject hud, GraphicRaycaster raycaster, SelectUI chooser, Image ring) Hud(SceneObject lobby)
+    static (GraphicRaycaster raycaster, Image ring) Hud(SceneObject lobby, ContentPackage package)
     {
         var hud = lobby.CreateChild("LobbyHUD");
         RectTransform.Of(hud);
@@ -201,7 +195,15 @@ public static class HomeScene
         ring.fillOrigin = 2;
         ring.raycastTarget = false;
         ringObject.SetActive(false);
-        return (hud, raycaster, chooser, ring);
+
+        // The play button of the lobby until its own interface comes.
+        var play = PopupLook.AddButton(package, RectTransform.Of(hud), "Play", "", StandInLobby.PlayButtonRect, StandInLobby.PlayColor, 80);
+        PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
+        play.SceneObject.AddComponent<LobbyPlayButton>();
+        // The chooser's panel comes over it.
+        chooserObject.Transform.SetAsLastSibling();
+        ringObject.Transform.SetAsLastSibling();
+        return (raycaster, ring);
     }
 
     /// <summary>The chooser's panel at the bottom of the screen: the row of state buttons ("Back"), Undo and Save.</summary>

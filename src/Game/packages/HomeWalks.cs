@@ -4,9 +4,9 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// Keeps persons of the home walking round a loop of tiles (the window's --home shows the home this way until
-/// quests drive it): once the saved home is applied, each walker is shown if it was hidden, then walks from point
-/// to point for ever, resting a moment at each.
+/// Keeps persons of the home walking round a loop of tiles until quests drive the home: once the saved home is
+/// applied, each walker is shown if it was hidden, then walks from point to point for ever, resting at each
+/// (a walker with one point stays there). The window's --still turns it off (<see cref="Still"/>).
 /// </summary>
 public sealed class HomeWalks : Component
 {
@@ -18,27 +18,26 @@ public sealed class HomeWalks : Component
         public float Rest = 0.6f;
     }
 
+    /// <summary>Set: nobody walks (the window tests compare still pictures).</summary>
+    public static bool Still;
+
     public IsoField? field;
     public List<Walk> walks = new();
 
-    /// <summary>The walks of the first home (of the named persons only, when names are given): Hero round the fence, Friend round the house, the cat between them.</summary>
-    public static HomeWalks Add(HomeScene.Scene scene, params string[] persons)
+    /// <summary>The walks of the first home on the lobby's template: Hero round the fence, Friend round the house; the cat sits by the house.</summary>
+    public static HomeWalks AddTo(SceneObject lobby, IsoField field)
     {
-        var walks = scene.Root.AddComponent<HomeWalks>();
-        walks.field = scene.Field;
-        var all = new[]
-        {
-            new Walk { Person = "Hero", Points = { new(3, 5), new(7, 5), new(7, 7), new(3, 7) } },
-            new Walk { Person = "Friend", Points = { new(8, 8), new(8, 1), new(2, 1), new(1, 8) } },
-            new Walk { Person = "Cat", Points = { new(6, 2), new(2, 4), new(5, 5) }, Rest = 1.5f },
-        };
-        foreach (var w in all)
-            if (persons.Length == 0 || persons.Contains(w.Person)) walks.walks.Add(w);
+        var walks = lobby.AddComponent<HomeWalks>();
+        walks.field = field;
+        walks.walks.Add(new Walk { Person = "Hero", Points = { new(3, 5), new(7, 5), new(7, 7), new(3, 7) } });
+        walks.walks.Add(new Walk { Person = "Friend", Points = { new(8, 8), new(8, 1), new(2, 1), new(1, 8) } });
+        walks.walks.Add(new Walk { Person = "Cat", Points = { new(6, 2) }, Rest = 2f });
         return walks;
     }
 
     protected internal override void Start()
     {
+        if (Still) return;
         foreach (var w in walks) StartRoutine(Loop(w));
     }
 

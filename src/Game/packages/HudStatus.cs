@@ -11,7 +11,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class HudStatus : Component
 {
-    [Runtime] public Text? label;
+    public Text? label;
 
     readonly StringBuilder _text = new();
     string _shown = "";

@@ -98,6 +98,7 @@ public class LocalizationTests
         string[] named =
         [
             "loading..", "h_word", "m_word", "energy_body", "hud_level", "hud_moves", "hud_score", "hud_reach",
+            "play", "ok", "popup_sample_title", "popup_sample_text",
             .. Enum.GetValues<ItemColor>().Where(ItemColorUtils.IsPhysicalColor).Select(c => "color_" + c.ToString().ToLowerInvariant()),
         ];
         var texts = Texts("en_US");

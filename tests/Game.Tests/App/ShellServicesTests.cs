@@ -80,11 +80,17 @@ public class ShellServicesTests
 
     static BundleManager Packages(TempFolder folder)
     {
-        Directory.CreateDirectory(Path.Combine(folder.Path, "sounds", "Audio", "SFX"));
-        File.WriteAllBytes(Path.Combine(folder.Path, "sounds", "Audio", "SFX", "pop.mp3"), [1, 2, 3]);
-        File.WriteAllText(Path.Combine(folder.Path, "sounds", "notes.txt"), "Ёлка");
-        File.WriteAllText(Path.Combine(folder.Path, "secret.txt"), "outside every package");
-        return new BundleManager(folder.Path);
+        // One shipped package "sounds" as a folder, with a file beside the packages that none of them holds.
+        var bundles = Path.Combine(folder.Path, BundleManager.BundleFolderName);
+        var hash = PackageArchive.WriteFolder(Path.Combine(bundles, "sounds"), "sounds", new Dictionary<string, byte[]>
+        {
+            ["Audio/SFX/pop.mp3"] = [1, 2, 3],
+            ["notes.txt"] = "Ёлка"u8.ToArray(),
+        });
+        File.WriteAllBytes(Path.Combine(bundles, BundleManager.ManifestName), new BundlesManifest([("sounds", hash)]).ToBytes());
+        File.WriteAllText(Path.Combine(bundles, "secret.txt"), "outside every package");
+        return new BundleManager(new BundlesDownloadOrder { IncludedBundles = ["sounds"] }, "",
+            new BundleManager.Settings { ReadOnlyFolder = folder.Path, Cache = new PackageCache(folder.File("cache")), BuildTemplates = _ => { } });
     }
 
     [Fact]
@@ -123,7 +129,7 @@ public class ShellServicesTests
         Log.Output = null;
         try
         {
-            Assert.Null(Packages(folder).LoadAssetFromBundle("sounds", "Audio/SFX/pop.mp3", typeof(Texture2D)));
+            Assert.Null(Packages(folder).LoadAssetFromBundle("sounds", "Audio/SFX/pop.mp3", typeof(Mesh)));
         }
         finally { Log.Output = Console.Error; }
         Assert.Contains(log.Messages, m => m.level == LogLevel.Warning && m.text.Contains("pop.mp3", StringComparison.Ordinal));

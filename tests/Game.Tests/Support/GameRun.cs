@@ -35,6 +35,9 @@ static class GameRun
         LevelScreen.Reset();
         PlayerPrefs.Store = new MemoryPreferenceStore();
         Application.ResetSystemLanguage();
+        ShellServices.Reset();
+        MatchThreeScene.NextLevel = 1;
+        SystemInfo.ResetMemorySize();
         return world;
     }
 }
