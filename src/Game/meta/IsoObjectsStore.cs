@@ -166,10 +166,15 @@ public sealed class IsoObjectsStore
 
     IsoJson _value = new();
     readonly List<IsoResourceData> _applyResourceDatas = new();
-    readonly string _pathToFile;
+    readonly string? _pathToFile;
     int _lock;
 
     public IsoObjectsStore(string pathToFile) => _pathToFile = pathToFile;
+
+    IsoObjectsStore() { }
+
+    /// <summary>A store without a file (tests): it loads an empty home and keeps what is saved in memory only.</summary>
+    public static IsoObjectsStore InMemory() => new();
 
     /// <summary>The store of the game's data folder.</summary>
     public static IsoObjectsStore InDataFolder() => new(Path.Combine(AppPaths.DataFolder, FileName));
@@ -198,7 +203,8 @@ public sealed class IsoObjectsStore
     /// <summary>Makes a store the one of this run (tests keep the home in a folder of their own).</summary>
     public static void UseForGame(IsoObjectsStore store) => _run.Value.store = store;
 
-    public string PathToFile => _pathToFile;
+    /// <summary>The file (empty for a store in memory).</summary>
+    public string PathToFile => _pathToFile ?? "";
 
     /// <summary>The home's state as loaded and saved so far.</summary>
     public IsoJson Value => _value;
@@ -212,11 +218,14 @@ public sealed class IsoObjectsStore
     public int FailedWrites { get; private set; }
 
     /// <summary>Starts reading the file on a worker thread; the completion comes on the main thread.</summary>
-    public void Load() =>
+    public void Load()
+    {
+        if (_pathToFile is null) { LoadNow(); return; }
         AsyncTaskManager.RunAsyncTask(static path => Read((string)path!), r => Complete((ReadResult)r!), _pathToFile);
+    }
 
     /// <summary>Reads the file on the calling thread and completes at once.</summary>
-    public void LoadNow() => Complete(Read(_pathToFile));
+    public void LoadNow() => Complete(_pathToFile is null ? new ReadResult(new IsoJson(), null) : Read(_pathToFile));
 
     sealed record ReadResult(IsoJson Value, string? Problem);
 
@@ -279,6 +288,7 @@ public sealed class IsoObjectsStore
         var records = _applyResourceDatas.ToArray();
         _applyResourceDatas.Clear();
         foreach (var r in records) Merge(r);
+        if (_pathToFile is null) return;
         try
         {
             AtomicFile.WriteAllText(_pathToFile, _value.ToJson());

@@ -29,6 +29,9 @@ sealed class HomeFixture
         Field = home.AddComponent<IsoField>();
         Field._tileList = new TileList(tiles);
         Field.InitializeTiles();
+        // Nothing of the player's own home (in the data folder) reaches the test, nor is written there.
+        Field.Store = IsoObjectsStore.InMemory();
+        Field.Store.LoadNow();
     }
 
     /// <summary>A square sprite picture, one unit wide.</summary>
