@@ -155,7 +155,7 @@ public sealed class IsoJson
 /// The home's state kept in the file "IsoObjects.json" of the data folder: read on a worker thread and completed on
 /// the main thread, changed by records merged by name, written whole and atomically (a temporary file renamed over
 /// the old one) right after each change. A file that can't be read is reported by name, kept aside as
-/// "IsoObjects.json.broken" and read as an empty home; a write that fails is reported and the next save writes again.
+/// "IsoObjects.json.broken" (".broken.2" and on when earlier copies are there) and read as an empty home; a write that fails is reported and the next save writes again.
 /// Saves asked for while one is writing are folded: each gives one more write once it is done.
 /// </summary>
 public sealed class IsoObjectsStore
@@ -232,6 +232,7 @@ public sealed class IsoObjectsStore
     /// <summary>The work of a load (any thread): the file's records, or an empty home and what was wrong with the file.</summary>
     static ReadResult Read(string path)
     {
+        AtomicFile.RemoveStaleTemporaries(path);
         if (!File.Exists(path)) return new ReadResult(new IsoJson(), null);
         string problem;
         try
@@ -242,9 +243,7 @@ public sealed class IsoObjectsStore
         }
         catch (FormatException e) { problem = e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "it can't be read: " + e.Message; }
-        var aside = path + ".broken";
-        try { File.Move(path, aside, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(it could not be moved: " + e.Message + ")"; }
+        var aside = AtomicFile.SetAside(path, move: true, out var asideProblem) ?? "(it could not be moved: " + asideProblem + ")";
         return new ReadResult(new IsoJson(), $"The home file {path} can't be read ({problem}); it was kept as {aside} and the home starts empty.");
     }
 
@@ -293,7 +292,7 @@ public sealed class IsoObjectsStore
         {
             AtomicFile.WriteAllText(_pathToFile, _value.ToJson());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (AtomicFile.IsFileError(e))
         {
             FailedWrites++;
             Log.Error($"The home file {_pathToFile} could not be written ({e.Message}); the next change writes it again.");

@@ -46,6 +46,8 @@ public static class BoardViewTemplates
         renderer.sortingLayerID = Field;
         renderer.sortingOrder = cellOrder;
         template.AddComponent<CellImage>().Setup(slot, renderer, BoardArt.LightCell, BoardArt.DarkCell);
+        template.AddComponent<Animation>();
+        template.AddComponent<ContentAnimator>().clips = ContentClips.Cell(cellName);
         return template;
     }
 

@@ -75,6 +75,7 @@ public class ShippedLevelTests
         { Level("<parameters /><goals><goal type=\"StarsGoal\" /></goals><extensions /><slots><slot position=\"(0, 0)\"><c name=\"SimpleChip\" type=\"0\" /></slot></slots>"),
             "the plain chip at (0, 0) has no colour" },
         { Level(), "the level has no goal" },
+        { BoardLevel(4, "RGRG", "GRGR", "BGRG"), "the board is (4, 3), below the least size of 4 cells a side" },
     };
 
     [Theory]

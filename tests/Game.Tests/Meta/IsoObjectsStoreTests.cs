@@ -94,21 +94,28 @@ public class IsoObjectsStoreTests
         store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
         store.Save();
         Assert.Equal("{\"StaticObjectsData\":[{\"Name\":\"House\",\"State\":\"Ruin\"}],\"PersonObjectsData\":[]}", File.ReadAllText(path));
+
+        // Damaged again: the earlier copy stays, this one is kept beside it.
+        File.WriteAllText(path, text + " again");
+        new IsoObjectsStore(path).LoadNow();
+        Assert.Equal(text, File.ReadAllText(path + ".broken"));
+        Assert.Equal(text + " again", File.ReadAllText(path + ".broken.2"));
     }
 
     [Fact]
     public void A_failed_write_is_reported_keeps_the_old_file_and_later_saves_still_write()
     {
         using var folder = new TempFolder();
-        var path = folder.File(IsoObjectsStore.FileName);
+        var data = new RemovableFolder(folder);
+        var path = data.File(IsoObjectsStore.FileName);
         var store = new IsoObjectsStore(path);
         store.LoadNow();
         store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
         store.Save();
         var good = File.ReadAllText(path);
 
-        // The temporary file of the next write can't be made (a folder stands in its place): the write breaks off.
-        Directory.CreateDirectory(path + ".tmp");
+        // The data folder's disk goes away: the next write breaks off.
+        data.Unplug();
         using (var log = new LogCapture())
         {
             store.ApplyResourceData(new StaticIsoResourceData("House", "Repaired"));
@@ -117,10 +124,11 @@ public class IsoObjectsStoreTests
             Assert.Contains(path, error);
         }
         Assert.Equal(1, store.FailedWrites);
-        Assert.Equal(good, File.ReadAllText(path));
         Assert.Equal("Repaired", store.Value.StaticObjectsData[0].State);   // kept in memory for the next write
 
-        Directory.Delete(path + ".tmp");
+        data.Plug();
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(data.Path));   // no temporary file left either
         store.ApplyResourceData(new PersonIsoResourceData("Hero", 1, 1, true));
         store.Save();
         Assert.Contains("\"State\":\"Repaired\"", File.ReadAllText(path));
@@ -131,10 +139,11 @@ public class IsoObjectsStoreTests
     public void A_save_asked_for_while_one_writes_is_folded_into_one_more_write()
     {
         using var folder = new TempFolder();
-        var path = folder.File(IsoObjectsStore.FileName);
+        var data = new RemovableFolder(folder);
+        var path = data.File(IsoObjectsStore.FileName);
         var store = new IsoObjectsStore(path);
         store.LoadNow();
-        Directory.CreateDirectory(path + ".tmp");   // every write fails and logs, and the log asks for saves
+        data.Unplug();   // every write fails and logs, and the log asks for saves
         int asked = 0;
         void SaveAgain(string text, string stack, LogLevel level)
         {
@@ -155,9 +164,41 @@ public class IsoObjectsStoreTests
         // The first write, then one more for each write it was asked for meanwhile (two during the first, two during the second).
         Assert.Equal(5, store.FailedWrites);
         Assert.Equal("N2", store.Value.StaticObjectsData.Single().State);
-        Directory.Delete(path + ".tmp");
+        data.Plug();
         store.Save();
         Assert.Contains("N2", File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// A data folder reached through a link, as one on a disk that can go away: <see cref="Unplug"/> points the link
+    /// nowhere (no write can reach the folder, and the files in it stay as they were), <see cref="Plug"/> back.
+    /// </summary>
+    sealed class RemovableFolder
+    {
+        readonly string _disk, _nowhere;
+
+        public RemovableFolder(TempFolder folder)
+        {
+            _disk = folder.File("disk");
+            _nowhere = folder.File("unplugged");
+            Path = folder.File("data");
+            Directory.CreateDirectory(_disk);
+            System.IO.File.CreateSymbolicLink(Path, _disk);
+        }
+
+        public string Path { get; }
+
+        public string File(string name) => System.IO.Path.Combine(Path, name);
+
+        public void Unplug() => Relink(_nowhere);
+
+        public void Plug() => Relink(_disk);
+
+        void Relink(string target)
+        {
+            System.IO.File.Delete(Path);
+            System.IO.File.CreateSymbolicLink(Path, target);
+        }
     }
 
     /// <summary>Waits (a guard against a hang, not a timing assertion) until every background read has completed.</summary>
