@@ -3,7 +3,7 @@ using System.Text;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The stand-in lobby's line of the player's resources: energy with the time to its next point (or "full"), gold
+/// The lobby's line of the player's resources (until the lobby's own interface comes): energy with the time to its next point (or "full"), gold
 /// and stars, read from the resources every frame. When the energy's period has run out it asks the resource to
 /// refill, so energy comes back by the clock while the lobby is shown. Its words come from the text tables
 /// ("lobby_energy", "lobby_energy_full", "lobby_gold", "lobby_stars"), so a change of language shows at once.
@@ -14,27 +14,34 @@ public sealed class LobbyResources : Component
     public Text? goldLabel;
     public Text? starsLabel;
 
-    /// <summary>The band of the player's resources across the top, in canvas units from the top left.</summary>
+    /// <summary>The line's place across the top, in canvas units from the top left (its labels within it).</summary>
     public static readonly RectF ResourcesRect = new(0, 0, 1080, 150);
-    public static readonly RectF EnergyRect = new(10, 25, 500, 100);
-    public static readonly RectF GoldRect = new(520, 25, 270, 100);
-    public static readonly RectF StarsRect = new(800, 25, 270, 100);
+    public static readonly RectF EnergyRect = new(10, 0, 500, 100);
+    public static readonly RectF GoldRect = new(520, 0, 270, 100);
+    public static readonly RectF StarsRect = new(800, 0, 270, 100);
     public static readonly Color32 ResourcesBandColor = new(20, 30, 70, 200);
     public static readonly Color32 ResourcesTextColor = new(255, 236, 140, 255);
 
-    /// <summary>Adds the line to a lobby's canvas (laid out for 1080 x 1920).</summary>
-    public static LobbyResources AddLine(RectTransform canvas)
+    /// <summary>
+    /// Adds the line across the top of a lobby's canvas (laid out for 1080 x 1920), <paramref name="height"/> units
+    /// high, on a band of its own or (without <paramref name="band"/>) over a bar the lobby has there.
+    /// </summary>
+    public static LobbyResources AddLine(RectTransform canvas, float height = 150, bool band = true)
     {
-        var band = canvas.SceneObject.CreateChild("Resources");
-        PopupLook.Place(RectTransform.Of(band), ResourcesRect);
-        var image = band.AddComponent<Image>();
-        image.color = ResourcesBandColor;
-        image.raycastTarget = false;
-        var line = band.AddComponent<LobbyResources>();
-        var rect = RectTransform.Of(band);
-        line.energyLabel = PopupLook.AddText(rect, "Energy", "", EnergyRect, 50, ResourcesTextColor, bold: true);
-        line.goldLabel = PopupLook.AddText(rect, "Gold", "", GoldRect, 50, ResourcesTextColor, bold: true);
-        line.starsLabel = PopupLook.AddText(rect, "Stars", "", StarsRect, 50, ResourcesTextColor, bold: true);
+        var lineObject = canvas.SceneObject.CreateChild("Resources");
+        PopupLook.Place(RectTransform.Of(lineObject), ResourcesRect with { height = height });
+        if (band)
+        {
+            var image = lineObject.AddComponent<Image>();
+            image.color = ResourcesBandColor;
+            image.raycastTarget = false;
+        }
+        var line = lineObject.AddComponent<LobbyResources>();
+        var rect = RectTransform.Of(lineObject);
+        float top = (height - EnergyRect.height) / 2;
+        line.energyLabel = PopupLook.AddText(rect, "Energy", "", EnergyRect with { y = top }, 50, ResourcesTextColor, bold: true);
+        line.goldLabel = PopupLook.AddText(rect, "Gold", "", GoldRect with { y = top }, 50, ResourcesTextColor, bold: true);
+        line.starsLabel = PopupLook.AddText(rect, "Stars", "", StarsRect with { y = top }, 50, ResourcesTextColor, bold: true);
         return line;
     }
 
