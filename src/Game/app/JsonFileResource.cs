@@ -15,6 +15,7 @@ namespace Qelvar.GameCore;
 /// A file that does not read (not UTF-8 text, not JSON, not the collection's shape, too large, a folder in its
 /// place) is reported with its path and the reason, moved aside under a name no earlier copy has
 /// ("Animals.json.broken", "Animals.json.broken.2", ...), and the collection starts empty: the load still completes.
+/// Without a file (tests) the collection is kept in memory only.
 /// </summary>
 public abstract class JsonFileResource<TValue, TRecord> : Resource
     where TValue : class
@@ -26,20 +27,22 @@ public abstract class JsonFileResource<TValue, TRecord> : Resource
     protected TValue _value;
     /// <summary>The queued records, in arrival order.</summary>
     protected readonly List<TRecord> _applyResourceDatas = new();
-    protected readonly string _pathToFile;
+    protected readonly string? _pathToFile;
     /// <summary>Saves asked for while a write is under way (each gives one more write).</summary>
     int _lock;
     bool _loading;
     bool _loaded;
     bool _saveWhenLoaded;
 
-    protected JsonFileResource(string name, string pathToFile) : base(name)
+    /// <param name="pathToFile">The file; null keeps the collection in memory only.</param>
+    protected JsonFileResource(string name, string? pathToFile) : base(name)
     {
-        _pathToFile = pathToFile ?? throw new ArgumentNullException(nameof(pathToFile));
+        _pathToFile = pathToFile;
         _value = CreateEmpty();
     }
 
-    public string PathToFile => _pathToFile;
+    /// <summary>The file ("" for a collection in memory).</summary>
+    public string PathToFile => _pathToFile ?? "";
 
     /// <summary>The collection as loaded and saved so far.</summary>
     public TValue Value => _value;
@@ -71,19 +74,28 @@ public abstract class JsonFileResource<TValue, TRecord> : Resource
     /// <summary>Starts reading the file on a worker thread; the completion comes on the main thread.</summary>
     public override void Load()
     {
+        if (_pathToFile is not { } path)
+        {
+            LoadNow();
+            return;
+        }
         _loading = true;
-        string path = _pathToFile;
         string contents = Contents;
         Func<string, TValue> parse = Parse;
         Func<TValue> empty = CreateEmpty;
         AsyncTaskManager.RunAsyncTask(_ => Read(path, contents, parse, empty), result => Complete((ReadResult)result!), null);
     }
 
+    /// <summary>Reads the file on the calling thread and completes at once (where no background tasks run).</summary>
+    public void LoadNow() =>
+        Complete(_pathToFile is { } path ? Read(path, Contents, Parse, CreateEmpty) : new ReadResult(CreateEmpty(), null));
+
     sealed record ReadResult(TValue Value, string? Problem);
 
     /// <summary>The work of a load (any thread): the collection, or an empty one and the report of a broken file.</summary>
     static ReadResult Read(string path, string contents, Func<string, TValue> parse, Func<TValue> empty)
     {
+        AtomicFile.RemoveStaleTemporaries(path);
         string problem;
         try
         {
@@ -154,6 +166,7 @@ public abstract class JsonFileResource<TValue, TRecord> : Resource
         var records = _applyResourceDatas.ToArray();
         _applyResourceDatas.Clear();
         foreach (var record in records) Merge(_value, record);
+        if (_pathToFile is null) return;
         try
         {
             AtomicFile.WriteAllText(_pathToFile, ToJson(_value));

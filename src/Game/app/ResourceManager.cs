@@ -29,7 +29,6 @@ public sealed class ResourceManager
     public const string EnergyBody = "energy_body";
 
     public const string QuestsFileName = "Quests.json";
-    public const string IsoObjectsFileName = "IsoObjects.json";
 
     /// <summary>The popup opened when gold is short.</summary>
     public const string ShopPopup = "ShopPopup";
@@ -70,7 +69,7 @@ public sealed class ResourceManager
         Add(new NotificationResource(Energy, EnergyMax, 0, EnergyMax, EnergyPeriod, EnergyBody));
         Add(new NumericResource(Match3Level, 1, 1, int.MaxValue));
         Add(new ReservedResource(Quests, FilePath(QuestsFileName)));
-        Add(new ReservedResource(IsoObjects, FilePath(IsoObjectsFileName)));
+        Add(new IsoResource(FilePath(IsoResource.FileName)));
         Add(new AnimalResource(Animals, FilePath(AnimalResource.FileName)));
         Add(new Vector3Resource(CameraPosition, System.Numerics.Vector3.Zero));
         Add(new DecimalResource(CameraZoom, 10f, 1f, 2147483648f));
@@ -210,8 +209,8 @@ public sealed class ResourceManager
 }
 
 /// <summary>
-/// An entry of the start table whose file a later part of the lobby reads and writes (the quests, the home's
-/// objects): it reports its load at once, ignores change records and stores nothing, leaving its file as it is.
+/// An entry of the start table whose file a later part of the lobby reads and writes (the quests): it reports its
+/// load at once, ignores change records and stores nothing, leaving its file as it is.
 /// </summary>
 public sealed class ReservedResource : Resource
 {

@@ -64,7 +64,8 @@ public class ResourceManagerTests : IDisposable
         Assert.Equal(Vector3.Zero, Assert.IsType<Vector3Resource>(manager.GetResourceByName("cameraPosition")).Value);
         Assert.Empty(_run.Animals.Value.Data);
         Assert.Equal(_run.Folder.File("Quests.json"), Assert.IsType<ReservedResource>(manager.GetResourceByName("quests")).PathToFile);
-        Assert.Equal(_run.Folder.File("IsoObjects.json"), Assert.IsType<ReservedResource>(manager.GetResourceByName("isoObjects")).PathToFile);
+        Assert.Equal(_run.Folder.File("IsoObjects.json"), Assert.IsType<IsoResource>(manager.GetResourceByName("isoObjects")).PathToFile);
+        Assert.Empty(((IsoResource)manager.GetResourceByName("isoObjects")!).Value.DataDictionary);
         Assert.Null(manager.GetResourceByName("Gold"));
         Assert.Null(manager.GetResourceByName("lives"));
         Assert.Null(manager.GetResourceByName(""));
