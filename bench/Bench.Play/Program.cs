@@ -4,7 +4,7 @@ using Qelvar.GameCore;
 
 // Plays every shipped level headless with a random legal-move player, at the automatic player's time scale
 // (100) and a fixed frame step, and prints moves per second, frames per second and bytes allocated per frame.
-// Usage: Bench.Play [plays per level] [seconds on the 9x9 four-colour level]
+// Usage: Bench.Play [plays per level] [seconds on the first 9x9 four-colour level of plain chips]
 
 static class Program
 {
@@ -29,7 +29,7 @@ static class Program
         for (int number = 1; number <= loader.LevelCount; number++)
         {
             var design = loader.GetCurrentLevelDesign(number);
-            if (design.width == 9 && design.height == 9 && design.colorCount == 4) focus = number;
+            if (design.width == 9 && design.height == 9 && design.colorCount == 4 && focus == 0 && IsPlain(design)) focus = number;
             var result = Play(design, plays, double.MaxValue, seed: number * 1000);
             Print(number.ToString(CultureInfo.InvariantCulture), design, result);
             total.Add(result);
@@ -46,6 +46,10 @@ static class Program
         }
         return total.stuck == 0 ? 0 : 1;
     }
+
+    /// <summary>A level of plain chips only (the focus level must stay the plain one, whatever levels come after it).</summary>
+    static bool IsPlain(LevelDesign design) =>
+        design.slots.All(s => s.content.All(c => c.name is ChipTemplates.simpleChip or ChipTemplates.generator));
 
     sealed class Totals
     {
@@ -145,6 +149,7 @@ static class Program
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
+        BombTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

@@ -32,6 +32,7 @@ public static class MatchThreeScene
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);
+        BombTemplates.Register(content);
         PlayTemplates.Register(content);
         var background = Content.GetTemplate<SlotRenderer>();
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))

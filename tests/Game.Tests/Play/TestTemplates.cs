@@ -76,10 +76,14 @@ static class TestTemplates
     public const string collectionGoalName = "PlainChipGoal";
     public const string blockName = "ColoredBlock";
 
-    /// <summary>Adds the templates; the chip templates must be in the manager already (the goal collects the plain chip).</summary>
+    /// <summary>
+    /// Adds the templates; the chip templates must be in the manager already (the goal collects the plain chip). A
+    /// bomb name the manager holds already (the game's own bombs, when a test plays with them) keeps its bomb.
+    /// </summary>
     public static void Register(Content content)
     {
-        foreach (var name in bombNames) content.Add(Template<TestBomb>(name));
+        foreach (var name in bombNames)
+            if (!content.cItems.Any(i => i.item?.Name == name)) content.Add(Template<TestBomb>(name));
         content.Add(Template<DeafBomb>(deafBombName));
         content.Add(Template<ColoredBlock>(blockName));
         var goal = Template<CollectionGoal>(collectionGoalName);
