@@ -75,6 +75,8 @@ public class ShippedLevelTests
         { Level("<parameters /><goals><goal type=\"StarsGoal\" /></goals><extensions /><slots><slot position=\"(0, 0)\"><c name=\"SimpleChip\" type=\"0\" /></slot></slots>"),
             "the plain chip at (0, 0) has no colour" },
         { Level(), "the level has no goal" },
+        // A bomb on the board is a move, but a ready line beside it still fails the board.
+        { BoardLevel(4, "RGRG", "GRGR", "RGbG", "BBBY"), "a ready match through (0, 0)" },
     };
 
     [Theory]
@@ -84,10 +86,16 @@ public class ShippedLevelTests
         Assert.Contains(problem, LevelChecker.Check(Read(text)));
     }
 
-    [Fact]
-    public void The_checker_accepts_a_board_with_one_swap()
+    [Theory]
+    // Swapping (0, 0) with (0, 1) lines up three blues in the bottom row.
+    [InlineData("RGRG", "GRGR", "BGRG", "GBBR")]
+    // No swap of two chips makes a match, but tapping the bomb twice is a move.
+    [InlineData("GBRR", "GBbB", "RRGG", "BRBR")]
+    [InlineData("GBRR", "GBfB", "RRGG", "BRBR")]
+    // Three blues with a bomb among them are no ready line.
+    [InlineData("RGRG", "BBbB", "RGRG", "GRGR")]
+    public void The_checker_accepts_a_board_with_a_move(params string[] rows)
     {
-        // Swapping (0, 0) with (0, 1) lines up three blues in the bottom row.
-        Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, "RGRG", "GRGR", "BGRG", "GBBR"))));
+        Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, rows))));
     }
 }

@@ -16,7 +16,8 @@ sealed class PlayScript
 
     /// <summary>The level reader's catalogue of the play tests: the shipped names and the test bombs.</summary>
     public static readonly ITemplateCatalog catalog = TemplateCatalog.Shipped()
-        .Add(TemplateKind.Goal, TestTemplates.collectionGoalName)
+        .Add(TemplateKind.Goal, TestTemplates.collectionGoalName, TestTemplates.ingredientGoalName)
+        .Add(TemplateKind.Content, TestTemplates.standInNames)
         .Add(TemplateKind.Content, TestTemplates.bombNames.Append(TestTemplates.deafBombName).Append(TestTemplates.blockName).ToArray())
         .Add(TemplateKind.Content, BombTemplates.bombNames.ToArray());
 
