@@ -12,6 +12,8 @@ public sealed class DesktopApp
     readonly World _world = new();
     readonly WorldDrawer _worldDrawer = new();
     bool _screenshotTaken;
+    /// <summary>The frame being drawn is the run's last (the level reached the moves it was to run until).</summary>
+    bool _lastFrame;
 
     public DesktopApp(Options options) => _options = options;
 
@@ -69,6 +71,7 @@ public sealed class DesktopApp
             _world.DrawPhase += Draw;
 
             int frame = 0;
+            int? waiting = null;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (!Raylib.WindowShouldClose())
             {
@@ -80,7 +83,15 @@ public sealed class DesktopApp
                 long now = System.Diagnostics.Stopwatch.GetTimestamp();
                 FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
                 start = now;
-                if (_options.Frames is { } n && frame >= n) break;
+                if (_lastFrame || (_options.Frames is { } n && frame >= n)) break;
+                var nowWaiting = MatchThreeScene.WaitingMoves();
+                if (nowWaiting is { } moves && nowWaiting != waiting)
+                {
+                    if (_options.Report) System.Console.WriteLine("waiting " + moves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    // The next frame shows the board as it waits, and ends the run.
+                    if (moves == _options.UntilMoves) _lastFrame = true;
+                }
+                waiting = nowWaiting;
             }
             _world.Quit();
             if (_options.Report)
@@ -135,7 +146,7 @@ public sealed class DesktopApp
             GameViewport.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
-        bool lastFrame = _options.Frames is { } n && _world.Time.frameCount >= n;
+        bool lastFrame = _lastFrame || (_options.Frames is { } n && _world.Time.frameCount >= n);
         if (_options.ScreenshotPath is { } path && lastFrame && !_screenshotTaken)
         {
             Rlgl.DrawRenderBatchActive();

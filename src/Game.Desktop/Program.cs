@@ -13,8 +13,13 @@ public sealed class Options
     public int? Level;
     /// <summary>Opens the engine's demo scene instead of the game (the window tests of the overlay use it).</summary>
     public bool Demo;
-    /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
+    /// <summary>
+    /// Prints the session's moves left ("moves N") when the window closes, and "waiting N" each time the level
+    /// begins to wait for a move with N moves left.
+    /// </summary>
     public bool Report;
+    /// <summary>Ends the run (with its screenshot) once the level waits for a move with this many moves left.</summary>
+    public int? UntilMoves;
     /// <summary>Frames as fast as they come: no vertical sync, no frame cap (benchmarks).</summary>
     public bool Unthrottled;
     /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
@@ -39,6 +44,7 @@ public sealed class Options
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
                 case "--report": o.Report = true; break;
+                case "--until-moves": o.UntilMoves = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -55,7 +61,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--demo]");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--until-moves N] [--demo]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

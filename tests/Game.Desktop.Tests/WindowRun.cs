@@ -17,12 +17,43 @@ static class WindowRun
     {
         readonly Process _process;
         readonly Task<string> _stdout, _stderr;
+        readonly List<string> _lines = new();
 
         internal Game(Process process)
         {
             _process = process;
-            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stdout = ReadLines(process.StandardOutput);
             _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        async Task<string> ReadLines(StreamReader reader)
+        {
+            var all = new System.Text.StringBuilder();
+            while (await reader.ReadLineAsync() is { } line)
+            {
+                all.AppendLine(line);
+                lock (_lines)
+                {
+                    _lines.Add(line);
+                    Monitor.PulseAll(_lines);
+                }
+            }
+            return all.ToString();
+        }
+
+        /// <summary>Waits until the game has printed the line (up to a minute), failing the test when it exits first.</summary>
+        public void WaitForLine(string line)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            lock (_lines)
+            {
+                while (!_lines.Contains(line))
+                {
+                    if (_stdout.IsCompleted || DateTime.UtcNow > until)
+                        Assert.Fail($"The game never printed \"{line}\"; it printed: " + string.Join(" | ", _lines));
+                    Monitor.Wait(_lines, 200);
+                }
+            }
         }
 
         public (int exitCode, string output) Wait()

@@ -50,12 +50,35 @@ public sealed partial class World
     /// </summary>
     void Announce(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
-            if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
-        if (o.Transform.ChildCount == 0) return;
-        foreach (var child in o.Transform.Children.ToArray())
-            Announce(child.SceneObject);
+        // The callbacks may add or remove components and children: each level walks what the object had when it
+        // came, kept on a shared stack of its own (nested copies made by a callback stack theirs above it).
+        var stack = _announcing;
+        int start = stack.Count;
+        try
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) stack.Add(components[i]);
+            int end = stack.Count;
+            for (int i = start; i < end; i++)
+            {
+                var c = (Component)stack[i];
+                if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
+            }
+            var children = o.Transform.Children;
+            if (children.Count == 0) return;
+            int first = stack.Count;
+            for (int i = 0; i < children.Count; i++) stack.Add(children[i]);
+            end = stack.Count;
+            for (int i = first; i < end; i++) Announce(((Transform)stack[i]).SceneObject);
+        }
+        finally
+        {
+            stack.RemoveRange(start, stack.Count - start);
+        }
     }
+
+    /// <summary>The components and children that <see cref="Announce"/> is walking, outermost first.</summary>
+    readonly List<HostObject> _announcing = new();
 
     /// <summary>How many entries the copy map of the tree gets: each live object, its transform and its live components.</summary>
     static int CountParts(SceneObject o)

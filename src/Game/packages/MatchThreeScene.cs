@@ -59,6 +59,19 @@ public static class MatchThreeScene
         return new Scene(camera, fieldCamera, area, sessions, levels);
     }
 
+    /// <summary>
+    /// The moves left while the running level waits for the player's move with its board at rest: the field
+    /// camera has arrived, no swap or double tap is being carried out. Null at any other moment.
+    /// </summary>
+    public static int? WaitingMoves()
+    {
+        var session = SessionInfo.current;
+        if (session is null || !session.isPlaying || session.rule is not MatchThreeSwapRule rule || !rule.IsAlive()) return null;
+        if (rule.GetMode() != PlayingMode.Wait || rule.Swaping || rule.DoubleClicked) return null;
+        if (GameCamera.Main is { } camera && camera.IsAlive() && camera.IsMoving) return null;
+        return session.GetMovesCount();
+    }
+
     /// <summary>The HUD canvas with the page manager, the "Field" page and its field area between the bars.</summary>
     static FieldArea Hud()
     {

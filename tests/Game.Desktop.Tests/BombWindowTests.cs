@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Qelvar.GameCore;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>A bomb in the window: a double click sets it off, and the cells round it show other chips after.</summary>
+public class BombWindowTests
+{
+    /// <summary>The shipped level that starts with every gray bomb shape.</summary>
+    const int Level = 13;
+    const int Width = 540, Height = 960;
+
+    /// <summary>The window points (y from the top) of the level's "GrayBomb" and of its eight neighbours, and the moves at the start.</summary>
+    static (Vector2 bomb, List<Vector2> around, int moves) FindBomb()
+    {
+        int width = Screen.width, height = Screen.height;
+        var pointer = ControlAssistant.pointer;
+        try
+        {
+            // The same scene, headless, on a screen the size of the window: the board starts the same there.
+            Screen.width = Width;
+            Screen.height = Height;
+            var world = new World();
+            Project.ClearDelegates();
+            var scene = MatchThreeScene.Build(world, Level);
+            Assert.True(world.RunUntil(() => MatchThreeScene.WaitingMoves() is not null, 2000));
+            var cell = Slot.allActive.Values.First(c => c.chip is { } chip && chip.GetType() == typeof(GrayBomb));
+            Vector2 At(Slot s)
+            {
+                var p = scene.Camera.WorldToScreenPoint(s.Transform.Position);
+                return new Vector2(p.X, Height - p.Y);
+            }
+            var around = Utils.allSides.Select(side => cell[side]).Where(s => s is not null).Select(s => At(s!)).ToList();
+            Assert.Equal(8, around.Count);
+            return (At(cell), around, MatchThreeScene.WaitingMoves()!.Value);
+        }
+        finally
+        {
+            SessionInfo.current = null;
+            Slot.all.Clear();
+            Slot.allActive.Clear();
+            Project.ClearDelegates();
+            LevelScreen.Reset();
+            ControlAssistant.pointer = pointer;
+            Screen.width = width;
+            Screen.height = height;
+        }
+    }
+
+    static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_double_click_on_a_gray_bomb_sets_it_off_and_the_cells_around_it_show_other_chips()
+    {
+        var (bomb, around, moves) = FindBomb();
+        var before = WindowRun.TempPng();
+        var after = WindowRun.TempPng();
+        try
+        {
+            // Each run ends by itself once the board waits with the moves asked for; the frame cap is a safety net.
+            var (code0, output0) = WindowRun.Run("--level", Text(Level), "--until-moves", Text(moves), "--frames", "3600",
+                "--screenshot", before);
+            Assert.True(code0 == 0, "exit code " + code0 + ": " + output0);
+
+            using (var game = WindowRun.Start("--level", Text(Level), "--until-moves", Text(moves - 1), "--frames", "7200",
+                       "--report", "--screenshot", after))
+            {
+                game.WaitForLine("waiting " + moves);
+                var window = WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
+                WindowRun.Xdotool("mousemove", "--window", window, Arg(bomb.X), Arg(bomb.Y));
+                Thread.Sleep(100);
+                // Two presses, each held over a few frames (a press and release inside one frame is not seen),
+                // well within the double-tap delay of a second.
+                for (int press = 0; press < 2; press++)
+                {
+                    WindowRun.Xdotool("mousedown", "1");
+                    Thread.Sleep(80);
+                    WindowRun.Xdotool("mouseup", "1");
+                    Thread.Sleep(120);
+                }
+                var (code, output) = game.Wait();
+                Assert.True(code == 0, "exit code " + code + ": " + output);
+                Assert.Contains("moves " + (moves - 1), output);
+            }
+
+            var a = WindowRun.ReadAll(before);
+            var b = WindowRun.ReadAll(after);
+            Assert.True(Differs(a, b, (int)bomb.X, (int)bomb.Y, 12) > 100, "the bomb's cell looks the same");
+            int changed = around.Count(c => Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
+            // New chips of random colours fell in: a few may match the old ones by chance.
+            Assert.True(changed >= 4, $"only {changed} of the 8 cells round the bomb look different");
+        }
+        finally
+        {
+            File.Delete(before);
+            File.Delete(after);
+        }
+    }
+
+    /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
+    static int Differs((int w, int h, Raylib_cs.Color[] p) a, (int w, int h, Raylib_cs.Color[] p) b, int x, int y, int r)
+    {
+        int n = 0;
+        for (int j = y - r; j <= y + r; j++)
+            for (int i = x - r; i <= x + r; i++)
+            {
+                var c = a.p[j * a.w + i];
+                var d = b.p[j * b.w + i];
+                if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
+            }
+        return n;
+    }
+}
