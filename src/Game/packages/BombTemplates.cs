@@ -256,7 +256,7 @@ public static class BombTemplates
         var template = SceneObject.CreateTemplate(fireworkBurst);
         var effect = template.AddComponent<ParticleEffect>();
         template.AddComponent<ContentSound>().clips = GameSounds.Local(("Destroying", "Bomb/Crackle"));
-        var system = Particles(template, 36, 0.7f, 1.2f, 3.5f, 0.1f, 0.2f, new Color(1f, 0.86f, 0.35f), new Color(1f, 0.35f, 0.2f, 0f));
+        var system = Particles(template, 40, 0.7f, 1.2f, 3.5f, 0.16f, 0.3f, new Color(1f, 0.86f, 0.35f), new Color(1f, 0.35f, 0.2f, 0f));
         system.shape.shapeType = ParticleShapeType.Circle;
         system.shape.radius = 0.05f;
         system.main.gravityModifier = 0.15f;

@@ -217,6 +217,24 @@ public class FireworkTests
     }
 
     [Fact]
+    public void A_double_tapped_firework_low_on_the_board_leaves_no_hole_after_its_move()
+    {
+        // Its neighbours and its target (the one blue chip, which the goal wants) are below the generators' cells:
+        // only a gravity pass fills them.
+        const string blueGoal = "<goal type=\"ColorCollectionGoal\"><param name=\"count_0\" value=\"5\" coord=\"(0, 0)\" color=\"2\" /></goal>";
+        var play = PlayScript.Start(Level(new[] { "RGR", "GRG", "RGR", "fRB" }, colors: 3, moves: 5, goals: blueGoal, generators: true), bombs: true);
+        var hits = Hits(play);
+        PlayerPrefs.SetInt(BombTemplates.fireworkBomb + Bomb.tutorialKeySuffix, 1);
+
+        play.Rule.MakeDoubleClick(play.Cell(0, 0));
+        play.StepUntilWaiting();
+
+        Assert.Equal("20", InOrder(hits.Single(h => h.reason == HitReason.Target).cells));
+        Assert.Equal(4, play.Session.GetMovesCount());
+        Assert.DoesNotContain(play.Board(), row => row.Contains('_'));
+    }
+
+    [Fact]
     public void A_firework_leading_a_swap_blasts_flies_and_is_removed_without_a_hit()
     {
         var play = Play(BombTests.Stripes(3, 3, (1, 1, 'f')));
