@@ -142,6 +142,28 @@ public class MatchThreeSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_tells_the_moves_left_only_while_the_level_waits_with_its_board_at_rest()
+    {
+        Screen.width = 540;
+        Screen.height = 960;
+        var world = GameRun.Restart(7);
+        MatchThreeScene.Build(world, 13);
+        Assert.Null(MatchThreeScene.WaitingMoves());   // the field camera is still moving onto the board
+        Assert.True(world.RunUntil(() => MatchThreeScene.WaitingMoves() is not null, 2000));
+        var session = SessionInfo.current!;
+        var rule = (MatchThreeSwapRule)session.rule!;
+        Assert.Equal(session.GetMovesCount(), MatchThreeScene.WaitingMoves());
+        Assert.False(GameCamera.Main!.IsMoving);
+
+        var bomb = Slot.allActive.Values.First(c => c.chip is GrayBomb);
+        rule.MakeDoubleClick(bomb);
+        Assert.Null(MatchThreeScene.WaitingMoves());
+        int before = session.GetMovesCount();
+        Assert.True(world.RunUntil(() => MatchThreeScene.WaitingMoves() is not null, 3000));
+        Assert.Equal(before - 1, MatchThreeScene.WaitingMoves());
+    }
+
+    [Fact]
     public void A_minimised_window_keeps_the_camera_as_it_was_and_the_restored_one_frames_the_field_again()
     {
         var (world, scene, _) = Start(8);
