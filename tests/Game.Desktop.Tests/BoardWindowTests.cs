@@ -11,19 +11,9 @@ public class BoardWindowTests
     const int Width = 540, Height = 960;
 
     /// <summary>A move that makes a match on the level's first board, with the two cells' window points (y from the top).</summary>
-    static (Vector2 from, Vector2 to, List<Vector2> changed, int moves) FindMove()
-    {
-        int width = Screen.width, height = Screen.height;
-        var pointer = ControlAssistant.pointer;
-        try
+    static (Vector2 from, Vector2 to, List<Vector2> changed, int moves) FindMove() =>
+        WindowRun.OnHeadlessBoard(Level, Width, Height, scene =>
         {
-            // The same scene, headless, on a screen the size of the window: the board starts the same there.
-            Screen.width = Width;
-            Screen.height = Height;
-            var world = new World();
-            Project.ClearDelegates();
-            var scene = MatchThreeScene.Build(world, Level);
-            Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000));
             var rule = (MatchThreeSwapRule)SessionInfo.current!.rule!;
             var move = rule.FindMoves().First(m => m.from != m.to);
             Vector2 At(int2 cell)
@@ -34,19 +24,7 @@ public class BoardWindowTests
             var changed = move.solution.contents.Where(c => c.slot.IsAlive()).Select(c => c.slot!.position)
                 .Append(move.from).Append(move.to).Distinct().Select(At).ToList();
             return (At(move.from), At(move.to), changed, SessionInfo.current.GetMovesCount());
-        }
-        finally
-        {
-            SessionInfo.current = null;
-            Slot.all.Clear();
-            Slot.allActive.Clear();
-            Project.ClearDelegates();
-            LevelScreen.Reset();
-            ControlAssistant.pointer = pointer;
-            Screen.width = width;
-            Screen.height = height;
-        }
-    }
+        });
 
     static string Window() => WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
 
@@ -89,7 +67,7 @@ public class BoardWindowTests
             // Where the match was, the board shows other chips now.
             var a = WindowRun.ReadAll(before);
             var b = WindowRun.ReadAll(after);
-            int changedCells = changed.Count(c => Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
+            int changedCells = changed.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
             Assert.True(changedCells >= 2, $"only {changedCells} of the {changed.Count} cells of the move look different");
         }
         finally
@@ -97,20 +75,6 @@ public class BoardWindowTests
             File.Delete(before);
             File.Delete(after);
         }
-    }
-
-    /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
-    static int Differs((int w, int h, Raylib_cs.Color[] p) a, (int w, int h, Raylib_cs.Color[] p) b, int x, int y, int r)
-    {
-        int n = 0;
-        for (int j = y - r; j <= y + r; j++)
-            for (int i = x - r; i <= x + r; i++)
-            {
-                var c = a.p[j * a.w + i];
-                var d = b.p[j * b.w + i];
-                if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
-            }
-        return n;
     }
 
     /// <summary>The bounding box (left, top, right, bottom) of the pixels of the board's frame colour.</summary>

@@ -12,19 +12,9 @@ public class BombWindowTests
     const int Width = 540, Height = 960;
 
     /// <summary>The window points (y from the top) of the level's "GrayBomb" and of its eight neighbours, and the moves at the start.</summary>
-    static (Vector2 bomb, List<Vector2> around, int moves) FindBomb()
-    {
-        int width = Screen.width, height = Screen.height;
-        var pointer = ControlAssistant.pointer;
-        try
+    static (Vector2 bomb, List<Vector2> around, int moves) FindBomb() =>
+        WindowRun.OnHeadlessBoard(Level, Width, Height, scene =>
         {
-            // The same scene, headless, on a screen the size of the window: the board starts the same there.
-            Screen.width = Width;
-            Screen.height = Height;
-            var world = new World();
-            Project.ClearDelegates();
-            var scene = MatchThreeScene.Build(world, Level);
-            Assert.True(world.RunUntil(() => MatchThreeScene.WaitingMoves() is not null, 2000));
             var cell = Slot.allActive.Values.First(c => c.chip is { } chip && chip.GetType() == typeof(GrayBomb));
             Vector2 At(Slot s)
             {
@@ -34,19 +24,7 @@ public class BombWindowTests
             var around = Utils.allSides.Select(side => cell[side]).Where(s => s is not null).Select(s => At(s!)).ToList();
             Assert.Equal(8, around.Count);
             return (At(cell), around, MatchThreeScene.WaitingMoves()!.Value);
-        }
-        finally
-        {
-            SessionInfo.current = null;
-            Slot.all.Clear();
-            Slot.allActive.Clear();
-            Project.ClearDelegates();
-            LevelScreen.Reset();
-            ControlAssistant.pointer = pointer;
-            Screen.width = width;
-            Screen.height = height;
-        }
-    }
+        });
 
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
@@ -88,8 +66,8 @@ public class BombWindowTests
 
             var a = WindowRun.ReadAll(before);
             var b = WindowRun.ReadAll(after);
-            Assert.True(Differs(a, b, (int)bomb.X, (int)bomb.Y, 12) > 100, "the bomb's cell looks the same");
-            int changed = around.Count(c => Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
+            Assert.True(WindowRun.Differs(a, b, (int)bomb.X, (int)bomb.Y, 12) > 100, "the bomb's cell looks the same");
+            int changed = around.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
             // New chips of random colours fell in: a few may match the old ones by chance.
             Assert.True(changed >= 4, $"only {changed} of the 8 cells round the bomb look different");
         }
@@ -98,19 +76,5 @@ public class BombWindowTests
             File.Delete(before);
             File.Delete(after);
         }
-    }
-
-    /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
-    static int Differs((int w, int h, Raylib_cs.Color[] p) a, (int w, int h, Raylib_cs.Color[] p) b, int x, int y, int r)
-    {
-        int n = 0;
-        for (int j = y - r; j <= y + r; j++)
-            for (int i = x - r; i <= x + r; i++)
-            {
-                var c = a.p[j * a.w + i];
-                var d = b.p[j * b.w + i];
-                if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
-            }
-        return n;
     }
 }
