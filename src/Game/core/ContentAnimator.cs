@@ -25,8 +25,8 @@ public sealed class ContentAnimator : Component
         public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(name);
     }
 
-    /// <summary>The named clips, in editor order.</summary>
-    public List<Clip> clips = new();
+    /// <summary>The named clips, in editor order; copies share the template's list.</summary>
+    [Shared] public List<Clip> clips = new();
     /// <summary>Keep the current clip moving by real time while the game's time scale is 0.</summary>
     public bool ignoreTimeScale;
 

@@ -22,7 +22,8 @@ public sealed class ContentSound : Component
         public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(name);
     }
 
-    public List<Sound> clips = new();
+    /// <summary>The local names and their kit sounds; copies share the template's list.</summary>
+    [Shared] public List<Sound> clips = new();
     public bool onlyDuringSession = true;
 
     readonly Dictionary<string, string> _clips = new(StringComparer.Ordinal);

@@ -12,7 +12,8 @@ public sealed partial class World
     /// Copies an object tree into the live scene. The copy's components are fresh instances (their own field
     /// initialisers), then take the source's settings: public fields and fields marked [Setting], copied deep for
     /// arrays, lists, dictionaries and [Serializable] records; references to objects inside the copied tree point to
-    /// their copies (delegates bound to them too), other engine objects and assets are shared. When the tree is built, every component gets its
+    /// their copies (delegates bound to them too), other engine objects and assets are shared, and so are fields marked
+    /// [Shared] (editor tables nothing changes at run time). When the tree is built, every component gets its
     /// creation callbacks (OnCreated, Awake, OnEnable), parents first.
     /// </summary>
     public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation) =>
@@ -23,26 +24,46 @@ public sealed partial class World
         HostObject? part, out HostObject? copyOfPart)
     {
         if (source.IsDestroyed) throw new ArgumentException("Can't copy a destroyed object.");
-        var map = new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
-        var root = Build(source, map, null);
-        root.Name = source.Name + "(Clone)";
-        var context = new CopyContext(map);
-        foreach (var (from, to) in map)
-            if (from is Component fc) CopySettings(fc, (Component)to, context);
-
-        if (parent is not null)
+        // The map of a small copy is kept for the next one: most copies are chips of a dozen parts, and each new map
+        // would be garbage a moment later. It is free again before any callback runs.
+        var map = _spareCopyMap ?? new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
+        _spareCopyMap = null;
+        SceneObject root;
+        try
         {
-            if (parent.SceneObject.IsTemplate) throw new InvalidOperationException("A live copy can't be placed under a template.");
-            RemoveRoot(root);
-            parent.AttachChildRaw(root.Transform);
-        }
-        if (position is { } p) root.Transform.Position = p;
-        if (rotation is { } r) root.Transform.Rotation = r;
+            root = Build(source, map, null);
+            root.Name = source.Name + "(Clone)";
+            var context = new CopyContext(map);
+            foreach (var (from, to) in map)
+                if (from is Component fc) CopySettings(fc, (Component)to, context);
 
-        copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
+            if (parent is not null)
+            {
+                if (parent.SceneObject.IsTemplate) throw new InvalidOperationException("A live copy can't be placed under a template.");
+                RemoveRoot(root);
+                parent.AttachChildRaw(root.Transform);
+            }
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
+
+            copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
+        }
+        finally
+        {
+            if (map.Count <= SpareCopyMapParts)
+            {
+                map.Clear();
+                _spareCopyMap = map;
+            }
+        }
         Announce(root);
         return root;
     }
+
+    /// <summary>The largest copy whose map is kept for the next copy.</summary>
+    const int SpareCopyMapParts = 64;
+
+    Dictionary<HostObject, HostObject>? _spareCopyMap;
 
     /// <summary>
     /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
@@ -368,7 +389,7 @@ public sealed partial class World
                     continue;
                 }
                 Expression value = Expression.Field(src, f);
-                if (!IsPlain(f.FieldType))
+                if (!IsPlain(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
                     value = Expression.Convert(Expression.Call(_copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(dst, f), value));
             }
@@ -398,7 +419,7 @@ public sealed partial class World
         public FieldCopy(FieldInfo field)
         {
             _field = field;
-            _plain = IsPlain(field.FieldType);
+            _plain = IsPlain(field.FieldType) || field.IsDefined(typeof(SharedAttribute));
         }
 
         public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));
