@@ -30,7 +30,8 @@ public sealed class ContentAnimator : Component
     /// <summary>Keep the current clip moving by real time while the game's time scale is 0.</summary>
     public bool ignoreTimeScale;
 
-    readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    // The table is the shared list itself (a few names, looked through in order), valid unless it names one twice.
+    bool _tableValid;
     Animation? _anim;
 
     /// <summary>The name last played through Play or PlayAndWait; null after Stop and at the end of Complete.</summary>
@@ -48,19 +49,22 @@ public sealed class ContentAnimator : Component
     public void PutAnimations()
     {
         _anim = GetComponent<Animation>();
-        _clips.Clear();
-        foreach (var entry in clips)
+        _tableValid = false;
+        for (int i = 0; i < clips.Count; i++)
         {
+            var entry = clips[i];
             if (entry?.clip is null) continue;
-            if (!_clips.TryAdd(entry.name, entry.clip))
-            {
-                Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
-                _clips.Clear();
-                return;
-            }
+            for (int j = 0; j < i; j++)
+                if (clips[j] is { clip: not null } earlier && string.Equals(earlier.name, entry.name, StringComparison.Ordinal))
+                {
+                    Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
+                    return;
+                }
         }
+        _tableValid = true;
         if (_anim is null) return;
-        foreach (var c in _clips.Values) _anim.AddClip(c, c.name);
+        foreach (var entry in clips)
+            if (entry?.clip is { } c) _anim.AddClip(c, c.name);
     }
 
     /// <summary>The first entry of the list with that name, or null.</summary>
@@ -69,9 +73,14 @@ public sealed class ContentAnimator : Component
     bool Known(string? name, out string asset)
     {
         asset = "";
-        if (name is null || !_clips.TryGetValue(name, out var clip)) return false;
-        asset = clip.name;
-        return true;
+        if (name is null || !_tableValid) return false;
+        foreach (var entry in clips)
+            if (entry?.clip is { } clip && string.Equals(entry.name, name, StringComparison.Ordinal))
+            {
+                asset = clip.name;
+                return true;
+            }
+        return false;
     }
 
     public void Play(string name)
