@@ -14,6 +14,8 @@ public sealed class DesktopApp
     bool _screenshotTaken;
     /// <summary>The frame being drawn is the run's last (the level reached the moves it was to run until).</summary>
     bool _lastFrame;
+    WindowEvents? _events;
+    bool _popupOpened;
 
     public DesktopApp(Options options) => _options = options;
 
@@ -55,25 +57,34 @@ public sealed class DesktopApp
             var ui = new UiDrawer(_worldDrawer.Textures, fonts);
             OverlayPasses.Add(() => ui.Draw(_world));
             _world.Input.Source = new RaylibInput();
+            Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;
 
             UpdateScreen();
             if (_options.Demo) DemoScene.Build(_world);
             else
             {
-                // Until the start popup and the lobby exist, the window opens a level of the list directly.
-                try { MatchThreeScene.Build(_world, _options.Level ?? 1); }
-                catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                // The game starts in the lobby; --level N goes straight to that level.
+                if (_options.Level is { } level)
                 {
-                    System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
-                    return 1;
+                    try { new LevelsLoader(Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels"))).GetCurrentLevelDesign(level); }
+                    catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                    {
+                        System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
+                        return 1;
+                    }
+                    MatchThreeScene.NextLevel = level;
                 }
+                StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
+                if (_options.Popup is { } popup)
+                    Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
             }
+            if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
             _world.DrawPhase += Draw;
 
             int frame = 0;
             int? waiting = null;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 BeforeFrame?.Invoke(_world);
                 UpdateScreen();
@@ -99,6 +110,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            Assets.UnloadUnusedRequested -= _worldDrawer.Textures.ReleaseUnused;
             Fonts.Reset();
             fonts?.Dispose();
             AudioOutput.Backend = SilentAudioBackend.Instance;
@@ -120,8 +132,16 @@ public sealed class DesktopApp
         Screen.orientation = w > h ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
+    void OpenOnce(string popup)
+    {
+        if (_popupOpened) return;
+        _popupOpened = true;
+        if (Loader.Instance?.PopupManager?.OpenPopup(popup) is null) System.Console.Error.WriteLine($"The popup {popup} can't be opened.");
+    }
+
     void Draw()
     {
+        _events?.BeforeDraw();
         Raylib.BeginDrawing();
         var viewport = GameViewport.Current;
         var camera = Camera.main;
@@ -155,6 +175,7 @@ public sealed class DesktopApp
             Raylib.UnloadImage(image);
             _screenshotTaken = true;
         }
+        _events?.AfterDraw();
         Raylib.EndDrawing();
     }
 }

@@ -20,6 +20,12 @@ public sealed class Options
     public bool Report;
     /// <summary>Ends the run (with its screenshot) once the level waits for a move with this many moves left.</summary>
     public int? UntilMoves;
+    /// <summary>Opens this popup over the first scene once it has loaded (a developer option).</summary>
+    public string? Popup;
+    /// <summary>Prints a line for every scene shown and popup opened or closed (the window tests wait for them).</summary>
+    public bool Events;
+    /// <summary>With <see cref="Events"/>: a screenshot of the frame of each of those events goes to this folder.</summary>
+    public string? ShotsFolder;
     /// <summary>Frames as fast as they come: no vertical sync, no frame cap (benchmarks).</summary>
     public bool Unthrottled;
     /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
@@ -45,6 +51,9 @@ public sealed class Options
                 case "--demo": o.Demo = true; break;
                 case "--report": o.Report = true; break;
                 case "--until-moves": o.UntilMoves = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--popup": o.Popup = Next(); break;
+                case "--events": o.Events = true; break;
+                case "--shots": o.Events = true; o.ShotsFolder = Next(); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -61,7 +70,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--until-moves N] [--demo]");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--until-moves N] [--popup NAME] [--events] [--shots DIR] [--demo]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -2,10 +2,14 @@ using Raylib_cs;
 
 namespace Qelvar.Desktop;
 
-/// <summary>Uploads the game's code-made textures to the GPU, again whenever their version changes.</summary>
+/// <summary>
+/// Uploads the game's textures to the GPU, again whenever their version changes, and frees the GPU copies of
+/// textures the game no longer holds when it asks to free unused assets.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     readonly List<Texture2D> _uploaded = new();
+    readonly List<(WeakReference<Qelvar.GameCore.Texture2D> source, Texture2D gpu)> _sources = new();
     readonly Dictionary<uint, Qelvar.GameCore.TextureWrapMode> _wrap = new();
 
     public unsafe Texture2D Get(Qelvar.GameCore.Texture2D source)
@@ -20,6 +24,7 @@ public sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(old);
             _uploaded.Remove(old);
             _wrap.Remove(old.Id);
+            _sources.RemoveAll(s => s.gpu.Id == old.Id);
         }
         int w = source.Width, h = source.Height;
         var bytes = new byte[w * h * 4];
@@ -41,8 +46,26 @@ public sealed class TextureCache : IDisposable
         source.BackendHandle = tex;
         source.BackendVersion = source.Version;
         _uploaded.Add(tex);
+        _sources.Add((new WeakReference<Qelvar.GameCore.Texture2D>(source), tex));
         ApplyWrap(tex, source.wrapMode);
         return tex;
+    }
+
+    /// <summary>How many textures are on the GPU.</summary>
+    public int Count => _uploaded.Count;
+
+    /// <summary>Frees the GPU copy of every texture the game has let go of (after a garbage collection).</summary>
+    public void ReleaseUnused()
+    {
+        for (int i = _sources.Count - 1; i >= 0; i--)
+        {
+            if (_sources[i].source.TryGetTarget(out _)) continue;
+            var gpu = _sources[i].gpu;
+            Raylib.UnloadTexture(gpu);
+            _uploaded.RemoveAll(t => t.Id == gpu.Id);
+            _wrap.Remove(gpu.Id);
+            _sources.RemoveAt(i);
+        }
     }
 
     void ApplyWrap(Texture2D tex, Qelvar.GameCore.TextureWrapMode mode)
@@ -58,6 +81,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();
+        _sources.Clear();
         _wrap.Clear();
     }
 }

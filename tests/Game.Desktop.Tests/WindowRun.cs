@@ -16,41 +16,43 @@ static class WindowRun
     public sealed class Game : IDisposable
     {
         readonly Process _process;
-        readonly Task<string> _stdout, _stderr;
+        readonly Task<string> _stderr;
         readonly List<string> _lines = new();
+        readonly TaskCompletionSource _outputDone = new();
 
         internal Game(Process process)
         {
             _process = process;
-            _stdout = ReadLines(process.StandardOutput);
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) { _outputDone.TrySetResult(); return; }
+                lock (_lines)
+                {
+                    _lines.Add(e.Data);
+                    Monitor.PulseAll(_lines);
+                }
+            };
+            process.BeginOutputReadLine();
             _stderr = process.StandardError.ReadToEndAsync();
         }
 
-        async Task<string> ReadLines(StreamReader reader)
+        string Stdout()
         {
-            var all = new System.Text.StringBuilder();
-            while (await reader.ReadLineAsync() is { } line)
-            {
-                all.AppendLine(line);
-                lock (_lines)
-                {
-                    _lines.Add(line);
-                    Monitor.PulseAll(_lines);
-                }
-            }
-            return all.ToString();
+            lock (_lines) return string.Join("\n", _lines) + (_lines.Count > 0 ? "\n" : "");
         }
 
-        /// <summary>Waits until the game has printed the line (up to a minute), failing the test when it exits first.</summary>
-        public void WaitForLine(string line)
+        /// <summary>Waits until the game has printed the line (its reports of what it shows); fails after the time-out.</summary>
+        public void WaitForLine(string line, int seconds = 60)
         {
-            var until = DateTime.UtcNow.AddSeconds(60);
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
             lock (_lines)
             {
                 while (!_lines.Contains(line))
                 {
-                    if (_stdout.IsCompleted || DateTime.UtcNow > until)
-                        Assert.Fail($"The game never printed \"{line}\"; it printed: " + string.Join(" | ", _lines));
+                    bool exited = _process.HasExited && _outputDone.Task.IsCompleted;
+                    if (exited || DateTime.UtcNow > deadline)
+                        Assert.Fail($"The game did not print \"{line}\" {(exited ? "before it exited" : $"within {seconds} s")}. It printed:\n"
+                            + string.Join("\n", _lines) + (exited ? "\n" + _stderr.Result : ""));
                     Monitor.Wait(_lines, 200);
                 }
             }
@@ -63,7 +65,8 @@ static class WindowRun
                 _process.Kill(true);
                 Assert.Fail("The game did not exit within a minute.");
             }
-            return (_process.ExitCode, _stdout.Result + _stderr.Result);
+            _outputDone.Task.Wait(10_000);
+            return (_process.ExitCode, Stdout() + _stderr.Result);
         }
 
         public void Dispose()
@@ -73,12 +76,23 @@ static class WindowRun
         }
     }
 
-    public static Game Start(params string[] args)
+    public static Game Start(params string[] args) => StartWithData(null, args);
+
+    /// <summary>Runs the game to its end with its data folder under <paramref name="dataHome"/>.</summary>
+    public static (int exitCode, string output) RunWithData(string dataHome, params string[] args)
+    {
+        using var game = StartWithData(dataHome, args);
+        return game.Wait();
+    }
+
+    /// <summary>Starts the game; with <paramref name="dataHome"/> its data folder is "QelvarMatch" under that folder.</summary>
+    public static Game StartWithData(string? dataHome, params string[] args)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window tests need a display: run them under xvfb-run -a.");
         var exe = typeof(Qelvar.Desktop.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dataHome is not null) psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return new Game(Process.Start(psi)!);

@@ -1,12 +1,33 @@
+using System.Globalization;
+
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The kit's inventory count label. For now only its shared refresh: every label adds its refresh to
-/// <see cref="refresh"/> and <see cref="RefreshAll"/> runs them. The label itself comes with the kit's profile.
+/// The kit's inventory count label: shows the kit profile's count of its item when enabled and on every
+/// <see cref="refresh"/>; without a profile it leaves its label alone.
 /// </summary>
 public sealed class ItemCounter : Component
 {
+    /// <summary>Raised when inventory counts change; every enabled counter refreshes on it.</summary>
     public static Action? refresh;
 
+    public Text? label;
+    public ItemID itemID;
+
     public static void RefreshAll() => refresh?.Invoke();
+
+    protected internal override void OnEnable()
+    {
+        refresh += Refresh;
+        Refresh();
+    }
+
+    protected internal override void OnDisable() => refresh -= Refresh;
+
+    public void Refresh()
+    {
+        if (!label.IsAlive() || CurrentUser.main is not { } user) return;
+        try { label!.text = user[itemID].ToString(CultureInfo.InvariantCulture); }
+        catch (InvalidOperationException e) { Log.Warning(e.Message); }
+    }
 }

@@ -2,11 +2,13 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The boot object and service locator: it builds the application's services at start-up and hands them out for
-/// the application's lifetime. For now it only holds the services the board and its helpers read; the services
-/// typed <c>object</c> are placeholders until their own classes exist, and the boot sequence sets them.
+/// the application's lifetime through <see cref="Instance"/>, one property per service (null until built). The
+/// game settings it holds carry the configuration the services read.
 /// </summary>
 public sealed class Loader : Component
 {
+    public const string USER_ID_PREFS = "UserId";
+
     static Loader? _instance;
 
     /// <summary>The cached boot object, else the first active one in the scene (cached); null when there is none.</summary>
@@ -19,12 +21,65 @@ public sealed class Loader : Component
         }
     }
 
-    /// <summary>The debug flag of the game settings.</summary>
-    public bool IsDebug { get; set; }
+    /// <summary>The game settings (a data asset).</summary>
+    public GameSettings? _gameSettings;
 
-    public AudioManager? AudioManager { get; set; }
-    public object? ResolutionManager { get; set; }
-    public object? LevelsLoader { get; set; }
-    public BundleManager? BundleManager { get; set; }
+    bool _initialized;
+
+    // ---- the services, in the order the boot builds them ----
+    public AbstractBillingManager? BillingManager { get; set; }
+    public AnalyticsManager? AnalyticsManager { get; set; }
+    public NotificationManager? NotificationManager { get; set; }
     public AsyncTaskManager? AsyncTaskManager { get; set; }
+    public Adaptivity.LuckyManager? LuckyManager { get; set; }
+    public BundleManager? BundleManager { get; set; }
+    public SceneLoader? SceneLoader { get; set; }
+    public LocalizationManager? LocalizationManager { get; set; }
+    public PopupManager? PopupManager { get; set; }
+    public LevelsLoader? LevelsLoader { get; set; }
+    public AudioManager? AudioManager { get; set; }
+    public ResolutionManager? ResolutionManager { get; set; }
+
+    /// <summary>The debug flag of the game settings.</summary>
+    public bool IsDebug => _gameSettings?.IsDebug ?? false;
+
+    /// <summary>Every service has been built.</summary>
+    public bool Initialized => _initialized;
+
+    /// <summary>
+    /// Builds the shell's services in the boot's order: analytics (over the billing manager when there is one),
+    /// notifications, the luck counters, the texts.
+    /// </summary>
+    public void LoadComponents()
+    {
+        var settings = _gameSettings ?? throw new InvalidOperationException("The boot object has no game settings.");
+        AnalyticsManager = new AnalyticsManager(settings.IsAnalyticsEnable, BillingManager);
+        NotificationManager = new NotificationManager();
+        LuckyManager = new Adaptivity.LuckyManager();
+        LocalizationManager = new LocalizationManager();
+        _initialized = true;
+    }
+
+    /// <summary>
+    /// The player is on one of the first three levels. The level to play next is the saved "match3level" (1 when
+    /// none is saved), which the player's resources keep.
+    /// </summary>
+    public bool IsTutorialLevel() => PlayerPrefs.GetInt("match3level", 1) < 4;
+
+    /// <summary>The application's version text.</summary>
+    public string getVersion() => Application.version;
+
+    /// <summary>
+    /// The player's identifier: the stored "UserId", or on the first call a new random one (32 hex digits) that is
+    /// stored and saved. It is never written to the log.
+    /// </summary>
+    public string getUserId()
+    {
+        string id = PlayerPrefs.GetString(USER_ID_PREFS, "");
+        if (!string.IsNullOrEmpty(id)) return id;
+        id = Guid.NewGuid().ToString("N");
+        PlayerPrefs.SetString(USER_ID_PREFS, id);
+        PlayerPrefs.Save();
+        return id;
+    }
 }

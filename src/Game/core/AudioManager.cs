@@ -21,10 +21,10 @@ public sealed class AudioManager
     readonly List<AudioClip> _soundsClips = new();
     int _currentSourcePosition;
 
-    public const string MusicPath = "Assets/_Qelvar/Brimloft/Audio/Music/GamePlayMatchThree.ogg";
+    public const string MusicPath = "Assets/_Qelvar/Brimloft/Audio/Music/GamePlayMatchThree.wav";
     public const string SoundBundle = "sounds";
     public const string SoundFolder = "Assets/_Qelvar/Brimloft/Audio/SFX";
-    public const string SoundExtension = ".mp3";
+    public const string SoundExtension = ".wav";
     public const string SoundsKey = "sounds";
     public const string MusicKey = "music";
 

@@ -44,8 +44,8 @@ public sealed class DynamicLabel : Component
     }
 
     // Where the words read values owned elsewhere; the owners replace these when they exist.
-    /// <summary>The kit's profile in use, or null (the kit's profile is dormant in this game).</summary>
-    public static Func<IProfile?> profile = static () => null;
+    /// <summary>The kit's profile in use, or null (the kit's profile exists only where a scene places one).</summary>
+    public static Func<IProfile?> profile = static () => CurrentUser.main;
     /// <summary>The current session's score and moves left, or null outside a level (level play sets it).</summary>
     public static Func<(int score, int moves)?> session = static () => null;
     /// <summary>The network time, local and universal, or null while it is unknown.</summary>

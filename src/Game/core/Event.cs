@@ -4,26 +4,37 @@ namespace Qelvar.GameCore;
 public interface IEvent
 {
     int Count { get; }
+    /// <summary>Removes every listener but the kept ones.</summary>
     void RemoveAll();
+    /// <summary>Removes every listener, the kept ones too.</summary>
+    void Reset();
 }
 
 /// <summary>
 /// A multicast event: listeners are called in the order they were added. Adding or removing a listener while the
 /// event is raised takes effect from the next raise. A listener added twice is called twice; removing it takes
-/// away its last addition.
+/// away its last addition. A kept listener (<see cref="AddKept"/>: a service that lives as long as the application)
+/// stays through <see cref="RemoveAll"/>; only <see cref="Reset"/> or its own removal takes it away.
 /// </summary>
 public abstract class EventBase<TListener> : IEvent where TListener : Delegate
 {
     TListener[] _listeners = [];
+    bool[] _kept = [];
 
     public int Count => _listeners.Length;
 
     protected TListener[] Listeners => _listeners;
 
-    public void Add(TListener listener)
+    public void Add(TListener listener) => Add(listener, false);
+
+    /// <summary>Adds a listener that <see cref="RemoveAll"/> leaves in place.</summary>
+    public void AddKept(TListener listener) => Add(listener, true);
+
+    void Add(TListener listener, bool kept)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners = [.. _listeners, listener];
+        _kept = [.. _kept, kept];
     }
 
     public void Remove(TListener listener)
@@ -31,13 +42,37 @@ public abstract class EventBase<TListener> : IEvent where TListener : Delegate
         if (listener is null) return;
         int i = Array.LastIndexOf(_listeners, listener);
         if (i < 0) return;
-        var next = new TListener[_listeners.Length - 1];
-        Array.Copy(_listeners, 0, next, 0, i);
-        Array.Copy(_listeners, i + 1, next, i, next.Length - i);
-        _listeners = next;
+        _listeners = Without(_listeners, i);
+        _kept = Without(_kept, i);
     }
 
-    public void RemoveAll() => _listeners = [];
+    static T[] Without<T>(T[] items, int i)
+    {
+        var next = new T[items.Length - 1];
+        Array.Copy(items, 0, next, 0, i);
+        Array.Copy(items, i + 1, next, i, next.Length - i);
+        return next;
+    }
+
+    public void RemoveAll()
+    {
+        if (Array.IndexOf(_kept, true) < 0)
+        {
+            Reset();
+            return;
+        }
+        var listeners = new List<TListener>();
+        for (int i = 0; i < _listeners.Length; i++)
+            if (_kept[i]) listeners.Add(_listeners[i]);
+        _listeners = listeners.ToArray();
+        _kept = Enumerable.Repeat(true, _listeners.Length).ToArray();
+    }
+
+    public void Reset()
+    {
+        _listeners = [];
+        _kept = [];
+    }
 
     public void operator +=(TListener listener) => Add(listener);
 

@@ -5,11 +5,12 @@ using System.Xml.Linq;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The kit's own phrase table: the phrases of one language, key to text. A key the table lacks reads as
-/// itself (and stays in the table). Each language's phrases are the text asset "Languages/" + its name:
+/// The kit's own phrase table, a scene singleton: the phrases of one language, key to text. A key the table lacks
+/// reads as itself (and stays in the table). Each language's phrases are the text asset "Languages/" + its name:
 /// an XML document whose root holds "phrase" elements, the first attribute the key, the second the text.
+/// At creation it takes the stored language ("Language"), else the device's or the default one, and learns it.
 /// </summary>
-public partial class LocalizationAssistant
+public partial class LocalizationAssistant : BehaviourAssistant<LocalizationAssistant>
 {
     public const string languagePreference = "Language";
     const string folder = "Languages/";
@@ -33,6 +34,28 @@ public partial class LocalizationAssistant
             return text;
         }
         set => phrases[key] = value;
+    }
+
+    protected internal override void Awake()
+    {
+        string? stored = PlayerPrefs.HasKey(languagePreference) ? PlayerPrefs.GetString(languagePreference) : null;
+        LearnLanguage(ChooseLanguage(stored, Application.systemLanguage));
+    }
+
+    /// <summary>
+    /// Switches to the language (it need not be offered): stores its name under "Language" (the store is not
+    /// flushed) and loads its phrases. A phrase file that can't be read is logged and leaves an empty table.
+    /// </summary>
+    public void LearnLanguage(SystemLanguage language)
+    {
+        current_language = language;
+        PlayerPrefs.SetString(languagePreference, language.ToString());
+        try { phrases = Load(language); }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            phrases = new Dictionary<string, string>(StringComparer.Ordinal);
+        }
     }
 
     /// <summary>

@@ -89,10 +89,19 @@ public sealed class Project : BehaviourAssistant<Project>
         .OrderBy(f => f.MetadataToken)
         .ToArray();
 
-    /// <summary>Removes every listener of every global event, in declaration order. <see cref="update"/> is kept.</summary>
+    /// <summary>
+    /// Removes every listener of every global event, in declaration order, but the kept listeners of the
+    /// application's services (<see cref="EventBase{TListener}.AddKept"/>). <see cref="update"/> is kept.
+    /// </summary>
     public static void ClearDelegates()
     {
         foreach (var field in EventFields) ((IEvent?)field.GetValue(null))?.RemoveAll();
+    }
+
+    /// <summary>Removes every listener of every global event, the kept ones too: a new run of the game starts.</summary>
+    public static void ClearAllDelegates()
+    {
+        foreach (var field in EventFields) ((IEvent?)field.GetValue(null))?.Reset();
     }
 
     /// <summary>The store page of the app: the Android store's on Android, else the web page.</summary>

@@ -44,7 +44,7 @@ public sealed class ResolutionManager
 /// </summary>
 public class SafeAreaFitter : Component
 {
-    static ResolutionManager? Manager => Loader.Instance?.ResolutionManager as ResolutionManager;
+    static ResolutionManager? Manager => Loader.Instance?.ResolutionManager;
 
     protected internal sealed override void Awake() => Attach();
 

@@ -30,6 +30,9 @@ public static class AppPaths
         }
     }
 
+    /// <summary>Goes back to the platform's data folder after another was set (tests).</summary>
+    public static void UseDefaultDataFolder() => _dataFolder = null;
+
     public static string DefaultDataFolder()
     {
         string? basePath = null;

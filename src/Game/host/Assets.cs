@@ -23,4 +23,18 @@ public static class Assets
         }
         return null;
     }
+
+    /// <summary>
+    /// Raised when the game asks to free the assets nothing uses any more (at a scene switch, after a full garbage
+    /// collection): the backend drops its copies of pictures and sounds whose objects are gone.
+    /// </summary>
+    public static event Action? UnloadUnusedRequested;
+
+    /// <summary>Collects the garbage and tells the backend to free its copies of what was collected.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        UnloadUnusedRequested?.Invoke();
+    }
 }

@@ -74,7 +74,7 @@ public static class DemoScene
         music.loop = true;
         music.volume = 0.5f;
         var pool = Enumerable.Range(0, 4).Select(_ => boot.AddComponent<AudioSource>()).ToList();
-        var bundles = loader.BundleManager ??= new BundleManager();
+        var bundles = loader.BundleManager ??= BundleManager.WithoutPackages();
         GameSounds.AddTo(bundles);
         loader.AudioManager = new AudioManager(bundles, music, pool);
         boot.AddComponent<AudioAssistant>().sounds = GameSounds.Table();

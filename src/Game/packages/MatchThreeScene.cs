@@ -3,60 +3,92 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The match-three scene, built from the templates: the project tuning, the content manager with the chip, board
-/// and rule templates, the field, session and input services, the field camera, and the HUD whose field area
-/// sets aside the part of the screen the board is framed in. Building it starts the session of the chosen level.
+/// The match-three scene "Match3" as one template, built from the templates by code when its package opens: the
+/// content manager with the chip, board and rule templates, the field camera, the HUD whose field area sets aside
+/// the part of the screen the board is framed in, the field, session and input services and the level sequence.
+/// A copy starts its level when it starts (a scene switch), unless <see cref="Build"/> started it already.
 /// </summary>
 public static class MatchThreeScene
 {
+    public const string SceneName = "Match3";
+
     /// <summary>The HUD's layout size: the overlay is laid out for this width whatever the screen (it scales).</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>Room kept free round the field area, in HUD units: left, bottom, right, top (the HUD's bars).</summary>
     public static readonly Vector4 FieldMargins = new(40, 200, 40, 330);
 
+    /// <summary>The level a scene switch to "Match3" opens, until the level flow takes it from the player's progress.</summary>
+    public static int NextLevel { get; set; } = 1;
+
     public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels);
 
+    /// <summary>Builds the scene's template into the package, as the scene switch finds it.</summary>
+    public static void Register(ContentPackage package) => package.AddTemplate(SceneLoader.ScenePath(SceneName), Template());
+
     /// <summary>
-    /// Builds the scene in the world and starts level <paramref name="levelNumber"/> of the level list in
-    /// <paramref name="levelsFolder"/> (the shipped "Levels" folder by default). A level that is not in the list or
-    /// can't be read fails with an error naming it.
+    /// Copies the scene into the world and starts level <paramref name="levelNumber"/> of the level list in
+    /// <paramref name="levelsFolder"/> (the shipped "Levels" folder by default), with the project tuning and the
+    /// routine runner the boot would give it. A level that is not in the list or can't be read fails with an error
+    /// naming it.
     /// </summary>
     public static Scene Build(World world, int levelNumber = 1, string? levelsFolder = null)
     {
         if (!ReferenceEquals(World.Current, world)) throw new InvalidOperationException("Build the scene in the current world.");
-        var levels = new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
+        if (Project.main == null) new SceneObject("Project").AddComponent<Project>();
+        if (RoutineRunner.Instance is null) new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
+        var root = World.Instantiate(Template());
+        root.Name = SceneName;
+        return StartLevel(root, levelNumber, levelsFolder);
+    }
 
-        new SceneObject("Project").AddComponent<Project>();
-        new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
-        var content = new SceneObject("Content").AddComponent<Content>();
+    /// <summary>Starts the level in a copy of the scene: the level list read, the design selected, the session run.</summary>
+    internal static Scene StartLevel(SceneObject root, int levelNumber, string? levelsFolder = null)
+    {
+        var start = root.GetComponent<MatchThreeStart>();
+        if (start is not null) start.started = true;
+        var levels = Loader.Instance?.LevelsLoader is { } shared && levelsFolder is null
+            ? shared
+            : new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
+        var sessions = root.GetComponentInChildren<SessionAssistant>()!;
+        _ = new LevelAssistant(() => levels, static () => { });
+        LevelAssistant.SelectDesign(levelNumber);
+        sessions.StartSession((SessionInfo?)null);
+        var sequence = root.GetComponentInChildren<LevelSequence>()!;
+        sequence.levels = levels;
+        sequence.sessions = sessions;
+        return new Scene(root.GetComponentInChildren<Camera>()!, root.GetComponentInChildren<GameCamera>()!,
+            root.GetComponentInChildren<FieldArea>()!, sessions, levels);
+    }
+
+    /// <summary>The scene as a template of the current world.</summary>
+    public static SceneObject Template()
+    {
+        var root = SceneObject.CreateTemplate(SceneName);
+        root.AddComponent<MatchThreeStart>();
+        var content = root.CreateChild("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);
         BombTemplates.Register(content);
         PlayTemplates.Register(content);
-        var background = Content.GetTemplate<SlotRenderer>();
+        var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))
             if (rule is not null) rule.slotRenderer = background;
 
-        var cameraObject = new SceneObject("FieldCamera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0, 0, GameCamera.Depth);
+        var cameraObject = root.CreateChild("FieldCamera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, GameCamera.Depth);
         var camera = cameraObject.AddComponent<Camera>();
-        var fieldCamera = cameraObject.AddComponent<GameCamera>();
+        cameraObject.AddComponent<GameCamera>();
 
-        var area = Hud();
+        Hud(root);
 
-        new SceneObject("FieldAssistant").AddComponent<FieldAssistant>();
-        var control = new SceneObject("ControlAssistant").AddComponent<ControlAssistant>();
+        root.CreateChild("FieldAssistant").AddComponent<FieldAssistant>();
+        var control = root.CreateChild("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = camera;
-        var sessions = new SceneObject("SessionAssistant").AddComponent<SessionAssistant>();
-
-        _ = new LevelAssistant(() => levels, static () => { });
-        LevelAssistant.SelectDesign(levelNumber);
-        sessions.StartSession((SessionInfo?)null);
-        var sequence = new SceneObject("LevelSequence").AddComponent<LevelSequence>();
-        sequence.levels = levels;
-        sequence.sessions = sessions;
-        return new Scene(camera, fieldCamera, area, sessions, levels);
+        root.CreateChild("SessionAssistant").AddComponent<SessionAssistant>();
+        root.CreateChild("LevelSequence").AddComponent<LevelSequence>();
+        return root;
     }
 
     /// <summary>
@@ -73,9 +105,9 @@ public static class MatchThreeScene
     }
 
     /// <summary>The HUD canvas with the page manager, the "Field" page and its field area between the bars.</summary>
-    static FieldArea Hud()
+    static void Hud(SceneObject root)
     {
-        var canvasObject = new SceneObject("HUD");
+        var canvasObject = root.CreateChild("HUD");
         canvasObject.AddComponent<RectTransform>();
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
@@ -106,8 +138,25 @@ public static class MatchThreeScene
         label.color = Color.white;
         label.raycastTarget = false;
         statusObject.AddComponent<HudStatus>().label = label;
+        areaObject.AddComponent<FieldArea>();
+    }
+}
 
-        canvas.UpdateLayout();
-        return areaObject.AddComponent<FieldArea>();
+/// <summary>Starts the level of <see cref="MatchThreeScene.NextLevel"/> when a copy of the scene starts, unless it was started already.</summary>
+public sealed class MatchThreeStart : Component
+{
+    [Runtime] public bool started;
+
+    protected internal override void Start()
+    {
+        if (started) return;
+        try
+        {
+            MatchThreeScene.StartLevel(SceneObject, MatchThreeScene.NextLevel);
+        }
+        catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            Log.Error($"Level {MatchThreeScene.NextLevel} can't be opened: {e.Message}");
+        }
     }
 }

@@ -29,6 +29,7 @@ public partial class LevelRule
         SessionStart();
         var session = SessionInfo.current ?? throw new InvalidOperationException("A session routine needs SessionInfo.current.");
         _allMovesCount = session.GetMovesCount();
+        SendLevelEvent(session, "_start");
 
         _chipGenerator?.Close();
         _chipGenerator = new ChipGenerator();
@@ -392,10 +393,29 @@ public partial class LevelRule
     }
 
     /// <summary>The rewards and the win popup of a won level.</summary>
-    protected virtual void GameWin() { }
+    protected virtual void GameWin()
+    {
+        if (SessionInfo.current is { } session) SendLevelEvent(session, "_win");
+    }
 
     /// <summary>The bookkeeping and the retry offer of a lost level.</summary>
-    protected virtual void GameLose() { }
+    protected virtual void GameLose()
+    {
+        if (SessionInfo.current is { } session) SendLevelEvent(session, "_fail");
+    }
+
+    /// <summary>
+    /// The analytics event "level_" + number + the suffix, with the moves made ("steps_done") and the moves given
+    /// ("steps_give"); nothing while the game runs without its services.
+    /// </summary>
+    void SendLevelEvent(SessionInfo session, string suffix)
+    {
+        if (Loader.Instance?.AnalyticsManager is not { } analytics) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        analytics.SendEvent("level_" + session.level.ToString(inv) + suffix,
+            new AnalyticsManager.AnalyticsParameter("steps_done", (_allMovesCount - session.GetMovesCount()).ToString(inv)),
+            new AnalyticsManager.AnalyticsParameter("steps_give", _allMovesCount.ToString(inv)));
+    }
 
     // ---- PreLose ----
 

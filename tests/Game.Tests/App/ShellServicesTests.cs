@@ -3,7 +3,7 @@ using Qelvar.GameCore;
 
 namespace Game.Tests.App;
 
-/// <summary>What the board and its helpers read of the application shell so far.</summary>
+/// <summary>The boot object as service locator, its game settings, and the content packages' folders.</summary>
 public class ShellServicesTests
 {
     [Fact]
@@ -21,13 +21,76 @@ public class ShellServicesTests
         Assert.Same(second, Loader.Instance);
     }
 
+    [Fact]
+    public void The_user_id_is_made_once_as_32_hex_digits_and_never_logged()
+    {
+        new World();
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        using var log = new LogCapture();
+        string id = loader.getUserId();
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, loader.getUserId());
+        Assert.Equal(id, PlayerPrefs.GetString("UserId"));
+        Assert.DoesNotContain(log.Messages, m => m.text.Contains(id, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(12, false)]
+    public void The_first_three_levels_are_tutorial_levels(int? level, bool expected)
+    {
+        new World();
+        if (level is { } l) PlayerPrefs.SetInt("match3level", l);
+        Assert.Equal(expected, new SceneObject("Loader").AddComponent<Loader>().IsTutorialLevel());
+    }
+
+    [Fact]
+    public void The_boot_builds_the_shell_services_from_its_settings()
+    {
+        var world = new World();
+        using var data = new TempFolder();
+        AppPaths.DataFolder = data.Path;
+        Application.systemLanguage = SystemLanguage.English;
+        try
+        {
+            var settings = GameSettingsData.Default();
+            settings.IsAnalyticsEnable = false;
+            settings.IsDebug = true;
+            var loader = ShellBoot.Build(world, settings);
+            Assert.Same(loader, Loader.Instance);
+            Assert.True(loader.Initialized);
+            Assert.True(loader.IsDebug);
+            Assert.NotEmpty(settings.Match3LevelsList!.Levels);
+            Assert.NotNull(loader.AnalyticsManager);
+            Assert.False(loader.AnalyticsManager!.IsAttributionStarted);
+            Assert.NotNull(loader.LuckyManager);
+            Assert.Equal("Moves {0}", loader.LocalizationManager!.Get("hud_moves"));
+            Assert.Equal("1", loader.NotificationManager!.ScheduledNotification("b", TimeSpan.FromHours(1)));
+            Assert.True(File.Exists(Path.Combine(data.Path, LocalNotificationScheduler.FileName)));
+            Assert.Equal(Application.version, loader.getVersion());
+            // The boot object stays when the scene is unloaded.
+            world.UnloadScene();
+            Assert.Same(loader, Loader.Instance);
+        }
+        finally { AppPaths.UseDefaultDataFolder(); }
+    }
+
     static BundleManager Packages(TempFolder folder)
     {
-        Directory.CreateDirectory(Path.Combine(folder.Path, "sounds", "Audio", "SFX"));
-        File.WriteAllBytes(Path.Combine(folder.Path, "sounds", "Audio", "SFX", "pop.mp3"), [1, 2, 3]);
-        File.WriteAllText(Path.Combine(folder.Path, "sounds", "notes.txt"), "Ёлка");
-        File.WriteAllText(Path.Combine(folder.Path, "secret.txt"), "outside every package");
-        return new BundleManager(folder.Path);
+        // One shipped package "sounds" as a folder, with a file beside the packages that none of them holds.
+        var bundles = Path.Combine(folder.Path, BundleManager.BundleFolderName);
+        var hash = PackageArchive.WriteFolder(Path.Combine(bundles, "sounds"), "sounds", new Dictionary<string, byte[]>
+        {
+            ["Audio/SFX/pop.mp3"] = [1, 2, 3],
+            ["notes.txt"] = "Ёлка"u8.ToArray(),
+        });
+        File.WriteAllBytes(Path.Combine(bundles, BundleManager.ManifestName), new BundlesManifest([("sounds", hash)]).ToBytes());
+        File.WriteAllText(Path.Combine(bundles, "secret.txt"), "outside every package");
+        return new BundleManager(new BundlesDownloadOrder { IncludedBundles = ["sounds"] }, "",
+            new BundleManager.Settings { ReadOnlyFolder = folder.Path, Cache = new PackageCache(folder.File("cache")), BuildTemplates = _ => { } });
     }
 
     [Fact]
@@ -66,7 +129,7 @@ public class ShellServicesTests
         Log.Output = null;
         try
         {
-            Assert.Null(Packages(folder).LoadAssetFromBundle("sounds", "Audio/SFX/pop.mp3", typeof(Texture2D)));
+            Assert.Null(Packages(folder).LoadAssetFromBundle("sounds", "Audio/SFX/pop.mp3", typeof(Mesh)));
         }
         finally { Log.Output = Console.Error; }
         Assert.Contains(log.Messages, m => m.level == LogLevel.Warning && m.text.Contains("pop.mp3", StringComparison.Ordinal));

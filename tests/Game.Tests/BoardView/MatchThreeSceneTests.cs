@@ -19,11 +19,11 @@ public class MatchThreeSceneTests : IDisposable
         ControlAssistant.pointer = _pointer;
     }
 
-    static (World world, MatchThreeScene.Scene scene, ManualInputSource input) Start(int level, int width = 540, int height = 960)
+    static (World world, MatchThreeScene.Scene scene, ManualInputSource input) Start(int level, int width = 540, int height = 960, bool restart = true)
     {
         Screen.width = width;
         Screen.height = height;
-        var world = GameRun.Restart(7);
+        var world = restart ? GameRun.Restart(7) : World.Current;
         var input = new ManualInputSource();
         world.Input.Source = input;
         var scene = MatchThreeScene.Build(world, level);
@@ -39,20 +39,53 @@ public class MatchThreeSceneTests : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    [Fact]
-    public void The_status_line_shows_the_level_the_moves_left_the_score_and_the_goals()
+    [Theory]
+    [InlineData("en_US", "Level 3    Moves {0}    Score {1}\n", "Green", "Blue")]
+    [InlineData("ru_RU", "Уровень 3    Ходы {0}    Очки {1}\n", "Зелёные", "Синие")]
+    public void The_status_line_shows_the_level_the_moves_left_the_score_and_the_goals_in_the_stored_language(
+        string language, string head, string green, string blue)
     {
-        var (world, _, _) = Start(3);
+        GameRun.Restart(7);
+        PlayerPrefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, language);
+        new SceneObject("Loader").AddComponent<Loader>().LocalizationManager = new LocalizationManager();
+        var (world, _, _) = Start(3, restart: false);
         var session = SessionInfo.current!;
         var label = world.Find("Status")!.GetComponent<Text>()!;
-        Assert.StartsWith($"Level 3    Moves {session.GetMovesCount()}    Score {session.GetScore()}\n", label.text);
+        string Head() => string.Format(System.Globalization.CultureInfo.InvariantCulture, head, session.GetMovesCount(), session.GetScore());
+        Assert.StartsWith(Head(), label.text);
         var goal = session.goals.OfType<ColorCollectionGoal>().Single();
-        foreach (var (color, left) in goal.colorTarget) Assert.Contains($"{color} {left}</color>", label.text);
+        var names = new Dictionary<ItemColor, string> { [ItemColor.Green] = green, [ItemColor.Blue] = blue };
+        Assert.Equal(names.Keys.Order(), goal.colorTarget.Keys.Order());
+        foreach (var (color, left) in goal.colorTarget) Assert.Contains($"{names[color]} {left}</color>", label.text);
 
         session.AddMoves(-1);
         session.AddScorePoint(7);
         world.Step(1f / 60f);
-        Assert.StartsWith($"Level 3    Moves {session.GetMovesCount()}    Score {session.GetScore()}\n", label.text);
+        Assert.StartsWith(Head(), label.text);
+    }
+
+    [Fact]
+    public void The_status_line_redraws_in_the_new_language_when_it_changes()
+    {
+        GameRun.Restart(7);
+        PlayerPrefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, "en_US");
+        var texts = new LocalizationManager();
+        new SceneObject("Loader").AddComponent<Loader>().LocalizationManager = texts;
+        var (world, _, _) = Start(3, restart: false);
+        var label = world.Find("Status")!.GetComponent<Text>()!;
+        Assert.StartsWith("Level 3 ", label.text);
+
+        texts.ChangeLanguage("ru_RU");
+        world.Step(1f / 60f);
+        Assert.StartsWith("Уровень 3 ", label.text);
+    }
+
+    [Fact]
+    public void Without_the_texts_the_status_line_shows_its_keys()
+    {
+        var (world, _, _) = Start(3);
+        var label = world.Find("Status")!.GetComponent<Text>()!;
+        Assert.StartsWith($"hud_level 3    hud_moves {SessionInfo.current!.GetMovesCount()}    hud_score 0\n", label.text);
     }
 
     [Theory]

@@ -139,6 +139,32 @@ public class ProjectTests
         Assert.Equal(24, sum);
     }
 
+    [Fact]
+    public void A_kept_listener_stays_through_the_level_end_in_its_place_until_removed_or_reset()
+    {
+        new World();
+        var heard = new List<string>();
+        Action a = () => heard.Add("a"), kept = () => heard.Add("kept"), b = () => heard.Add("b");
+        Project.onLevelStart.Add(a);
+        Project.onLevelStart.AddKept(kept);
+        Project.onLevelStart.Add(b);
+        Project.onLevelStart.Add(kept);   // the same listener added plainly goes at the level end
+        Project.ClearDelegates();
+        Project.onLevelStart.Add(b);
+        Project.onLevelStart.Invoke();
+        Assert.Equal(["kept", "b"], heard);
+
+        Project.onLevelStart.Remove(b);
+        Project.ClearDelegates();
+        Assert.Equal(1, Project.onLevelStart.Count);
+        Project.onLevelStart.Remove(kept);
+        Assert.Equal(0, Project.onLevelStart.Count);
+
+        Project.onLevelStart.AddKept(kept);
+        Project.ClearAllDelegates();
+        Assert.Equal(0, Project.onLevelStart.Count);
+    }
+
     public static TheoryData<string, object> Defaults => new()
     {
         { "chip_acceleration", 20f },

@@ -204,7 +204,7 @@ public class EffectTests : IDisposable
         using var audio = new RecordingAudio();
         PlayerPrefs.Store = new MemoryPreferenceStore();
         var boot = new SceneObject("Loader");
-        var bundles = new BundleManager(Path.GetTempPath());
+        var bundles = BundleManager.WithoutPackages();
         GameSounds.AddTo(bundles);
         boot.AddComponent<Loader>().AudioManager = new AudioManager(bundles, null, [boot.AddComponent<AudioSource>()]);
         new SceneObject("Audio").AddComponent<AudioAssistant>().sounds = GameSounds.Table();

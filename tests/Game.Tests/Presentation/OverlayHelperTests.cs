@@ -82,7 +82,7 @@ public class OverlayHelperTests
         PlayerPrefs.Store = new MemoryPreferenceStore();
         var boot = new SceneObject("Loader");
         var pool = new List<AudioSource> { boot.AddComponent<AudioSource>() };
-        var bundles = new BundleManager(Path.GetTempPath());
+        var bundles = BundleManager.WithoutPackages();
         GameSounds.AddTo(bundles);
         boot.AddComponent<Loader>().AudioManager = new AudioManager(bundles, null, pool);
         new SceneObject("Audio").AddComponent<AudioAssistant>().sounds = GameSounds.Table();

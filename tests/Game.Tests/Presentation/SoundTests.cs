@@ -32,7 +32,7 @@ public class SoundTests : IDisposable
         var music = boot.AddComponent<AudioSource>();
         music.loop = true;
         var pool = Enumerable.Range(0, poolSize).Select(_ => boot.AddComponent<AudioSource>()).ToList();
-        var bundles = new BundleManager(Path.GetTempPath());
+        var bundles = BundleManager.WithoutPackages();
         GameSounds.AddTo(bundles);
         loader.AudioManager = new AudioManager(bundles, music, pool);
         new SceneObject("Audio").AddComponent<AudioAssistant>().sounds = GameSounds.Table();

@@ -18,13 +18,14 @@ static class GameRun
     /// <summary>
     /// Ends the running game and starts a fresh one: the random generator restarted from the seed, a new current
     /// world (the live registry and the other per-world tables start over with it), no listener on the global
-    /// events, no cell, session, lock or selected level, the default screen hooks and empty preferences in memory.
+    /// events (not even the kept ones of the services), no cell, session, lock or selected level, the default screen
+    /// hooks, empty preferences in memory and the system language of the locale variables.
     /// </summary>
     public static World Restart(int seed = defaultSeed)
     {
         HostRandom.InitState(seed);
         var world = new World();
-        Project.ClearDelegates();
+        Project.ClearAllDelegates();
         ISlotContent.gravityLockers.Clear();
         Slot.all.Clear();
         Slot.allActive.Clear();
@@ -33,6 +34,10 @@ static class GameRun
         MatchThreeSwapRule.lastSwaped.Clear();
         LevelScreen.Reset();
         PlayerPrefs.Store = new MemoryPreferenceStore();
+        Application.ResetSystemLanguage();
+        ShellServices.Reset();
+        MatchThreeScene.NextLevel = 1;
+        SystemInfo.ResetMemorySize();
         return world;
     }
 }

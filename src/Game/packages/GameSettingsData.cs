@@ -1,0 +1,21 @@
+namespace Qelvar.GameCore;
+
+/// <summary>The game settings the game ships with.</summary>
+public static class GameSettingsData
+{
+    /// <summary>
+    /// The shipped settings over the level list in <paramref name="levelsFolder"/> (the assets' "Levels" by default):
+    /// analytics on, no debug features, nothing downloaded (every package ships). The offer's thresholds and the finishing quest and
+    /// level are set with the offer and the quests.
+    /// </summary>
+    public static GameSettings Default(string? levelsFolder = null) => new()
+    {
+        IsDebug = false,
+        IsAnalyticsEnable = true,
+        Match3LevelsList = Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")),
+        BundlesDownloadOrder = GamePackages.DownloadOrder(),
+        ServerUrl = "",
+        BuildName = "desktop",
+        ShowLogs = false,
+    };
+}

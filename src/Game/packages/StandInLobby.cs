@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The lobby scenes "Lobby" and "Lobby2" until the home field is built: a picture, the game's title and a play
+/// button that switches to the level.
+/// </summary>
+public static class StandInLobby
+{
+    public const string BackgroundPicture = "Lobby/Background.png";
+    public static readonly Color32 PlayColor = PopupLook.ButtonColor;
+
+    /// <summary>The play button in canvas units from the top left of a 1080 x 1920 screen.</summary>
+    public static readonly RectF PlayButtonRect = new(290, 1420, 500, 180);
+    public static readonly RectF TitleRect = new(90, 200, 900, 200);
+
+    public static void Register(ContentPackage package, string sceneName)
+    {
+        package.AddTemplate(SceneLoader.ScenePath(sceneName), Template(package, sceneName));
+        if (sceneName == "Lobby") package.AddAsset(AtlasLoader.LobbyAtlasPath, InterfaceAtlas(package));
+    }
+
+    /// <summary>The lobby's interface pictures in one atlas, handed out to whoever asks for sprite atlases.</summary>
+    static TextureAtlas InterfaceAtlas(ContentPackage package)
+    {
+        var atlas = new TextureAtlas("LobbyInterface");
+        if (package.LoadAsset<Texture2D>(PopupLook.ButtonPicture) is { } button)
+            atlas.Add("Button", button, border: new Vector4(PopupLook.ButtonRadius));
+        else atlas.Add("Button", new Texture2D(1, 1, "Button"));
+        atlas.Pack();
+        return atlas;
+    }
+
+    static SceneObject Template(ContentPackage package, string sceneName)
+    {
+        var root = SceneObject.CreateTemplate(sceneName);
+        var cameraObject = root.CreateChild("Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.35f, 0.6f, 0.85f, 1f);
+
+        var canvasObject = root.CreateChild("LobbyCanvas");
+        RectTransform.Of(canvasObject);
+        canvasObject.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = PopupLook.ReferenceResolution;
+        scaler.matchWidthOrHeight = 0f;
+        var canvas = RectTransform.Of(canvasObject);
+
+        var backgroundObject = canvasObject.CreateChild("Background");
+        RectTransform.Of(backgroundObject).Stretch();
+        var background = backgroundObject.AddComponent<Image>();
+        var tex = package.LoadAsset<Texture2D>(BackgroundPicture);
+        if (tex is not null) background.sprite = Sprite.Create(tex, 100f, tex.Name);
+        else
+        {
+            Log.Error($"The package \"{package.name}\" has no picture {BackgroundPicture}.");
+            background.color = camera.backgroundColor;
+        }
+        background.raycastTarget = false;
+
+        var title = PopupLook.AddText(canvas, "Title", "Qelvar Match", TitleRect, 110, new Color32(255, 255, 255, 255), bold: true);
+        title.raycastTarget = false;
+
+        var play = PopupLook.AddButton(package, canvas, "Play", "", PlayButtonRect, PlayColor, 80);
+        PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
+        play.SceneObject.AddComponent<LobbyPlayButton>();
+        return root;
+    }
+}
+
+/// <summary>The stand-in lobby's play button: it switches to the match-three scene.</summary>
+public sealed class LobbyPlayButton : Component
+{
+    protected internal override void Start() =>
+        GetComponent<Button>()?.onClick.AddListener(static () => Loader.Instance?.SceneLoader?.LoadScene(MatchThreeScene.SceneName));
+}

@@ -1,0 +1,93 @@
+using Qelvar.GameCore;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>
+/// The shell in the window: the start into the lobby, the switch to the level behind the loading screen, and a
+/// popup of the shared look drawn and closed with the mouse. The game reports what it shows ("scene Lobby", ...) and
+/// saves a screenshot of each of those frames; the tests wait for the reports.
+/// </summary>
+public sealed class SceneWindowTests : IDisposable
+{
+    readonly string _shots = Path.Combine(Path.GetTempPath(), "qelvar-shots-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_shots, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    string Shot(string line) => Path.Combine(_shots, line.Replace(' ', '-') + ".png");
+
+    // The window is 540 x 960: canvas units of the 1080 x 1920 reference are half a pixel.
+    static (int x, int y, int w, int h) InPixels(RectF r) => ((int)(r.x / 2), (int)(r.y / 2), (int)(r.width / 2), (int)(r.height / 2));
+
+    static bool Near(Raylib_cs.Color c, Color32 expected, int tolerance = 16) =>
+        Math.Abs(c.R - expected.r) <= tolerance && Math.Abs(c.G - expected.g) <= tolerance && Math.Abs(c.B - expected.b) <= tolerance;
+
+    static string Window() => WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
+
+    static void Click(string window, int x, int y)
+    {
+        WindowRun.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(100);
+        WindowRun.Xdotool("mousedown", "1");
+        Thread.Sleep(200);   // a press and release inside one frame is not seen
+        WindowRun.Xdotool("mouseup", "1");
+    }
+
+    int BarPixels(string png)
+    {
+        var (x, y, w, h) = InPixels(LoadingScreen.BarRect);
+        return WindowRun.CountPixels(png, x, y, w, h, c => Near(c, LoadingScreen.BarColor));
+    }
+
+    [Fact]
+    public void The_play_button_of_the_lobby_switches_to_the_level_behind_the_loading_screen()
+    {
+        using var game = WindowRun.Start("--shots", _shots, "--frames", "6000");
+        game.WaitForLine("scene Lobby");
+        var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
+        Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
+            "the lobby's play button is not drawn");
+
+        Click(Window(), px + pw / 2, py + ph - 10);
+        game.WaitForLine("loading Match3");
+        game.WaitForLine("scene Match3");
+
+        // The loading screen: its bar (climbing from a tenth) and no board yet.
+        var loading = Shot("loading Match3");
+        int bar = BarPixels(loading);
+        Assert.True(bar > 50, $"only {bar} pixels of the bar's colour on the loading screen");
+        Assert.Equal(0, Frame(loading));
+        // The level: the board's frame, and the loading screen gone.
+        var level = Shot("scene Match3");
+        Assert.True(Frame(level) > 500, "the board is not drawn once the level has loaded");
+        Assert.Equal(0, BarPixels(level));
+    }
+
+    static int Frame(string png) => WindowRun.CountPixels(png, 0, 0, 540, 960, c => Near(c, BoardArt.FrameColor, 12));
+
+    [Fact]
+    public void A_popup_opened_over_the_lobby_is_drawn_and_a_click_on_its_close_button_closes_it()
+    {
+        using var game = WindowRun.Start("--popup", PopupTemplates.SamplePopup, "--shots", _shots, "--frames", "6000");
+        game.WaitForLine("popup " + PopupTemplates.SamplePopup);
+        var (x, y, w, h) = InPixels(PopupLook.PanelRect(PopupTemplates.SampleSize));
+        int Panel(string png) => WindowRun.CountPixels(png, x + 20, y + 60, w - 40, h - 120, c => Near(c, PopupLook.PanelColor, 8));
+        var open = Shot("popup " + PopupTemplates.SamplePopup);
+        Assert.True(Panel(open) > w * h / 3, $"the panel is not drawn: {Panel(open)} pixels of its colour");
+        // The lobby lies dimmed under it: its play button is darker than it is drawn.
+        var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
+        Assert.Equal(0, WindowRun.CountPixels(open, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)));
+
+        var (cx, cy, cw, ch) = InPixels(PopupLook.CloseButtonRect(PopupTemplates.SampleSize));
+        Assert.True(WindowRun.CountPixels(open, cx, cy, cw, ch, c => Near(c, PopupLook.CloseColor)) > cw * ch / 3, "the close button is not drawn");
+        Click(Window(), cx + cw / 2, cy + ch / 2);
+        game.WaitForLine("closed " + PopupTemplates.SamplePopup);
+
+        var closed = Shot("closed " + PopupTemplates.SamplePopup);
+        Assert.Equal(0, Panel(closed));
+        Assert.True(WindowRun.CountPixels(closed, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
+            "the lobby is not shown undimmed after the popup closed");
+    }
+}
