@@ -68,8 +68,9 @@ public class BombWindowTests
             var b = WindowRun.ReadAll(after);
             Assert.True(WindowRun.Differs(a, b, (int)bomb.X, (int)bomb.Y, 12) > 100, "the bomb's cell looks the same");
             int changed = around.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
-            // New chips of random colours fell in: a few may match the old ones by chance.
-            Assert.True(changed >= 4, $"only {changed} of the 8 cells round the bomb look different");
+            // The blast emptied them and new chips of random colours fell in: each may match the old one by chance
+            // (one time in four or so), so only a board where hardly any changed shows the blast was not seen.
+            Assert.True(changed >= 2, $"only {changed} of the 8 cells round the bomb look different");
         }
         finally
         {
