@@ -11,13 +11,18 @@ public sealed class DesktopApp
     readonly Options _options;
     readonly World _world = new();
     readonly WorldDrawer _worldDrawer = new();
+    readonly WindowControl? _control;
+    WindowProbe? _probe;
+    FontSet? _fonts;
     bool _screenshotTaken;
-    /// <summary>The frame being drawn is the run's last (the level reached the moves it was to run until).</summary>
-    bool _lastFrame;
     WindowEvents? _events;
     bool _popupOpened;
 
-    public DesktopApp(Options options) => _options = options;
+    public DesktopApp(Options options)
+    {
+        _options = options;
+        if (options.Control) _control = new WindowControl();
+    }
 
     /// <summary>Extra passes drawn after the world, in order (the overlay UI adds one).</summary>
     public List<Action> OverlayPasses { get; } = new();
@@ -32,8 +37,9 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        // raylib tells of its own doings on standard output; only its errors, unless asked.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(_options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -42,82 +48,99 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.Unthrottled ? 0 : 60);
-        FontSet? fonts = null;
         var audio = new RaylibAudio();
         AudioOutput.Backend = audio;
         try
         {
-            try { fonts = FontSet.Load(_options.FontPath); }
-            catch (FontMissingException e)
+            try
             {
-                System.Console.Error.WriteLine(e.Message);
+                return Play();
+            }
+            catch (Exception e)
+            {
+                // Whatever nobody expected: logged with its stack, told plainly, and the window says so until closed.
+                string message = CrashLog.Message(e, CrashLog.Write(e));
+                System.Console.Error.WriteLine(message);
+                ShowError(message);
                 return 1;
             }
-            Fonts.Metrics = fonts;
-            var ui = new UiDrawer(_worldDrawer.Textures, fonts);
-            OverlayPasses.Add(() => ui.Draw(_world));
-            _world.Input.Source = new RaylibInput();
-            Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;
-
-            UpdateScreen();
-            if (_options.Demo) DemoScene.Build(_world);
-            else
-            {
-                // The game starts in the lobby; --level N goes straight to that level.
-                if (_options.Level is { } level)
-                {
-                    try { new LevelsLoader(Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels"))).GetCurrentLevelDesign(level); }
-                    catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
-                    {
-                        System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
-                        return 1;
-                    }
-                    MatchThreeScene.NextLevel = level;
-                }
-                StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
-                if (_options.Popup is { } popup)
-                    Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
-            }
-            if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
-            _world.DrawPhase += Draw;
-
-            int frame = 0;
-            int? waiting = null;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
-            {
-                BeforeFrame?.Invoke(_world);
-                UpdateScreen();
-                float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
-                _world.Step(dt);
-                frame++;
-                long now = System.Diagnostics.Stopwatch.GetTimestamp();
-                FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
-                start = now;
-                if (_lastFrame || (_options.Frames is { } n && frame >= n)) break;
-                var nowWaiting = MatchThreeScene.WaitingMoves();
-                if (nowWaiting is { } moves && nowWaiting != waiting)
-                {
-                    if (_options.Report) System.Console.WriteLine("waiting " + moves.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    // The next frame shows the board as it waits, and ends the run.
-                    if (moves == _options.UntilMoves) _lastFrame = true;
-                }
-                waiting = nowWaiting;
-            }
-            _world.Quit();
-            if (_options.Report)
-                System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {
             Assets.UnloadUnusedRequested -= _worldDrawer.Textures.ReleaseUnused;
             Fonts.Reset();
-            fonts?.Dispose();
+            _fonts?.Dispose();
             AudioOutput.Backend = SilentAudioBackend.Instance;
             audio.Dispose();
             _worldDrawer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    int Play()
+    {
+        try { _fonts = FontSet.Load(_options.FontPath); }
+        catch (FontMissingException e)
+        {
+            System.Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        Fonts.Metrics = _fonts;
+        var ui = new UiDrawer(_worldDrawer.Textures, _fonts);
+        OverlayPasses.Add(() => ui.Draw(_world));
+        _world.Input.Source = new RaylibInput();
+        Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;
+        if (_options.Fault == "start") throw new InvalidOperationException("a fault asked for at start (--test-fault start)");
+
+        UpdateScreen();
+        if (_control is not null)
+        {
+            var probe = new SceneObject("WindowProbe");
+            _world.KeepAcrossSceneLoads(probe);
+            _probe = probe.AddComponent<WindowProbe>();
+        }
+        if (_options.Demo) DemoScene.Build(_world);
+        else
+        {
+            // The game starts in the lobby; --level N goes straight to that level.
+            if (_options.Level is { } level)
+            {
+                try { new LevelsLoader(Match3LevelsList.Load(Path.Combine(Assets.Root, "Levels"))).GetCurrentLevelDesign(level); }
+                catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+                {
+                    System.Console.Error.WriteLine("The level can't be opened: " + e.Message);
+                    return 1;
+                }
+                MatchThreeScene.NextLevel = level;
+            }
+            StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
+            if (_options.Popup is { } popup)
+                Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
+        }
+        if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
+        _world.DrawPhase += Draw;
+
+        int frame = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            _control?.ReadCommands(_probe);
+            if (_control is { QuitAsked: true }) break;
+            BeforeFrame?.Invoke(_world);
+            if (_options.Fault == "frame" && frame == 1) throw new InvalidOperationException("a fault asked for in a frame (--test-fault frame)");
+            UpdateScreen();
+            float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            _world.Step(dt);
+            frame++;
+            if (_probe is not null) _control!.Report(_probe.Describe());
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
+            start = now;
+            if (_options.Frames is { } n && frame >= n) break;
+        }
+        _world.Quit();
+        if (_options.Report)
+            System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return 0;
     }
 
@@ -166,7 +189,7 @@ public sealed class DesktopApp
             GameViewport.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
-        bool lastFrame = _lastFrame || (_options.Frames is { } n && _world.Time.frameCount >= n);
+        bool lastFrame = _options.Frames is { } n && _world.Time.frameCount >= n;
         if (_options.ScreenshotPath is { } path && lastFrame && !_screenshotTaken)
         {
             Rlgl.DrawRenderBatchActive();
@@ -176,6 +199,63 @@ public sealed class DesktopApp
             _screenshotTaken = true;
         }
         _events?.AfterDraw();
+        _control?.TakeShot(_probe);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>After an unexpected error: the message on a plain screen until the window is closed (or told to quit).</summary>
+    void ShowError(string message)
+    {
+        var lines = Wrap(message, 44);
+        bool withFont = _fonts is not null;
+        int shown = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                _control?.ReadCommands(null);
+                if (_control is { QuitAsked: true }) break;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 40, 255));
+                int y = 40;
+                foreach (var line in lines)
+                {
+                    if (withFont) Raylib.DrawTextEx(_fonts!.Regular, line, new System.Numerics.Vector2(24, y), 20, 1, Raylib_cs.Color.RayWhite);
+                    else Raylib.DrawText(line, 24, y, 20, Raylib_cs.Color.RayWhite);
+                    y += 28;
+                }
+                _control?.TakeShot(null);
+                Raylib.EndDrawing();
+                _control?.Report("error=1");
+                if (_options.Frames is { } n && ++shown >= n) break;
+            }
+        }
+        catch (Exception e)
+        {
+            // Even the message could not be drawn: it has been told on standard error already.
+            System.Console.Error.WriteLine("The error screen failed as well: " + e.Message);
+        }
+    }
+
+    /// <summary>The text in lines of at most about <paramref name="width"/> characters, broken at spaces and at its own line breaks.</summary>
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new System.Text.StringBuilder();
+            foreach (var word in paragraph.TrimEnd('\r').Split(' '))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                if (line.Length > 0) line.Append(' ');
+                line.Append(word);
+            }
+            lines.Add(line.ToString());
+        }
+        return lines;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qelvar.GameCore;
 
 namespace Qelvar.Desktop;
 
@@ -13,13 +14,8 @@ public sealed class Options
     public int? Level;
     /// <summary>Opens the engine's demo scene instead of the game (the window tests of the overlay use it).</summary>
     public bool Demo;
-    /// <summary>
-    /// Prints the session's moves left ("moves N") when the window closes, and "waiting N" each time the level
-    /// begins to wait for a move with N moves left.
-    /// </summary>
+    /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
     public bool Report;
-    /// <summary>Ends the run (with its screenshot) once the level waits for a move with this many moves left.</summary>
-    public int? UntilMoves;
     /// <summary>Opens this popup over the first scene once it has loaded (a developer option).</summary>
     public string? Popup;
     /// <summary>Prints a line for every scene shown and popup opened or closed (the window tests wait for them).</summary>
@@ -30,6 +26,12 @@ public sealed class Options
     public bool Unthrottled;
     /// <summary>Every frame advances the game by this many seconds instead of the real frame time (benchmarks).</summary>
     public float? FixedFrameTime;
+    /// <summary>Tells the game's state on standard output and takes commands on standard input (see <see cref="WindowControl"/>).</summary>
+    public bool Control;
+    /// <summary>Lets raylib tell of its own doings (its info and warning lines), not only of its errors.</summary>
+    public bool Verbose;
+    /// <summary>Raises an unexpected error "start" or in a "frame", to try how the window reports one.</summary>
+    public string? Fault;
 
     public static Options Parse(string[] args)
     {
@@ -50,10 +52,15 @@ public sealed class Options
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
                 case "--report": o.Report = true; break;
-                case "--until-moves": o.UntilMoves = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--popup": o.Popup = Next(); break;
                 case "--events": o.Events = true; break;
                 case "--shots": o.Events = true; o.ShotsFolder = Next(); break;
+                case "--control": o.Control = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--test-fault":
+                    o.Fault = Next();
+                    if (o.Fault is not ("start" or "frame")) throw new ArgumentException("--test-fault takes start or frame.");
+                    break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
@@ -70,7 +77,9 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--frames N] [--screenshot file.png] [--size WxH] [--font file.ttf] [--level N] [--report] [--until-moves N] [--popup NAME] [--events] [--shots DIR] [--demo]");
+            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--popup NAME]\n" +
+                "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--control]\n" +
+                "        [--test-fault start|frame])");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -79,6 +88,20 @@ public static class Program
             System.Console.Error.WriteLine("No display: the game needs a desktop session (or run it under xvfb-run -a).");
             return 1;
         }
-        return new DesktopApp(options).Run();
+        // An error that escapes everything (or comes from another thread) is logged before the process ends.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error)
+                System.Console.Error.WriteLine(CrashLog.Message(error, CrashLog.Write(error)));
+        };
+        try
+        {
+            return new DesktopApp(options).Run();
+        }
+        catch (Exception e)
+        {
+            System.Console.Error.WriteLine(CrashLog.Message(e, CrashLog.Write(e)));
+            return 1;
+        }
     }
 }

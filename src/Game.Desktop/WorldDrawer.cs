@@ -29,6 +29,7 @@ public sealed partial class WorldDrawer : IDisposable
         // Mirrored objects (negative scale, flips) turn their faces over: draw both sides.
         Rlgl.DisableBackfaceCulling();
         var view = new View(camera);
+        PrepareClips(world);
         PrepareMasks(view);
         foreach (var (r, _) in _sorted)
             DrawRenderer(r, view);

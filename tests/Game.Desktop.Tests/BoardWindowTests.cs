@@ -4,18 +4,25 @@ using Qelvar.GameCore;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>The board in the window: a move made with the mouse, and the framing after the window changes size.</summary>
+/// <summary>The board in the window: a move made with the mouse, new chips entering it, the framing after a resize.</summary>
 public class BoardWindowTests
 {
     const int Level = 8;
     const int Width = 540, Height = 960;
 
-    /// <summary>A move that makes a match on the level's first board, with the two cells' window points (y from the top).</summary>
-    static (Vector2 from, Vector2 to, List<Vector2> changed, int moves) FindMove() =>
+    /// <summary>
+    /// A move that makes a match on the level's first board (one whose cleared cells lie in the columns under the
+    /// board's top edge, when <paramref name="underTopEdge"/>), with the window points (y from the top) of its two
+    /// cells and of the cells it changes.
+    /// </summary>
+    static (Vector2 from, Vector2 to, List<Vector2> changed, int moves) FindMove(bool underTopEdge = false) =>
         WindowRun.OnHeadlessBoard(Level, Width, Height, scene =>
         {
             var rule = (MatchThreeSwapRule)SessionInfo.current!.rule!;
-            var move = rule.FindMoves().First(m => m.from != m.to);
+            int top = Slot.all.Keys.Max(c => c.y);
+            var topColumns = Slot.all.Keys.Where(c => c.y == top).Select(c => c.x).ToHashSet();
+            var move = rule.FindMoves().Where(m => m.from != m.to)
+                .First(m => !underTopEdge || m.solution.contents.All(c => c.slot.IsAlive() && topColumns.Contains(c.slot!.x)));
             Vector2 At(int2 cell)
             {
                 var p = scene.Camera.WorldToScreenPoint(Slot.HasSlot(cell)!.Transform.Position);
@@ -26,55 +33,77 @@ public class BoardWindowTests
             return (At(move.from), At(move.to), changed, SessionInfo.current.GetMovesCount());
         });
 
-    static string Window() => WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
-
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    static string[] Args(params string[] more) => ["--level", Level.ToString(CultureInfo.InvariantCulture), .. more];
+
+    /// <summary>Presses on one cell, drags to the other until the game has begun the swap, and lets go.</summary>
+    static void Drag(WindowRun.Game game, string window, Vector2 from, Vector2 to, int moves)
+    {
+        WindowRun.Xdotool("mousemove", "--window", window, Arg(from.X), Arg(from.Y));
+        WindowRun.Xdotool("mousedown", "1");
+        game.WaitFor("pointer=down");
+        for (int i = 1; i <= 3; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 3f);
+            WindowRun.Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
+        }
+        game.WaitFor(s => s["swapping"] == "1" || s["moves"] != moves.ToString(CultureInfo.InvariantCulture), "the swap beginning");
+        WindowRun.Xdotool("mouseup", "1");
+        game.WaitFor("pointer=up");
+    }
 
     [Fact]
     public void A_drag_from_one_chip_to_its_neighbour_makes_the_match_and_takes_a_move()
     {
         var (from, to, changed, moves) = FindMove();
-        var before = WindowRun.TempPng();
-        var after = WindowRun.TempPng();
-        try
-        {
-            string[] args = ["--level", Level.ToString(CultureInfo.InvariantCulture), "--frames", "420", "--report"];
-            var (code0, output0) = WindowRun.Run([.. args, "--screenshot", before]);
-            Assert.True(code0 == 0, "exit code " + code0 + ": " + output0);
-            Assert.Contains("moves " + moves, output0);
+        using var game = WindowRun.Start(Args());
+        Assert.Equal(moves.ToString(CultureInfo.InvariantCulture), game.WaitForMove()["moves"]);
+        var before = game.Screenshot();
 
-            using (var game = WindowRun.Start([.. args, "--screenshot", after]))
+        Drag(game, WindowRun.Window(), from, to, moves);
+        game.WaitFor(s => s["moves"] == (moves - 1).ToString(CultureInfo.InvariantCulture) && s["mode"] == "Wait" && s["swapping"] == "0",
+            "one move spent and the board waiting again");
+        var after = game.Screenshot();
+
+        // Where the match was, the board shows other chips now.
+        var a = WindowRun.ReadAll(before);
+        var b = WindowRun.ReadAll(after);
+        int changedCells = changed.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
+        Assert.True(changedCells >= 2, $"only {changedCells} of the {changed.Count} cells of the move look different");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    [Fact]
+    public void New_chips_show_only_once_they_are_over_the_board()
+    {
+        var (from, to, _, moves) = FindMove(underTopEdge: true);
+        using var game = WindowRun.Start(Args());
+        game.WaitForMove();
+        var before = game.Screenshot();
+        var frame = FrameBox(before) ?? throw new Xunit.Sdk.XunitException("no frame of the board in the picture");
+        var spawn = game.ScreenshotOnSpawn();
+
+        Drag(game, WindowRun.Window(), from, to, moves);
+        game.WaitForLine("shot " + spawn);
+
+        // A new chip starts above its generator cell, out of the board, on the top layer. Above the board's top
+        // edge, where it would show unclipped, the picture is the bare background before and after.
+        float cell = (frame.right - frame.left) / 9.24f;
+        int y0 = (int)(frame.top - 1.2f * cell), y1 = (int)(frame.top - 0.45f * cell);
+        var (w, _, pixels) = WindowRun.ReadAll(spawn);
+        var (_, _, old) = WindowRun.ReadAll(before);
+        int shown = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = frame.left; x <= frame.right; x++)
             {
-                var window = Window();
-                Thread.Sleep(1500);   // the level opens and waits for a move
-                WindowRun.Xdotool("mousemove", "--window", window, Arg(from.X), Arg(from.Y));
-                Thread.Sleep(100);
-                WindowRun.Xdotool("mousedown", "1");
-                // A press and a release inside one frame is not seen: move over several frames.
-                for (int i = 1; i <= 6; i++)
-                {
-                    Thread.Sleep(50);
-                    var p = Vector2.Lerp(from, to, i / 6f);
-                    WindowRun.Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
-                }
-                Thread.Sleep(100);
-                WindowRun.Xdotool("mouseup", "1");
-                var (code, output) = game.Wait();
-                Assert.True(code == 0, "exit code " + code + ": " + output);
-                Assert.Contains("moves " + (moves - 1), output);
+                var p = pixels[y * w + x];
+                var q = old[y * w + x];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) shown++;
             }
-
-            // Where the match was, the board shows other chips now.
-            var a = WindowRun.ReadAll(before);
-            var b = WindowRun.ReadAll(after);
-            int changedCells = changed.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
-            Assert.True(changedCells >= 2, $"only {changedCells} of the {changed.Count} cells of the move look different");
-        }
-        finally
-        {
-            File.Delete(before);
-            File.Delete(after);
-        }
+        Assert.True(shown == 0, $"{shown} pixels above the board changed while new chips entered it");
+        game.Quit();
     }
 
     /// <summary>The bounding box (left, top, right, bottom) of the pixels of the board's frame colour.</summary>
@@ -99,30 +128,34 @@ public class BoardWindowTests
     [InlineData(800, 600, 231, 338)] // wide: the game area between bars, the field framed in it
     public void After_the_window_changes_size_the_field_is_framed_again_in_the_game_area(int w, int h, int areaX, int areaW)
     {
-        var png = WindowRun.TempPng();
-        try
+        using var game = WindowRun.Start(Args());
+        game.WaitForMove();
+        string size = w.ToString(CultureInfo.InvariantCulture) + "x" + h.ToString(CultureInfo.InvariantCulture);
+        WindowRun.Xdotool("windowsize", WindowRun.Window(), w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+        game.WaitFor("window=" + size);
+
+        // The framing follows the new size within a frame or two: look until the picture shows it.
+        string? problem;
+        var deadline = DateTime.UtcNow + WindowRun.Patience;
+        do
         {
-            using (var game = WindowRun.Start("--level", Level.ToString(CultureInfo.InvariantCulture), "--frames", "240", "--screenshot", png))
-            {
-                var window = Window();
-                Thread.Sleep(1000);
-                WindowRun.Xdotool("windowsize", window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
-                var (code, output) = game.Wait();
-                Assert.True(code == 0, "exit code " + code + ": " + output);
-            }
-            var (width, height, _) = WindowRun.ReadAll(png);
-            Assert.Equal((w, h), (width, height));
-            var box = FrameBox(png);
-            Assert.True(box is not null, "no frame of the board in the picture");
-            var (left, top, right, bottom) = box!.Value;
-            // The whole frame shows inside the game area, and the board takes most of the area's width.
-            Assert.True(left > areaX && right < areaX + areaW - 1, $"the frame spans {left}..{right}, the game area {areaX}..{areaX + areaW - 1}");
-            Assert.True(right - left > 0.8 * areaW, $"the frame is {right - left} wide in a game area {areaW} wide");
-            Assert.True(top > 0 && bottom < h - 1);
-        }
-        finally
-        {
-            File.Delete(png);
-        }
+            problem = Framing(game.Screenshot(), w, h, areaX, areaW);
+        } while (problem is not null && DateTime.UtcNow < deadline);
+        Assert.True(problem is null, problem);
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    /// <summary>What is wrong with the framing in the picture, or null.</summary>
+    static string? Framing(string png, int w, int h, int areaX, int areaW)
+    {
+        var (width, height, _) = WindowRun.ReadAll(png);
+        if ((width, height) != (w, h)) return $"the picture is {width}x{height}";
+        if (FrameBox(png) is not var (left, top, right, bottom)) return "no frame of the board in the picture";
+        // The whole frame shows inside the game area, and the board takes most of the area's width.
+        if (!(left > areaX && right < areaX + areaW - 1)) return $"the frame spans {left}..{right}, the game area {areaX}..{areaX + areaW - 1}";
+        if (!(right - left > 0.8 * areaW)) return $"the frame is {right - left} wide in a game area {areaW} wide";
+        if (!(top > 0 && bottom < h - 1)) return $"the frame spans rows {top}..{bottom}";
+        return null;
     }
 }

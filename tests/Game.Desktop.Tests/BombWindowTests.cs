@@ -23,7 +23,7 @@ public class BombWindowTests
             }
             var around = Utils.allSides.Select(side => cell[side]).Where(s => s is not null).Select(s => At(s!)).ToList();
             Assert.Equal(8, around.Count);
-            return (At(cell), around, MatchThreeScene.WaitingMoves()!.Value);
+            return (At(cell), around, SessionInfo.current!.GetMovesCount());
         });
 
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
@@ -34,48 +34,33 @@ public class BombWindowTests
     public void A_double_click_on_a_gray_bomb_sets_it_off_and_the_cells_around_it_show_other_chips()
     {
         var (bomb, around, moves) = FindBomb();
-        var before = WindowRun.TempPng();
-        var after = WindowRun.TempPng();
-        try
-        {
-            // Each run ends by itself once the board waits with the moves asked for; the frame cap is a safety net.
-            var (code0, output0) = WindowRun.Run("--level", Text(Level), "--until-moves", Text(moves), "--frames", "3600",
-                "--screenshot", before);
-            Assert.True(code0 == 0, "exit code " + code0 + ": " + output0);
+        using var game = WindowRun.Start("--level", Text(Level));
+        Assert.Equal(Text(moves), game.WaitForMove()["moves"]);
+        var before = game.Screenshot();
 
-            using (var game = WindowRun.Start("--level", Text(Level), "--until-moves", Text(moves - 1), "--frames", "7200",
-                       "--report", "--screenshot", after))
-            {
-                game.WaitForLine("waiting " + moves);
-                var window = WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
-                WindowRun.Xdotool("mousemove", "--window", window, Arg(bomb.X), Arg(bomb.Y));
-                Thread.Sleep(100);
-                // Two presses, each held over a few frames (a press and release inside one frame is not seen),
-                // well within the double-tap delay of a second.
-                for (int press = 0; press < 2; press++)
-                {
-                    WindowRun.Xdotool("mousedown", "1");
-                    Thread.Sleep(80);
-                    WindowRun.Xdotool("mouseup", "1");
-                    Thread.Sleep(120);
-                }
-                var (code, output) = game.Wait();
-                Assert.True(code == 0, "exit code " + code + ": " + output);
-                Assert.Contains("moves " + (moves - 1), output);
-            }
-
-            var a = WindowRun.ReadAll(before);
-            var b = WindowRun.ReadAll(after);
-            Assert.True(WindowRun.Differs(a, b, (int)bomb.X, (int)bomb.Y, 12) > 100, "the bomb's cell looks the same");
-            int changed = around.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
-            // The blast emptied them and new chips of random colours fell in: each may match the old one by chance
-            // (one time in four or so), so only a board where hardly any changed shows the blast was not seen.
-            Assert.True(changed >= 2, $"only {changed} of the 8 cells round the bomb look different");
-        }
-        finally
+        var window = WindowRun.Window();
+        WindowRun.Xdotool("mousemove", "--window", window, Arg(bomb.X), Arg(bomb.Y));
+        // Two presses, each seen down and up by the game (a press and release inside one frame is not seen), well
+        // within the double-tap delay of a second.
+        for (int press = 0; press < 2; press++)
         {
-            File.Delete(before);
-            File.Delete(after);
+            WindowRun.Xdotool("mousedown", "1");
+            game.WaitFor("pointer=down");
+            WindowRun.Xdotool("mouseup", "1");
+            game.WaitFor("pointer=up");
         }
+        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["swapping"] == "0" && s["camera"] == "still",
+            "the bomb's move spent and the board waiting again");
+        var after = game.Screenshot();
+
+        var a = WindowRun.ReadAll(before);
+        var b = WindowRun.ReadAll(after);
+        Assert.True(WindowRun.Differs(a, b, (int)bomb.X, (int)bomb.Y, 12) > 100, "the bomb's cell looks the same");
+        int changed = around.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
+        // The blast emptied them and new chips of random colours fell in: each may match the old one by chance
+        // (one time in four or so), so only a board where hardly any changed shows the blast was not seen.
+        Assert.True(changed >= 2, $"only {changed} of the 8 cells round the bomb look different");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
     }
 }

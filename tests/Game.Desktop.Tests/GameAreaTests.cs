@@ -33,26 +33,20 @@ public class GameAreaTests
     [Fact]
     public void A_wide_window_draws_the_game_between_black_bars_without_stretching()
     {
-        var png = WindowRun.TempPng();
-        try
-        {
-            var (code, output) = WindowRun.Run("--demo", "--frames", "5", "--size", "1000x600", "--screenshot", png);
-            Assert.True(code == 0, "exit code " + code + ": " + output);
-            var left = WindowRun.Pixel(png, 320, 300);
-            var right = WindowRun.Pixel(png, 680, 300);
-            Assert.Equal((0, 0, 0), (left.R, left.G, left.B));
-            Assert.Equal((0, 0, 0), (right.R, right.G, right.B));
-            var inside = WindowRun.Pixel(png, 340, 300);
-            Assert.NotEqual((0, 0, 0), (inside.R, inside.G, inside.B));
-            // The round chip stays round: as wide as it is high.
-            int wide = WindowRun.CountPixels(png, 0, 300, 1000, 1, IsChip);
-            int high = WindowRun.CountPixels(png, 500, 0, 1, 600, IsChip);
-            Assert.True(wide > 20 && Math.Abs(wide - high) <= 2, $"the chip is {wide} wide and {high} high");
-        }
-        finally
-        {
-            File.Delete(png);
-        }
+        using var game = WindowRun.Start("--demo", "--size", "1000x600");
+        game.WaitFor("window=1000x600");
+        var png = game.Screenshot();
+        var left = WindowRun.Pixel(png, 320, 300);
+        var right = WindowRun.Pixel(png, 680, 300);
+        Assert.Equal((0, 0, 0), (left.R, left.G, left.B));
+        Assert.Equal((0, 0, 0), (right.R, right.G, right.B));
+        var inside = WindowRun.Pixel(png, 340, 300);
+        Assert.NotEqual((0, 0, 0), (inside.R, inside.G, inside.B));
+        // The round chip stays round: as wide as it is high.
+        int wide = WindowRun.CountPixels(png, 0, 300, 1000, 1, IsChip);
+        int high = WindowRun.CountPixels(png, 500, 0, 1, 600, IsChip);
+        Assert.True(wide > 20 && Math.Abs(wide - high) <= 2, $"the chip is {wide} wide and {high} high");
+        game.Quit();
     }
 
     static bool IsChip(Raylib_cs.Color c) => c.R == DemoScene.ChipColor.r && c.G == DemoScene.ChipColor.g && c.B == DemoScene.ChipColor.b;
@@ -60,29 +54,20 @@ public class GameAreaTests
     [Fact]
     public void A_click_in_a_wide_window_reaches_the_button_under_the_mouse()
     {
-        var png = WindowRun.TempPng();
-        try
-        {
-            using var game = WindowRun.Start("--demo", "--frames", "240", "--size", "1000x600", "--screenshot", png);
-            var window = WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
-            // The 1080 x 1920 overlay is drawn in the 338 x 600 game area from x = 331.
-            float scale = 600f / 1920f;
-            var b = DemoOverlay.ButtonRect;
-            int cx = 331 + (int)((b.x + b.width / 2) * scale), cy = (int)((b.y + b.height - 30) * scale);
-            WindowRun.Xdotool("mousemove", "--window", window, cx.ToString(), cy.ToString());
-            WindowRun.Xdotool("mousedown", "1");
-            Thread.Sleep(200);   // a press and release inside one frame is not seen
-            WindowRun.Xdotool("mouseup", "1");
-            var (code, output) = game.Wait();
-            Assert.True(code == 0, "exit code " + code + ": " + output);
-            var pixel = WindowRun.Pixel(png, cx, cy);
-            var clicked = DemoOverlay.ClickedColor;
-            Assert.True(Math.Abs(pixel.R - clicked.r) <= 12 && Math.Abs(pixel.G - clicked.g) <= 12 && Math.Abs(pixel.B - clicked.b) <= 12,
-                $"the button shows ({pixel.R}, {pixel.G}, {pixel.B}), not the clicked colour");
-        }
-        finally
-        {
-            File.Delete(png);
-        }
+        using var game = WindowRun.Start("--demo", "--size", "1000x600");
+        game.WaitFor("window=1000x600", "clicks=0", "pointer=up");
+        // The 1080 x 1920 overlay is drawn in the 338 x 600 game area from x = 331.
+        float scale = 600f / 1920f;
+        var b = DemoOverlay.ButtonRect;
+        int cx = 331 + (int)((b.x + b.width / 2) * scale), cy = (int)((b.y + b.height - 30) * scale);
+        WindowRun.Click(game, WindowRun.Window(), cx, cy);
+        game.WaitFor("clicks=1");
+        var png = game.Screenshot();
+        var pixel = WindowRun.Pixel(png, cx, cy);
+        var clicked = DemoOverlay.ClickedColor;
+        Assert.True(Math.Abs(pixel.R - clicked.r) <= 12 && Math.Abs(pixel.G - clicked.g) <= 12 && Math.Abs(pixel.B - clicked.b) <= 12,
+            $"the button shows ({pixel.R}, {pixel.G}, {pixel.B}), not the clicked colour");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qelvar.GameCore;
 
 namespace Game.Desktop.Tests;
@@ -14,29 +13,23 @@ public class OverlayWindowTests
     [Fact]
     public void A_label_with_Cyrillic_text_is_drawn_in_its_rectangle()
     {
-        var png = WindowRun.TempPng();
-        try
-        {
-            var (code, output) = WindowRun.Run("--demo", "--frames", "5", "--screenshot", png);
-            Assert.True(code == 0, "exit code " + code + ": " + output);
-            var (x, y, w, h) = InPixels(DemoOverlay.TitleRect);
-            int inside = WindowRun.CountPixels(png, x, y, w, h, c => Near(c, DemoOverlay.TitleColor, 30));
-            // Eighteen bold letters 40 pixels high leave well over a thousand pixels of the text colour ...
-            Assert.True(inside > 1000, $"only {inside} text-coloured pixels in the title's rectangle");
-            // ... and none in a band of the same size just below it.
-            int below = WindowRun.CountPixels(png, x, y + h + 10, w, h, c => Near(c, DemoOverlay.TitleColor, 30));
-            Assert.Equal(0, below);
-        }
-        finally
-        {
-            File.Delete(png);
-        }
+        using var game = WindowRun.Start("--demo");
+        game.WaitFor(_ => true, "a first frame");
+        var png = game.Screenshot();
+        var (x, y, w, h) = InPixels(DemoOverlay.TitleRect);
+        int inside = WindowRun.CountPixels(png, x, y, w, h, c => Near(c, DemoOverlay.TitleColor, 30));
+        // Eighteen bold letters 40 pixels high leave well over a thousand pixels of the text colour ...
+        Assert.True(inside > 1000, $"only {inside} text-coloured pixels in the title's rectangle");
+        // ... and none in a band of the same size just below it.
+        int below = WindowRun.CountPixels(png, x, y + h + 10, w, h, c => Near(c, DemoOverlay.TitleColor, 30));
+        Assert.Equal(0, below);
+        game.Quit();
     }
 
     [Fact]
     public void A_missing_font_is_refused_naming_the_file()
     {
-        var (code, output) = WindowRun.Run("--demo", "--frames", "2", "--font", "/nonexistent/NoSuchFont.ttf");
+        var (code, output) = WindowRun.Run("--demo", "--font", "/nonexistent/NoSuchFont.ttf");
         Assert.Equal(1, code);
         Assert.Contains("/nonexistent/NoSuchFont.ttf", output);
         Assert.Contains("--font", output);
@@ -45,25 +38,16 @@ public class OverlayWindowTests
     [Fact]
     public void A_click_on_the_button_reaches_it()
     {
-        var png = WindowRun.TempPng();
-        try
-        {
-            using var game = WindowRun.Start("--demo", "--frames", "240", "--screenshot", png);
-            var window = WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
-            var (x, y, w, h) = InPixels(DemoOverlay.ButtonRect);
-            int cx = x + w / 2, cy = y + h - 15;   // below the caption
-            WindowRun.Xdotool("mousemove", "--window", window, cx.ToString(), cy.ToString());
-            WindowRun.Xdotool("mousedown", "1");
-            Thread.Sleep(200);   // a press and release inside one frame is not seen
-            WindowRun.Xdotool("mouseup", "1");
-            var (code, output) = game.Wait();
-            Assert.True(code == 0, "exit code " + code + ": " + output);
-            var pixel = WindowRun.Pixel(png, cx, cy);
-            Assert.True(Near(pixel, DemoOverlay.ClickedColor), $"the button shows ({pixel.R}, {pixel.G}, {pixel.B}), not the clicked colour");
-        }
-        finally
-        {
-            File.Delete(png);
-        }
+        using var game = WindowRun.Start("--demo");
+        game.WaitFor("clicks=0", "pointer=up");
+        var (x, y, w, h) = InPixels(DemoOverlay.ButtonRect);
+        int cx = x + w / 2, cy = y + h - 15;   // below the caption
+        WindowRun.Click(game, WindowRun.Window(), cx, cy);
+        game.WaitFor("clicks=1");
+        var png = game.Screenshot();
+        var pixel = WindowRun.Pixel(png, cx, cy);
+        Assert.True(Near(pixel, DemoOverlay.ClickedColor), $"the button shows ({pixel.R}, {pixel.G}, {pixel.B}), not the clicked colour");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
     }
 }

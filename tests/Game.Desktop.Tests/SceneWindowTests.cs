@@ -24,17 +24,6 @@ public sealed class SceneWindowTests : IDisposable
     static bool Near(Raylib_cs.Color c, Color32 expected, int tolerance = 16) =>
         Math.Abs(c.R - expected.r) <= tolerance && Math.Abs(c.G - expected.g) <= tolerance && Math.Abs(c.B - expected.b) <= tolerance;
 
-    static string Window() => WindowRun.Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
-
-    static void Click(string window, int x, int y)
-    {
-        WindowRun.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(100);
-        WindowRun.Xdotool("mousedown", "1");
-        Thread.Sleep(200);   // a press and release inside one frame is not seen
-        WindowRun.Xdotool("mouseup", "1");
-    }
-
     int BarPixels(string png)
     {
         var (x, y, w, h) = InPixels(LoadingScreen.BarRect);
@@ -44,13 +33,13 @@ public sealed class SceneWindowTests : IDisposable
     [Fact]
     public void The_play_button_of_the_lobby_switches_to_the_level_behind_the_loading_screen()
     {
-        using var game = WindowRun.Start("--shots", _shots, "--frames", "6000");
+        using var game = WindowRun.Start("--shots", _shots);
         game.WaitForLine("scene Lobby");
         var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
         Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
             "the lobby's play button is not drawn");
 
-        Click(Window(), px + pw / 2, py + ph - 10);
+        WindowRun.Click(game, WindowRun.Window(), px + pw / 2, py + ph - 10);
         game.WaitForLine("loading Match3");
         game.WaitForLine("scene Match3");
 
@@ -63,6 +52,7 @@ public sealed class SceneWindowTests : IDisposable
         var level = Shot("scene Match3");
         Assert.True(Frame(level) > 500, "the board is not drawn once the level has loaded");
         Assert.Equal(0, BarPixels(level));
+        game.Quit();
     }
 
     static int Frame(string png) => WindowRun.CountPixels(png, 0, 0, 540, 960, c => Near(c, BoardArt.FrameColor, 12));
@@ -70,7 +60,7 @@ public sealed class SceneWindowTests : IDisposable
     [Fact]
     public void A_popup_opened_over_the_lobby_is_drawn_and_a_click_on_its_close_button_closes_it()
     {
-        using var game = WindowRun.Start("--popup", PopupTemplates.SamplePopup, "--shots", _shots, "--frames", "6000");
+        using var game = WindowRun.Start("--popup", PopupTemplates.SamplePopup, "--shots", _shots);
         game.WaitForLine("popup " + PopupTemplates.SamplePopup);
         var (x, y, w, h) = InPixels(PopupLook.PanelRect(PopupTemplates.SampleSize));
         int Panel(string png) => WindowRun.CountPixels(png, x + 20, y + 60, w - 40, h - 120, c => Near(c, PopupLook.PanelColor, 8));
@@ -82,12 +72,13 @@ public sealed class SceneWindowTests : IDisposable
 
         var (cx, cy, cw, ch) = InPixels(PopupLook.CloseButtonRect(PopupTemplates.SampleSize));
         Assert.True(WindowRun.CountPixels(open, cx, cy, cw, ch, c => Near(c, PopupLook.CloseColor)) > cw * ch / 3, "the close button is not drawn");
-        Click(Window(), cx + cw / 2, cy + ch / 2);
+        WindowRun.Click(game, WindowRun.Window(), cx + cw / 2, cy + ch / 2);
         game.WaitForLine("closed " + PopupTemplates.SamplePopup);
 
         var closed = Shot("closed " + PopupTemplates.SamplePopup);
         Assert.Equal(0, Panel(closed));
         Assert.True(WindowRun.CountPixels(closed, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
             "the lobby is not shown undimmed after the popup closed");
+        game.Quit();
     }
 }

@@ -31,33 +31,26 @@ public class ShellWindowTests : IDisposable
         return (band.Count(c => c.R > 180 && c.G > 180 && c.B > 180), band);
     }
 
-    string Screenshot(string language)
+    /// <summary>The band of the status line of level 1 shown in the stored language, once the level waits for a move.</summary>
+    (int bright, Raylib_cs.Color[] band) StatusIn(string language)
     {
         StoreLanguage(language);
-        var png = WindowRun.TempPng();
-        var (code, output) = WindowRun.RunWithData(_home, "--level", "1", "--frames", "30", "--screenshot", png);
+        using var game = WindowRun.StartIn(_home, "--level", "1");
+        game.WaitForMove();
+        var band = StatusBand(game.Screenshot());
+        var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
-        return png;
+        return band;
     }
 
     [Fact]
     public void The_status_line_is_drawn_in_the_stored_language()
     {
-        var english = Screenshot("en_US");
-        var russian = Screenshot("ru_RU");
-        try
-        {
-            var (brightEn, en) = StatusBand(english);
-            var (brightRu, ru) = StatusBand(russian);
-            Assert.True(brightEn > 300 && brightRu > 300, $"the status line shows too little: {brightEn} and {brightRu} bright pixels");
-            int differing = en.Zip(ru).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 90);
-            Assert.True(differing > 300, $"the status lines in English and Russian differ in only {differing} pixels");
-        }
-        finally
-        {
-            File.Delete(english);
-            File.Delete(russian);
-        }
+        var (brightEn, en) = StatusIn("en_US");
+        var (brightRu, ru) = StatusIn("ru_RU");
+        Assert.True(brightEn > 300 && brightRu > 300, $"the status line shows too little: {brightEn} and {brightRu} bright pixels");
+        int differing = en.Zip(ru).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 90);
+        Assert.True(differing > 300, $"the status lines in English and Russian differ in only {differing} pixels");
     }
 
     [Fact]
@@ -69,30 +62,29 @@ public class ShellWindowTests : IDisposable
         scheduler.SendNotification(new LocalNotification { Text = "Lives are full", FireTimeUtc = DateTime.UtcNow.AddMinutes(-5) }, "default");
         scheduler.SendNotification(new LocalNotification { Text = "Tomorrow", FireTimeUtc = DateTime.UtcNow.AddDays(1) }, "default");
 
-        var first = WindowRun.TempPng();
-        var second = WindowRun.TempPng();
-        try
+        // The banner's panel fills the top of the window, 20 to 135 pixels down in a 540 x 960 window.
+        var c = NotificationBanner.PanelColor;
+        bool Panel(Raylib_cs.Color p) => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 12;
+        using (var game = WindowRun.StartIn(_home, "--level", "1"))
         {
-            var (code, output) = WindowRun.RunWithData(_home, "--level", "1", "--frames", "8", "--screenshot", first);
-            Assert.True(code == 0, "exit code " + code + ": " + output);
-            // The banner's panel fills the top of the window, 20 to 135 pixels down in a 540 x 960 window.
-            var c = NotificationBanner.PanelColor;
-            bool Panel(Raylib_cs.Color p) => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 12;
-            int shown = WindowRun.CountPixels(first, 20, 20, 500, 115, Panel);
+            game.WaitFor("banner=1");
+            int shown = WindowRun.CountPixels(game.Screenshot(), 20, 20, 500, 115, Panel);
             Assert.True(shown > 500 * 115 / 2, $"only {shown} pixels of the banner's panel are drawn");
-
-            var left = new LocalNotificationScheduler(file);
-            Assert.Equal(["Tomorrow"], left.Scheduled.Select(n => n.Text));
-            Assert.Empty(left.Displayed);
-
-            (code, output) = WindowRun.RunWithData(_home, "--level", "1", "--frames", "8", "--screenshot", second);
+            var (code, output) = game.Quit();
             Assert.True(code == 0, "exit code " + code + ": " + output);
-            Assert.Equal(0, WindowRun.CountPixels(second, 20, 20, 500, 115, Panel));
         }
-        finally
+
+        var left = new LocalNotificationScheduler(file);
+        Assert.Equal(["Tomorrow"], left.Scheduled.Select(n => n.Text));
+        Assert.Empty(left.Displayed);
+
+        using (var game = WindowRun.StartIn(_home, "--level", "1"))
         {
-            File.Delete(first);
-            File.Delete(second);
+            game.WaitForMove();
+            Assert.Equal(0, WindowRun.CountPixels(game.Screenshot(), 20, 20, 500, 115, Panel));
+            Assert.False(game.EverReported("banner=1"), "the banner showed again");
+            var (code, output) = game.Quit();
+            Assert.True(code == 0, "exit code " + code + ": " + output);
         }
     }
 }

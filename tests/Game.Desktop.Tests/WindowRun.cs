@@ -3,99 +3,199 @@ using Raylib_cs;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>Starts the game's executable in a window (the tests run under Xvfb) and reads back its screenshot.</summary>
+/// <summary>
+/// Starts the game's executable in a window (the tests run under Xvfb) and reads back its screenshots. A game
+/// started with <see cref="Start"/> is driven through its control channel: the tests wait for the states it
+/// reports ("status level=8 mode=Wait ..."), never for a number of frames, so a slow machine only makes them slower.
+/// Each game gets a data folder of its own, so no test reads or writes the player's saves.
+/// </summary>
 static class WindowRun
 {
+    /// <summary>How long a test waits for a state before it fails; generous, as the machine may be loaded.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>Runs the game to its end without a control channel (options that end it by themselves).</summary>
     public static (int exitCode, string output) Run(params string[] args)
     {
-        using var game = Start(args);
+        using var game = new Game(args, control: false);
         return game.Wait();
     }
 
-    /// <summary>The game running in its window, while a test acts on it.</summary>
+    /// <summary>The game running in its window with its control channel, while a test acts on it.</summary>
+    public static Game Start(params string[] args) => new(args, control: true);
+
+    /// <summary>As <see cref="Start(string[])"/>, after <paramref name="prepare"/> has put files into the game's data folder.</summary>
+    public static Game Start(Action<string> prepare, params string[] args) => new(args, control: true, prepare);
+
+    /// <summary>
+    /// As <see cref="Start(string[])"/> with the data folder "QelvarMatch" under <paramref name="dataHome"/>, which the
+    /// caller owns: what one run of the game leaves there, the next run finds.
+    /// </summary>
+    public static Game StartIn(string dataHome, params string[] args) => new(args, control: true, dataHome: dataHome);
+
     public sealed class Game : IDisposable
     {
         readonly Process _process;
         readonly Task<string> _stderr;
+        readonly object _gate = new();
         readonly List<string> _lines = new();
-        readonly TaskCompletionSource _outputDone = new();
+        Dictionary<string, string> _status = new();
+        bool _ended;
 
-        internal Game(Process process)
+        readonly bool _ownsDataHome;
+
+        internal Game(string[] args, bool control, Action<string>? prepare = null, string? dataHome = null)
         {
-            _process = process;
-            process.OutputDataReceived += (_, e) =>
+            Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+                "The window tests need a display: run them under xvfb-run -a.");
+            _ownsDataHome = dataHome is null;
+            DataHome = dataHome ?? Path.Combine(Path.GetTempPath(), "qelvar-window-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(DataFolder);
+            prepare?.Invoke(DataFolder);
+            var psi = new ProcessStartInfo("dotnet")
             {
-                if (e.Data is null) { _outputDone.TrySetResult(); return; }
-                lock (_lines)
-                {
-                    _lines.Add(e.Data);
-                    Monitor.PulseAll(_lines);
-                }
+                RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = control,
             };
-            process.BeginOutputReadLine();
-            _stderr = process.StandardError.ReadToEndAsync();
+            psi.Environment["XDG_DATA_HOME"] = DataHome;
+            psi.ArgumentList.Add(typeof(Qelvar.Desktop.Program).Assembly.Location);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            if (control) psi.ArgumentList.Add("--control");
+            _process = Process.Start(psi)!;
+            _stderr = _process.StandardError.ReadToEndAsync();
+            var reader = new Thread(ReadOutput) { IsBackground = true };
+            reader.Start();
         }
 
-        string Stdout()
-        {
-            lock (_lines) return string.Join("\n", _lines) + (_lines.Count > 0 ? "\n" : "");
-        }
+        /// <summary>The data folder's parent ($XDG_DATA_HOME) of this game.</summary>
+        public string DataHome { get; }
 
-        /// <summary>Waits until the game has printed the line (its reports of what it shows); fails after the time-out.</summary>
-        public void WaitForLine(string line, int seconds = 60)
+        /// <summary>The game's data folder, where its saves go.</summary>
+        public string DataFolder => Path.Combine(DataHome, "QelvarMatch");
+
+        void ReadOutput()
         {
-            var deadline = DateTime.UtcNow.AddSeconds(seconds);
-            lock (_lines)
-            {
-                while (!_lines.Contains(line))
+            for (string? line = _process.StandardOutput.ReadLine(); line is not null; line = _process.StandardOutput.ReadLine())
+                lock (_gate)
                 {
-                    bool exited = _process.HasExited && _outputDone.Task.IsCompleted;
-                    if (exited || DateTime.UtcNow > deadline)
-                        Assert.Fail($"The game did not print \"{line}\" {(exited ? "before it exited" : $"within {seconds} s")}. It printed:\n"
-                            + string.Join("\n", _lines) + (exited ? "\n" + _stderr.Result : ""));
-                    Monitor.Wait(_lines, 200);
+                    _lines.Add(line);
+                    if (line.StartsWith("status ", StringComparison.Ordinal))
+                        _status = line[7..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                            .Select(w => w.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+                    Monitor.PulseAll(_gate);
+                }
+            lock (_gate)
+            {
+                _ended = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        /// <summary>Waits until the game reports a state that passes the test, and returns it.</summary>
+        public Dictionary<string, string> WaitFor(Func<Dictionary<string, string>, bool> test, string what)
+        {
+            var deadline = DateTime.UtcNow + Patience;
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_status.Count > 0 && test(_status)) return new Dictionary<string, string>(_status);
+                    var left = deadline - DateTime.UtcNow;
+                    if (_ended || left <= TimeSpan.Zero)
+                        Assert.Fail($"The game never reported {what}; its last state: {string.Join(" ", _status.Select(p => p.Key + "=" + p.Value))}" +
+                            (_ended ? " (it has ended: " + Output() + ")" : ""));
+                    Monitor.Wait(_gate, left);
                 }
             }
+        }
+
+        /// <summary>Waits for a state whose values include all of the pairs given ("mode=Wait", "camera=still", ...).</summary>
+        public Dictionary<string, string> WaitFor(params string[] pairs) =>
+            WaitFor(s => pairs.All(p => p.Split('=', 2) is [var k, var v] && s.GetValueOrDefault(k) == v), string.Join(" ", pairs));
+
+        /// <summary>Whether any state the game has reported so far held the pair ("banner=1").</summary>
+        public bool EverReported(string pair)
+        {
+            lock (_gate)
+                return _lines.Any(l => l.StartsWith("status ", StringComparison.Ordinal) && l.Split(' ').Contains(pair));
+        }
+
+        /// <summary>The level waits for a move: nothing moves, falls or swaps.</summary>
+        public Dictionary<string, string> WaitForMove() => WaitFor("mode=Wait", "playing=1", "swapping=0", "camera=still");
+
+        public void Send(string command)
+        {
+            _process.StandardInput.WriteLine(command);
+            _process.StandardInput.Flush();
+        }
+
+        /// <summary>Waits until the game has written a line of output (other than a status line).</summary>
+        public void WaitForLine(string expected)
+        {
+            var deadline = DateTime.UtcNow + Patience;
+            lock (_gate)
+                while (!_lines.Contains(expected))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (_ended || left <= TimeSpan.Zero) Assert.Fail($"The game never wrote \"{expected}\".");
+                    Monitor.Wait(_gate, left);
+                }
+        }
+
+        /// <summary>The picture of the next frame, saved to a new temporary file (deleted with the game).</summary>
+        public string Screenshot()
+        {
+            var path = TempPng();
+            Send("screenshot " + path);
+            WaitForLine("shot " + path);
+            return path;
+        }
+
+        /// <summary>Asks for the picture of the first frame in which a content is put into the board; <see cref="WaitForLine"/> "shot PATH" waits for it.</summary>
+        public string ScreenshotOnSpawn()
+        {
+            var path = TempPng();
+            Send("screenshot " + path + " on spawn");
+            return path;
+        }
+
+        string TempPng() => Path.Combine(DataHome, "shot-" + Guid.NewGuid().ToString("N") + ".png");
+
+        /// <summary>Tells the game to quit and waits for its end.</summary>
+        public (int exitCode, string output) Quit()
+        {
+            Send("quit");
+            return Wait();
         }
 
         public (int exitCode, string output) Wait()
         {
-            if (!_process.WaitForExit(60_000))
+            if (!_process.WaitForExit((int)Patience.TotalMilliseconds))
             {
                 _process.Kill(true);
-                Assert.Fail("The game did not exit within a minute.");
+                Assert.Fail("The game did not exit in time.");
             }
-            _outputDone.Task.Wait(10_000);
-            return (_process.ExitCode, Stdout() + _stderr.Result);
+            _process.WaitForExit();
+            // The output may still be on its way through the pipes.
+            _stderr.Wait(Patience);
+            lock (_gate)
+                while (!_ended) Monitor.Wait(_gate, Patience);
+            return (_process.ExitCode, Output());
+        }
+
+        string Output()
+        {
+            string stdout;
+            lock (_gate) stdout = string.Join("\n", _lines);
+            return stdout + "\n" + (_stderr.IsCompleted ? _stderr.Result : "");
         }
 
         public void Dispose()
         {
             if (!_process.HasExited) _process.Kill(true);
             _process.Dispose();
+            if (_ownsDataHome)
+                try { Directory.Delete(DataHome, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    public static Game Start(params string[] args) => StartWithData(null, args);
-
-    /// <summary>Runs the game to its end with its data folder under <paramref name="dataHome"/>.</summary>
-    public static (int exitCode, string output) RunWithData(string dataHome, params string[] args)
-    {
-        using var game = StartWithData(dataHome, args);
-        return game.Wait();
-    }
-
-    /// <summary>Starts the game; with <paramref name="dataHome"/> its data folder is "QelvarMatch" under that folder.</summary>
-    public static Game StartWithData(string? dataHome, params string[] args)
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "The window tests need a display: run them under xvfb-run -a.");
-        var exe = typeof(Qelvar.Desktop.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (dataHome is not null) psi.Environment["XDG_DATA_HOME"] = dataHome;
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return new Game(Process.Start(psi)!);
     }
 
     /// <summary>Runs xdotool (it sends pointer events to the display) and returns what it printed.</summary>
@@ -119,23 +219,31 @@ static class WindowRun
         }
     }
 
+    /// <summary>The game's window (xdotool finds it by its title).</summary>
+    public static string Window() => Xdotool("search", "--sync", "--onlyvisible", "--name", "Qelvar Match").Trim().Split('\n')[0];
+
+    /// <summary>
+    /// A click as a player makes one: the press is held until the game has seen it, then released, and the game
+    /// has seen the release too (a press and a release inside one frame would not be seen at all).
+    /// </summary>
+    public static void Click(Game game, string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        game.WaitFor("pointer=down");
+        Xdotool("mouseup", "1");
+        game.WaitFor("pointer=up");
+    }
+
     /// <summary>How many pixels of a rectangle (y from the top) pass the test.</summary>
     public static int CountPixels(string png, int x, int y, int width, int height, Func<Color, bool> test)
     {
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            Assert.True(image.Width > 0, "The screenshot could not be read: " + png);
-            int count = 0;
-            for (int j = Math.Max(0, y); j < Math.Min(image.Height, y + height); j++)
-                for (int i = Math.Max(0, x); i < Math.Min(image.Width, x + width); i++)
-                    if (test(Raylib.GetImageColor(image, i, j))) count++;
-            return count;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var (w, h, pixels) = ReadAll(png);
+        int count = 0;
+        for (int j = Math.Max(0, y); j < Math.Min(h, y + height); j++)
+            for (int i = Math.Max(0, x); i < Math.Min(w, x + width); i++)
+                if (test(pixels[j * w + i])) count++;
+        return count;
     }
 
     /// <summary>The screenshot's pixel at (x, y), y from the top.</summary>
@@ -188,20 +296,24 @@ static class WindowRun
 
     /// <summary>
     /// Reads something off the level's scene built headless, on a screen of the window's size, once the level waits
-    /// for a move (the board starts there as it does in the window); the game's statics are put back after.
+    /// for a move with the field camera at rest (the board starts there as it does in the window); the game's
+    /// statics are put back after.
     /// </summary>
     public static T OnHeadlessBoard<T>(int level, int width, int height, Func<Qelvar.GameCore.MatchThreeScene.Scene, T> read)
     {
         int oldWidth = Qelvar.GameCore.Screen.width, oldHeight = Qelvar.GameCore.Screen.height;
         var pointer = Qelvar.GameCore.ControlAssistant.pointer;
+        var store = Qelvar.GameCore.PlayerPrefs.Store;
         try
         {
             Qelvar.GameCore.Screen.width = width;
             Qelvar.GameCore.Screen.height = height;
+            Qelvar.GameCore.PlayerPrefs.Store = new Qelvar.GameCore.MemoryPreferenceStore();
             var world = new Qelvar.GameCore.World();
             Qelvar.GameCore.Project.ClearDelegates();
             var scene = Qelvar.GameCore.MatchThreeScene.Build(world, level);
-            Assert.True(world.RunUntil(() => Qelvar.GameCore.MatchThreeScene.WaitingMoves() is not null, 2000));
+            Assert.True(world.RunUntil(() => Qelvar.GameCore.SessionInfo.current?.rule?.GetMode() == Qelvar.GameCore.PlayingMode.Wait
+                && !scene.FieldCamera.IsMoving, 2000));
             return read(scene);
         }
         finally
@@ -212,10 +324,9 @@ static class WindowRun
             Qelvar.GameCore.Project.ClearDelegates();
             Qelvar.GameCore.LevelScreen.Reset();
             Qelvar.GameCore.ControlAssistant.pointer = pointer;
+            Qelvar.GameCore.PlayerPrefs.Store = store;
             Qelvar.GameCore.Screen.width = oldWidth;
             Qelvar.GameCore.Screen.height = oldHeight;
         }
     }
-
-    public static string TempPng() => Path.Combine(Path.GetTempPath(), "qelvar-test-" + Guid.NewGuid().ToString("N") + ".png");
 }

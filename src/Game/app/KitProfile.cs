@@ -191,9 +191,7 @@ public sealed partial class CurrentUser : User, DynamicLabel.IProfile
         XElement root;
         try
         {
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxTextCharacters };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            root = XDocument.Load(reader, LoadOptions.SetLineInfo).Root!;
+            root = BoundedXml.Parse(text, BoundedXml.defaultMaxDepth, MaxTextCharacters).Root!;
         }
         catch (XmlException e)
         {

@@ -9,7 +9,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
 {
-    /// <summary>The scene object that parents every cell of the current board.</summary>
+    /// <summary>The scene object that parents every cell of the current board; it clips the cells' contents to the cells.</summary>
     [Runtime] public SceneObject? sceneFolder;
 
     bool _fieldCreated;
@@ -37,6 +37,8 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
         ClearLevelClaims();
         sceneFolder = new SceneObject("SceneFolder");
         Utils.Reset(sceneFolder.Transform);
+        // What stands in the cells shows only over the cells: a new chip slides in from the board's edge.
+        sceneFolder.AddComponent<RenderClip>().SetCells(design.slots.Select(r => (r.position.x, r.position.y)), ContentFall.Tuning.slot_offset);
 
         if (session.rule?.slotRenderer is { } backgroundTemplate)
         {

@@ -6,7 +6,7 @@ namespace Qelvar.GameCore;
 /// exists: a swap of two neighbouring chips that makes a match, or a bomb to double-tap. The proof uses the
 /// colours the file gives; a chip whose colour is left to chance fails the check, since nothing could be
 /// proved about it. Bombs are colourless and never part of a line. Also checks the plain facts of a playable
-/// level: a goal, a move budget, rising star scores.
+/// level: a board of the least size, a goal, a move budget, rising star scores.
 /// </summary>
 public static class LevelChecker
 {
@@ -47,6 +47,8 @@ public static class LevelChecker
     public static List<string> Check(LevelDesign design, bool squares = true)
     {
         var problems = new List<string>();
+        if (design.width < LevelDesign.minSize || design.height < LevelDesign.minSize)
+            problems.Add("the board is " + design.fieldSize + ", below the least size of " + LevelDesign.minSize + " cells a side");
         if (design.goals.Count == 0)
             problems.Add("the level has no goal");
         if (design.movesCount < 1)

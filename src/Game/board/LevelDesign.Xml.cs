@@ -28,8 +28,15 @@ public sealed partial class LevelDesign
         design.BombGeneratorBombName = root.Attribute("bombGeneratorBombName")?.Value ?? design.BombGeneratorBombName;
         design.deep = LevelXml.ParseBool(LevelXml.Required(root, "deep"));
         design.deepHeight = LevelXml.ReadInt(root, "deepHeight");
+        // The board is built cell by cell from these: bound them before anything is made of them.
+        if (design.deepHeight is < 0 or > maxDeepHeight)
+            throw LevelXml.Error(root, "the attribute \"deepHeight\" is " + LevelXml.Write(design.deepHeight) +
+                ", outside the limits 0 to " + LevelXml.Write(maxDeepHeight));
         design.colorCount = LevelXml.ReadInt(root, "color");
         design.fieldSize = LevelXml.ReadCoordinate(root, "size");
+        if (design.width is < 1 or > maxSize || design.height is < 1 or > maxSize)
+            throw LevelXml.Error(root, "the attribute \"size\" is " + design.fieldSize + ": each side must lie within the limits 1 to " +
+                LevelXml.Write(maxSize));
         design.firstStarScore = LevelXml.ReadInt(root, "star1");
         design.secondStarScore = LevelXml.ReadInt(root, "star2");
         design.thirdStarScore = LevelXml.ReadInt(root, "star3");

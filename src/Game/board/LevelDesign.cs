@@ -6,8 +6,11 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed partial class LevelDesign
 {
+    /// <summary>The least width and height a shipped level has (the checker tells of smaller boards).</summary>
     public const int minSize = 4;
+    /// <summary>The largest width and height a level file may give; the reader refuses larger ones.</summary>
     public const int maxSize = 12;
+    /// <summary>The largest full height of a deep level; the reader refuses larger ones.</summary>
     public const int maxDeepHeight = 50;
 
     /// <summary>The design to play next.</summary>

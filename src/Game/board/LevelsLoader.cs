@@ -6,6 +6,12 @@ namespace Qelvar.GameCore;
 /// <summary>Turns a level number into a freshly read design. Owned by the boot object for the whole run.</summary>
 public sealed class LevelsLoader
 {
+    /// <summary>The longest level file read, in bytes or characters; the largest board needs a small part of it.</summary>
+    public const int maxFileLength = 2 << 20;
+
+    /// <summary>How deep a level file may nest its elements (its format needs five levels).</summary>
+    public const int maxDepth = 16;
+
     /// <summary>The level texts of the list (the list's own object).</summary>
     readonly List<LevelText> _match3Levels;
     readonly ITemplateCatalog? _catalog;
@@ -30,7 +36,17 @@ public sealed class LevelsLoader
             throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber,
                 "there is no level " + levelNumber + ": the level list holds " + _match3Levels.Count + " levels");
         var entry = _match3Levels[levelNumber - 1];
-        return Read(entry.text, "level " + levelNumber + " (" + entry.name + ")");
+        string where = "level " + levelNumber + " (" + entry.name + ")";
+        string text;
+        try
+        {
+            text = entry.text;
+        }
+        catch (LevelFormatException e)
+        {
+            throw e.Of(where);
+        }
+        return Read(text, where);
     }
 
     /// <summary>The design of a level file at a path; none when there is no file there.</summary>
@@ -38,7 +54,16 @@ public sealed class LevelsLoader
     {
         if (!File.Exists(path))
             return null;
-        return Read(File.ReadAllText(path), path);
+        string text;
+        try
+        {
+            text = LevelText.ReadFile(path);
+        }
+        catch (LevelFormatException e)
+        {
+            throw e.Of(path);
+        }
+        return Read(text, path);
     }
 
     LevelDesign Read(string text, string where)
@@ -46,7 +71,7 @@ public sealed class LevelsLoader
         XElement root;
         try
         {
-            root = XDocument.Parse(text, LoadOptions.SetLineInfo).Root
+            root = BoundedXml.Parse(text, maxDepth, maxFileLength).Root
                 ?? throw new LevelFormatException(where, "the file holds no XML element");
         }
         catch (XmlException e)

@@ -55,7 +55,7 @@ public class SlotGeneratorExtended : ISlotModifier, INeedToBeSetup
             SlotContent record;
             try
             {
-                record = SlotContent.Deserialize(XElement.Parse(parameter.Text), AnyName.instance);
+                record = SlotContent.Deserialize(BoundedXml.Parse(parameter.Text, LevelsLoader.maxDepth).Root!, AnyName.instance);
             }
             catch (Exception e) when (e is XmlException or LevelFormatException)
             {

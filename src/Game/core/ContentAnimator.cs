@@ -30,8 +30,8 @@ public sealed class ContentAnimator : Component
     /// <summary>Keep the current clip moving by real time while the game's time scale is 0.</summary>
     public bool ignoreTimeScale;
 
-    // The table is the shared list itself (a few names, looked through in order), valid unless it names one twice.
-    bool _tableValid;
+    // The clip table: a short list, searched in order (a chip has a handful of clips and is made many times a second).
+    readonly List<(string name, AnimationClip clip)> _clips = new();
     Animation? _anim;
 
     /// <summary>The name last played through Play or PlayAndWait; null after Stop and at the end of Complete.</summary>
@@ -49,38 +49,39 @@ public sealed class ContentAnimator : Component
     public void PutAnimations()
     {
         _anim = GetComponent<Animation>();
-        _tableValid = false;
-        for (int i = 0; i < clips.Count; i++)
-        {
-            var entry = clips[i];
-            if (entry?.clip is null) continue;
-            for (int j = 0; j < i; j++)
-                if (clips[j] is { clip: not null } earlier && string.Equals(earlier.name, entry.name, StringComparison.Ordinal))
-                {
-                    Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
-                    return;
-                }
-        }
-        _tableValid = true;
-        if (_anim is null) return;
+        _clips.Clear();
         foreach (var entry in clips)
-            if (entry?.clip is { } c) _anim.AddClip(c, c.name);
+        {
+            if (entry?.clip is null) continue;
+            if (Find(entry.name) >= 0)
+            {
+                Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
+                _clips.Clear();
+                return;
+            }
+            _clips.Add((entry.name, entry.clip));
+        }
+        if (_anim is null) return;
+        foreach (var (_, c) in _clips) _anim.AddClip(c, c.name);
     }
 
     /// <summary>The first entry of the list with that name, or null.</summary>
     public Clip? this[string name] => clips.FirstOrDefault(c => c is not null && c.name == name);
 
+    int Find(string name)
+    {
+        for (int i = 0; i < _clips.Count; i++)
+            if (string.Equals(_clips[i].name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     bool Known(string? name, out string asset)
     {
         asset = "";
-        if (name is null || !_tableValid) return false;
-        foreach (var entry in clips)
-            if (entry?.clip is { } clip && string.Equals(entry.name, name, StringComparison.Ordinal))
-            {
-                asset = clip.name;
-                return true;
-            }
-        return false;
+        int i = name is null ? -1 : Find(name);
+        if (i < 0) return false;
+        asset = _clips[i].clip.name;
+        return true;
     }
 
     public void Play(string name)

@@ -46,7 +46,7 @@ public sealed class DynamicLabel : Component
     // Where the words read values owned elsewhere; the owners replace these when they exist.
     /// <summary>The kit's profile in use, or null (the kit's profile exists only where a scene places one).</summary>
     public static Func<IProfile?> profile = static () => CurrentUser.main;
-    /// <summary>The current session's score and moves left, or null outside a level (level play sets it).</summary>
+    /// <summary>The current session's score and moves left, or null outside a level (the session assistant sets it when it starts one).</summary>
     public static Func<(int score, int moves)?> session = static () => null;
     /// <summary>The network time, local and universal, or null while it is unknown.</summary>
     public static Func<DateTime?> networkTimeLocal = static () => TrueTime.IsKnown ? TrueTime.NowLocal : null;

@@ -7,15 +7,21 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// Reads and writes JSON. Objects read as maps from text to value (in file order), arrays as lists,
 /// whole numbers as 64-bit integers, numbers with a fraction or an exponent as doubles, null as null.
+/// Objects and arrays nest at most <see cref="maxDepth"/> deep: a deeper document reads as nothing, like any
+/// other broken text, and writing a deeper value (or one that contains itself) fails.
 /// </summary>
 public static class JSONUtility
 {
-    public static object? Deserialize(string? json) => json == null ? null : new Reader(json).ReadValue();
+    /// <summary>How deep objects and arrays may nest; saves and profiles need a handful of levels.</summary>
+    public const int maxDepth = 256;
 
+    public static object? Deserialize(string? json) => json == null ? null : new Reader(json).ReadDocument();
+
+    /// <exception cref="InvalidOperationException">the value nests deeper than <see cref="maxDepth"/></exception>
     public static string Serialize(object? value)
     {
         var text = new StringBuilder();
-        Write(text, value);
+        Write(text, value, 0);
         return text.ToString();
     }
 
@@ -27,12 +33,25 @@ public static class JSONUtility
 
         readonly string json;
         int position;
+        int depth;
+        // Set when the document nests too deep: every open object and array then gives up at once.
+        bool tooDeep;
+        // The token last found at a position. A word that is no token is not consumed, so every open object and
+        // array around it looks at it again on its way out: remembering it keeps each character read once.
+        int peekedAt = -1;
+        Token peeked;
 
         public Reader(string json) => this.json = json;
 
         bool AtEnd => position >= json.Length;
 
-        public object? ReadValue() => ReadValue(NextToken);
+        public object? ReadDocument()
+        {
+            var value = ReadValue();
+            return tooDeep ? null : value;
+        }
+
+        object? ReadValue() => ReadValue(NextToken);
 
         object? ReadValue(Token token) => token switch
         {
@@ -57,11 +76,26 @@ public static class JSONUtility
             return null;
         }
 
+        /// <summary>Counts one more open object or array; false (and the whole read fails) past the limit.</summary>
+        bool Enter()
+        {
+            if (++depth <= maxDepth) return true;
+            tooDeep = true;
+            return false;
+        }
+
         Dictionary<string, object?>? ReadObject()
+        {
+            if (!Enter()) return null;
+            try { return ReadMembers(); }
+            finally { depth--; }
+        }
+
+        Dictionary<string, object?>? ReadMembers()
         {
             var map = new Dictionary<string, object?>();
             position++; // {
-            while (true)
+            while (!tooDeep)
             {
                 switch (NextToken)
                 {
@@ -83,13 +117,21 @@ public static class JSONUtility
                         return null;
                 }
             }
+            return null;
         }
 
         List<object?>? ReadArray()
         {
+            if (!Enter()) return null;
+            try { return ReadItems(); }
+            finally { depth--; }
+        }
+
+        List<object?>? ReadItems()
+        {
             var list = new List<object?>();
             position++; // [
-            while (true)
+            while (!tooDeep)
             {
                 Token token = NextToken;
                 switch (token)
@@ -107,6 +149,7 @@ public static class JSONUtility
                         break;
                 }
             }
+            return null;
         }
 
         string ReadString()
@@ -182,10 +225,12 @@ public static class JSONUtility
                     case ':': return Token.Colon;
                     case '-' or (>= '0' and <= '9'): return Token.Number;
                 }
+                if (peekedAt == position) return peeked;
                 int begin = position;
                 string word = ReadWord();
                 position = begin;
-                return word switch
+                peekedAt = begin;
+                return peeked = word switch
                 {
                     "true" => Token.True,
                     "false" => Token.False,
@@ -196,7 +241,7 @@ public static class JSONUtility
         }
     }
 
-    static void Write(StringBuilder text, object? value)
+    static void Write(StringBuilder text, object? value, int depth)
     {
         switch (value)
         {
@@ -213,17 +258,18 @@ public static class JSONUtility
                 text.Append(b ? "true" : "false");
                 break;
             case IDictionary map:
-                WriteObject(text, map);
+                WriteObject(text, map, Deeper(depth));
                 break;
             case IList list:
-                WriteArray(text, list);
+                WriteArray(text, list, Deeper(depth));
                 break;
             // JSON has no words for NaN and the infinities; writing them would spoil the whole document.
+            // Negative zero keeps its fraction: "-0" would read back as the integer 0 and lose its sign.
             case float f:
-                text.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "null");
+                text.Append(!float.IsFinite(f) ? "null" : f == 0f && float.IsNegative(f) ? "-0.0" : f.ToString("R", CultureInfo.InvariantCulture));
                 break;
             case double d:
-                text.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "null");
+                text.Append(!double.IsFinite(d) ? "null" : d == 0.0 && double.IsNegative(d) ? "-0.0" : d.ToString("R", CultureInfo.InvariantCulture));
                 break;
             case sbyte or byte or short or ushort or int or uint or long or ulong or decimal:
                 text.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
@@ -234,7 +280,11 @@ public static class JSONUtility
         }
     }
 
-    static void WriteObject(StringBuilder text, IDictionary map)
+    static int Deeper(int depth) => depth < maxDepth
+        ? depth + 1
+        : throw new InvalidOperationException("The value nests objects and arrays deeper than " + maxDepth + " levels (or contains itself); it can't be written as JSON.");
+
+    static void WriteObject(StringBuilder text, IDictionary map, int depth)
     {
         text.Append('{');
         bool first = true;
@@ -244,12 +294,12 @@ public static class JSONUtility
             first = false;
             WriteString(text, Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
             text.Append(':');
-            Write(text, entry.Value);
+            Write(text, entry.Value, depth);
         }
         text.Append('}');
     }
 
-    static void WriteArray(StringBuilder text, IList list)
+    static void WriteArray(StringBuilder text, IList list, int depth)
     {
         text.Append('[');
         bool first = true;
@@ -257,7 +307,7 @@ public static class JSONUtility
         {
             if (!first) text.Append(',');
             first = false;
-            Write(text, item);
+            Write(text, item, depth);
         }
         text.Append(']');
     }

@@ -84,7 +84,8 @@ public partial class LocalizationAssistant : BehaviourAssistant<LocalizationAssi
 
     /// <summary>
     /// A new table read from the language's phrase file; no file, or an empty one, gives an empty table.
-    /// A file that is not well-formed XML, or a "phrase" with fewer than two attributes, is an error naming the file.
+    /// A file that is not well-formed XML (or nests its elements deeper than <see cref="BoundedXml.defaultMaxDepth"/>),
+    /// or a "phrase" with fewer than two attributes, is an error naming the file.
     /// </summary>
     public static Dictionary<string, string> Load(SystemLanguage language)
     {
@@ -96,9 +97,7 @@ public partial class LocalizationAssistant : BehaviourAssistant<LocalizationAssi
         XDocument document;
         try
         {
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            document = XDocument.Load(reader, LoadOptions.SetLineInfo);
+            document = BoundedXml.Parse(text);
         }
         catch (XmlException error)
         {

@@ -70,6 +70,9 @@ public sealed class Animation : Component
 
     [Setting] List<(string name, AnimationClip clip)> _clips = new();
     readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    // The states by the place of their clip in _clips, as far as they have been made (null: not asked for yet, so
+    // not playing); the walks of every frame read them here instead of looking each name up.
+    readonly List<AnimationState?> _placed = new();
     readonly PoseBlender _blender = new();
     int _playing;   // how many of the held states are enabled; the update has nothing to do while it is 0
 
@@ -88,10 +91,12 @@ public sealed class Animation : Component
     public void AddClip(AnimationClip clip, string name)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int i = _clips.FindIndex(c => c.name == name);
+        int i = _clips.Count - 1;
+        while (i >= 0 && _clips[i].name != name) i--;
         if (i >= 0) _clips[i] = (name, clip);
         else _clips.Add((name, clip));
         Forget(name);
+        _placed.Clear();
         UpdateIdle = false;   // the new clip's state comes into being at the next update
     }
 
@@ -99,6 +104,7 @@ public sealed class Animation : Component
     {
         _clips.RemoveAll(c => c.name == name);
         Forget(name);
+        _placed.Clear();
     }
 
     /// <summary>Drops the state of a name; a state still held by someone no longer counts here.</summary>
@@ -139,14 +145,27 @@ public sealed class Animation : Component
         return null;
     }
 
+    /// <summary>The state of the clip at place i of the list when it has been made, else null (a clip never asked for does not play).</summary>
+    AnimationState? Made(int i)
+    {
+        if (_placed.Count != _clips.Count)
+        {
+            _placed.Clear();
+            for (int k = 0; k < _clips.Count; k++) _placed.Add(null);
+        }
+        var s = _placed[i];
+        if (s is null || !ReferenceEquals(s.Owner, this))
+            _placed[i] = s = _states.GetValueOrDefault(_clips[i].name);
+        return s;
+    }
+
     /// <summary>Whether any clip plays.</summary>
     public bool isPlaying
     {
         get
         {
-            // Walks the clips in order like the states list does, so states come into being at the same moments.
             for (int i = 0; i < _clips.Count; i++)
-                if (State(_clips[i].name)!.enabled) return true;
+                if (Made(i) is { enabled: true }) return true;
             return false;
         }
     }
@@ -162,8 +181,8 @@ public sealed class Animation : Component
         if (target is null) return false;
         for (int i = 0; i < _clips.Count; i++)
         {
-            var s = State(_clips[i].name)!;
-            if (!ReferenceEquals(s, target)) StopState(s);
+            var s = Made(i);
+            if (s is not null && !ReferenceEquals(s, target)) StopState(s);
         }
         target.enabled = true;
         target.weight = 1f;
@@ -187,8 +206,8 @@ public sealed class Animation : Component
         target.FadeSpeed = speed;
         for (int i = 0; i < _clips.Count; i++)
         {
-            var s = State(_clips[i].name)!;
-            if (ReferenceEquals(s, target) || !s.enabled) continue;
+            var s = Made(i);
+            if (s is null || ReferenceEquals(s, target) || !s.enabled) continue;
             s.TargetWeight = 0f;
             s.FadeSpeed = speed;
         }
@@ -197,7 +216,8 @@ public sealed class Animation : Component
 
     public void Stop()
     {
-        for (int i = 0; i < _clips.Count; i++) StopState(State(_clips[i].name)!);
+        for (int i = 0; i < _clips.Count; i++)
+            if (Made(i) is { } s) StopState(s);
     }
 
     public void Stop(string name)
@@ -224,8 +244,8 @@ public sealed class Animation : Component
     {
         for (int i = 0; i < _clips.Count; i++)
         {
-            var s = State(_clips[i].name)!;
-            if (s.enabled) _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+            var s = Made(i);
+            if (s is { enabled: true }) _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
         }
         _blender.Apply();
     }
@@ -239,8 +259,6 @@ public sealed class Animation : Component
     {
         if (_playing == 0)
         {
-            // Nothing plays: only the states of clips not seen yet come into being, as a full walk would make them.
-            if (_states.Count < _clips.Count) EnsureStates();
             UpdateIdle = true;   // until a state plays or a clip comes
             return;
         }
@@ -250,8 +268,8 @@ public sealed class Animation : Component
         // Nothing below changes the clip list: events fire after the walk.
         for (int i = 0; i < _clips.Count; i++)
         {
-            var s = State(_clips[i].name)!;
-            if (!s.enabled) continue;
+            var s = Made(i);
+            if (s is not { enabled: true }) continue;
             float dt = s.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
             float before = s.time;
             s.time += dt * s.speed;
@@ -275,11 +293,6 @@ public sealed class Animation : Component
                 try { e.callback(target); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
-    }
-
-    void EnsureStates()
-    {
-        for (int i = 0; i < _clips.Count; i++) State(_clips[i].name);
     }
 
     void CollectEvents(AnimationState s, float from, float to, ref List<(ClipEvent, SceneObject)>? fired)

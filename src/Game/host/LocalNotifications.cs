@@ -31,7 +31,8 @@ public sealed record LocalNotification
 /// One that comes due while the game runs is delivered by <see cref="Poll"/> (raising
 /// <see cref="NotificationReceived"/>); one that came due while the game was closed is found delivered when the
 /// file is read at start and waits in <see cref="Displayed"/> until it is cancelled.
-/// A file that can't be read is kept aside as "*.broken" and the scheduler starts empty, with an error in the log.
+/// A file that can't be read is kept aside as "*.broken" (or "*.broken.2" and on, never over an earlier copy) and the
+/// scheduler starts empty, with an error in the log.
 /// </summary>
 public sealed class LocalNotificationScheduler
 {
@@ -142,8 +143,8 @@ public sealed class LocalNotificationScheduler
         {
             _scheduled.Clear();
             _displayed.Clear();
-            var aside = FilePath + ".broken";
-            try { File.Copy(FilePath, aside, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // Each damaged file keeps its own copy: a later bad start never overwrites an earlier one.
+            var aside = AtomicFile.SetAside(FilePath, move: false, out var asideProblem) ?? "nowhere (" + asideProblem + ")";
             Log.Error($"The notification file {FilePath} can't be read ({e.Message}); it was kept as {aside} and no notification is scheduled.");
         }
     }

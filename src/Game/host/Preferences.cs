@@ -40,12 +40,18 @@ public class MemoryPreferenceStore : IPreferenceStore
 }
 
 /// <summary>
-/// Preferences in a JSON file. <see cref="Save"/> writes a temporary file beside it, flushes it to disk and renames it
-/// over the old one, so an interrupted save never leaves a broken file. A file that can't be read is kept aside as
-/// "*.broken" and the store starts empty, with an error in the log.
+/// Preferences in a JSON file: an object of entries {"t": type, "v": value}, the type "i" (an integer), "f" (a
+/// float, written as text) or "s" (a text). <see cref="Save"/> writes through <see cref="AtomicFile"/>, so an
+/// interrupted save never leaves a broken file. Nothing here throws into the game: a file that can't be read, or
+/// only in part, is reported with the reason, copied aside under a name no earlier copy has ("prefs.json.broken",
+/// "prefs.json.broken.2", ...) and every entry that could be read is kept; a save that fails is reported once, the
+/// game goes on and every later save tries again.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
+    /// <summary>A preference file larger than this is not read (saves of this game stay far below it).</summary>
+    public const long maxFileBytes = 64L << 20;
+
     public FilePreferenceStore(string path)
     {
         FilePath = path;
@@ -54,34 +60,127 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>Why the last save failed; null when it succeeded (or nothing was saved yet).</summary>
+    public string? SaveError { get; private set; }
+
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        AtomicFile.RemoveStaleTemporaries(FilePath);
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the file is not a JSON object");
-            foreach (var (key, node) in root)
+            if (!File.Exists(FilePath)) return;
+            long length = new FileInfo(FilePath).Length;
+            if (length > maxFileBytes)
             {
-                if (node is not JsonObject entry) continue;
-                string type = entry["t"]?.GetValue<string>() ?? "";
-                var v = entry["v"];
-                if (v is null) continue;
-                switch (type)
-                {
-                    case "i": Values[key] = v.GetValue<int>(); break;
-                    case "f": Values[key] = float.Parse(v.GetValue<string>(), CultureInfo.InvariantCulture); break;
-                    case "s": Values[key] = v.GetValue<string>(); break;
-                }
+                Report("it is " + length + " bytes long, more than a preference file can be", move: true);
+                return;
             }
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (AtomicFile.IsFileError(e))
         {
-            Values.Clear();
-            var aside = FilePath + ".broken";
-            try { File.Copy(FilePath, aside, true); } catch (IOException) { }
-            Log.Error($"The preference file {FilePath} can't be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+            Report("it can't be read: " + e.Message, move: true);
+            return;
         }
+
+        var problems = new List<string>();
+        try
+        {
+            ReadEntries(bytes, problems);
+        }
+        catch (JsonException e)
+        {
+            problems.Add("it is not well-formed JSON (" + e.Message + ")");
+        }
+        if (problems.Count > 0) Report(string.Join("; ", problems), move: false);
+    }
+
+    /// <summary>Reads the entries one by one: a bad entry is skipped with a problem, the rest are kept.</summary>
+    void ReadEntries(byte[] bytes, List<string> problems)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            problems.Add("it is not a JSON object");
+            return;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            if (!seen.Add(key)) problems.Add("the key \"" + key + "\" is given twice (the last value is kept)");
+            reader.Read();
+            if (ReadEntry(ref reader, out string? problem) is { } value) Values[key] = value;
+            else problems.Add("the entry \"" + key + "\" " + problem);
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object is not closed");
+    }
+
+    /// <summary>The value of one entry, or null with the problem; the reader ends on the entry's last token.</summary>
+    static object? ReadEntry(ref Utf8JsonReader reader, out string? problem)
+    {
+        problem = null;
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            problem = "is not an object with a type and a value";
+            return null;
+        }
+        string? type = null;
+        object? value = null;
+        string? valueProblem = "has no value";
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string field = reader.GetString()!;
+            reader.Read();
+            if (field == "t" && reader.TokenType == JsonTokenType.String) type = reader.GetString();
+            else if (field == "v") (value, valueProblem) = (Scalar(ref reader), null);
+            else reader.Skip();
+        }
+        problem = (type, value) switch
+        {
+            (null, _) => "has no type",
+            _ when valueProblem is not null => valueProblem,
+            ("i", long i) when i is >= int.MinValue and <= int.MaxValue => null,
+            ("i", _) => "is not an integer",
+            ("f", string f) when float.TryParse(f, NumberStyles.Float, CultureInfo.InvariantCulture, out _) => null,
+            ("f", _) => "is not a float",
+            ("s", string) => null,
+            ("s", _) => "is not a text",
+            _ => "has the unknown type \"" + type + "\"",
+        };
+        if (problem is not null) return null;
+        return type switch
+        {
+            "i" => (int)(long)value!,
+            "f" => float.Parse((string)value!, NumberStyles.Float, CultureInfo.InvariantCulture),
+            _ => value,
+        };
+    }
+
+    /// <summary>A whole number as a long, a text as a string; anything else (skipped) as a marker object.</summary>
+    static object Scalar(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Number when reader.TryGetInt64(out long i): return i;
+            case JsonTokenType.String: return reader.GetString()!;
+            default:
+                reader.Skip();
+                return JsonTokenType.None;
+        }
+    }
+
+    /// <summary>Tells of a file that could not be read in full and keeps a copy of it (moves it, when it can't be read).</summary>
+    void Report(string reason, bool move)
+    {
+        string? aside = AtomicFile.SetAside(FilePath, move, out string? asideProblem);
+        string kept = Values.Count == 0 ? "no value could be read" : Values.Count + " values that could be read are kept";
+        Log.Error("The preference file " + FilePath + " is damaged: " + reason + ". " +
+                  (aside is null ? "It could not be copied aside (" + asideProblem + ")" : "It was copied to " + aside) +
+                  "; " + kept + ".");
     }
 
     public override void Save()
@@ -94,26 +193,154 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 float f => new JsonObject { ["t"] = "f", ["v"] = f.ToString("R", CultureInfo.InvariantCulture) },
                 _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
             };
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (AtomicFile.IsFileError(e))
+        {
+            // Told once: a full disk would otherwise fill the log with one error per saved value.
+            if (SaveError is null)
+                Log.Error("The preferences could not be saved to " + FilePath + " (" + e.Message + "); the game goes on and tries again at the next save.");
+            SaveError = e.Message;
+            return;
+        }
+        if (SaveError is not null) Log.Message("The preferences were saved to " + FilePath + " again.");
+        SaveError = null;
     }
 }
 
-/// <summary>Writes files so that a crash mid-write never replaces good data.</summary>
+/// <summary>
+/// Writes files so that a crash mid-write never replaces good data: the text goes to a temporary file of this
+/// process beside the target (no other process writes to it), is flushed to the disk, renamed over the target,
+/// and the folder is flushed too, so the rename itself survives a power cut.
+/// </summary>
 public static class AtomicFile
 {
+    /// <summary>Temporary files of a save older than this belong to no save that still runs.</summary>
+    static readonly TimeSpan staleAge = TimeSpan.FromHours(1);
+
+    /// <exception cref="IOException">and the other errors of <see cref="IsFileError"/>: nothing was replaced</exception>
     public static void WriteAllText(string path, string text)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+        var temp = full + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
         {
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(true);
+            }
+            File.Move(temp, full, true);
         }
-        File.Move(temp, path, true);
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (IsFileError(e)) { }
+            throw;
+        }
+        SyncFolder(dir);
+    }
+
+    /// <summary>The errors a file operation reports for a bad path, a missing right or a failing disk.</summary>
+    public static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+
+    /// <summary>
+    /// Deletes the temporary files that saves of a path left behind: those of processes that have ended, those
+    /// older than an hour, and the single temporary name older versions used.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(dir)) return;
+            string name = Path.GetFileName(full);
+            foreach (var temp in Directory.EnumerateFiles(dir, name + ".*tmp"))
+            {
+                string middle = Path.GetFileName(temp)[name.Length..];   // ".tmp" or ".<pid>-<id>.tmp"
+                bool stale = middle == ".tmp"
+                    || !middle.EndsWith(".tmp", StringComparison.Ordinal)
+                    || DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > staleAge   // file times are the real clock's
+                    || !ProcessRuns(middle);
+                if (stale) File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+    }
+
+    static bool ProcessRuns(string middle)
+    {
+        int dash = middle.IndexOf('-');
+        if (dash < 2 || !int.TryParse(middle.AsSpan(1, dash - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return false;
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
+
+    /// <summary>
+    /// Keeps a copy of a file under its name + ".broken", or ".broken.2" and on when that is taken, never replacing
+    /// an earlier copy; with <paramref name="move"/> the file itself is moved there. The copy's path, or null with
+    /// the reason.
+    /// </summary>
+    public static string? SetAside(string path, bool move, out string? problem)
+    {
+        problem = null;
+        for (int n = 1; n <= 1000; n++)
+        {
+            string aside = path + (n == 1 ? ".broken" : ".broken." + n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                if (move) File.Move(path, aside, false);
+                else File.Copy(path, aside, false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }   // another process took the name first
+            catch (Exception e) when (IsFileError(e))
+            {
+                problem = e.Message;
+                return null;
+            }
+        }
+        problem = "a thousand earlier copies are there already";
+        return null;
+    }
+
+    /// <summary>Flushes a folder's entries to the disk (where the system allows it; elsewhere the rename is already durable).</summary>
+    static void SyncFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        try
+        {
+            int fd = NativeFiles.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            NativeFiles.fsync(fd);
+            NativeFiles.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    static class NativeFiles
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 }
 
@@ -125,8 +352,15 @@ public static class PlayerPrefs
     /// <summary>The store in use; by default a file in the data folder.</summary>
     public static IPreferenceStore Store
     {
-        get => _store ??= new FilePreferenceStore(Path.Combine(AppPaths.DataFolder, "prefs.json"));
+        get => _store ??= new FilePreferenceStore(Path.Combine(DataFolder(), "prefs.json"));
         set => _store = value;
+    }
+
+    /// <summary>The data folder; when it can't be made, its path all the same (saves then report the failure).</summary>
+    static string DataFolder()
+    {
+        try { return AppPaths.DataFolder; }
+        catch (Exception e) when (AtomicFile.IsFileError(e)) { return AppPaths.DefaultDataFolder(); }
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

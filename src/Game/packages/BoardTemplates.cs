@@ -30,6 +30,8 @@ public static class BoardTemplates
         renderer.sprite = Sprite.Create(MakeTile(64, cellColor), 64f / 0.68f, "CellTile");
         renderer.sortingLayerName = "Field";
         cell.SetHighlightTemplate(Highlight());
+        template.AddComponent<Animation>();
+        template.AddComponent<ContentAnimator>().clips = ContentClips.Cell(cellName);
         return template;
     }
 
@@ -61,13 +63,14 @@ public static class BoardTemplates
         renderer.sortingLayerName = "Chips";
         picture.AddComponent<SetSpriteColor>();
 
-        // "Destroying": the picture shrinks away.
+        // The chip clips, but for "Destroying": the picture shrinks away in the test chip's own time.
         template.AddComponent<Animation>();
         var destroying = new AnimationClip("TestChipDestroying")
             .SetCurve("Picture", ClipProperty.ScaleX, AnimationCurve.Linear(0f, 1f, TestChip.destroyingSeconds, 0f))
             .SetCurve("Picture", ClipProperty.ScaleY, AnimationCurve.Linear(0f, 1f, TestChip.destroyingSeconds, 0f));
-        var animator = template.AddComponent<ContentAnimator>();
-        animator.clips.Add(new ContentAnimator.Clip("Destroying", destroying));
+        var clips = ContentClips.Chip(TestChip.templateName);
+        clips[clips.FindIndex(c => c.name == "Destroying")] = new ContentAnimator.Clip("Destroying", destroying);
+        template.AddComponent<ContentAnimator>().clips = clips;
         return template;
     }
 

@@ -50,6 +50,8 @@ public static class BoardViewTemplates
         template.AddComponent<CellImage>().Setup(slot, renderer, BoardArt.LightCell, BoardArt.DarkCell);
         // The light tile that blinks over the cells a bomb's first explosion is about to hit.
         slot.SetHighlightTemplate(BoardTemplates.Highlight(highlightOrder));
+        template.AddComponent<Animation>();
+        template.AddComponent<ContentAnimator>().clips = ContentClips.Cell(cellName);
         return template;
     }
 

@@ -181,6 +181,9 @@ public static class BombTemplates
         var animator = template.AddComponent<ContentAnimator>();
         animator.clips.Add(new ContentAnimator.Clip("Awake", awake));
         animator.clips.Add(new ContentAnimator.Clip("Destroying", destroying));
+        // A bomb lands and flashes in a move hint as every chip does.
+        foreach (var clip in ContentClips.Chip(name))
+            if (clip.name is "Landing" or "Flashing") animator.clips.Add(clip);
     }
 
     // ---- effects ----
@@ -296,9 +299,20 @@ public static class BombTemplates
         return template;
     }
 
-    /// <summary>A flying picture with a trail, and the puffs "OnAwake" and "OnDeath" that remove themselves when their clip ends.</summary>
+    /// <summary>
+    /// A flying picture with a trail, its clips "OnAwake" (it pops up) and "OnDeath" (it shrinks away), and the puffs
+    /// "OnAwake" and "OnDeath" that stay behind where it starts and lands and remove themselves when their clip ends.
+    /// </summary>
     static void StrikeLook(SceneObject template, Sprite sprite)
     {
+        template.AddComponent<Animation>();
+        var animator = template.AddComponent<ContentAnimator>();
+        var grow = AnimationCurve.Polyline((0f, 0.4f), (0.1f, 1f));
+        var shrink = AnimationCurve.Polyline((0f, 1f), (0.15f, 0f));
+        animator.clips.Add(new ContentAnimator.Clip("OnAwake", new AnimationClip(template.Name + "OnAwake")
+            .SetCurve(ClipProperty.ScaleX, grow).SetCurve(ClipProperty.ScaleY, grow)));
+        animator.clips.Add(new ContentAnimator.Clip("OnDeath", new AnimationClip(template.Name + "OnDeath")
+            .SetCurve(ClipProperty.ScaleX, shrink).SetCurve(ClipProperty.ScaleY, shrink)));
         var renderer = template.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
         renderer.sortingLayerID = Layer("UI");

@@ -57,7 +57,7 @@ public static class ChipTemplates
     }
 
     /// <summary>How long a chip's "Destroying" clip lasts.</summary>
-    public const float destroyingSeconds = 0.25f;
+    public const float destroyingSeconds = ContentClips.destroyingSeconds;
 
     /// <summary>The local sounds of every chip and the kit sounds they play.</summary>
     static readonly (string local, string kit)[] chipSounds =
@@ -67,8 +67,8 @@ public static class ChipTemplates
 
     /// <summary>
     /// A chip with one picture ("Picture") that shows its colour: the picture of each real colour when
-    /// <paramref name="pictureOf"/> draws them, else the one picture tinted with the colour. Its "Destroying" clip
-    /// swells the chip a little and shrinks it away; its sounds are the chip sounds of the kit.
+    /// <paramref name="pictureOf"/> draws them, else the one picture tinted with the colour. Its clips are the
+    /// chip clips of <see cref="ContentClips.Chip"/>; its sounds are the chip sounds of the kit.
     /// </summary>
     static SceneObject Chip<T>(string name, Sprite sprite, Func<ItemColor, Sprite>? pictureOf) where T : IChip, new()
     {
@@ -92,11 +92,7 @@ public static class ChipTemplates
         template.AddComponent<ContentSound>().clips = GameSounds.Local(chipSounds);
 
         template.AddComponent<Animation>();
-        var scale = AnimationCurve.Polyline((0f, 1f), (0.08f, 1.2f), (destroyingSeconds, 0f));
-        var destroying = new AnimationClip(name + "Destroying")
-            .SetCurve(ClipProperty.ScaleX, scale)
-            .SetCurve(ClipProperty.ScaleY, scale);
-        template.AddComponent<ContentAnimator>().clips.Add(new ContentAnimator.Clip("Destroying", destroying));
+        template.AddComponent<ContentAnimator>().clips = ContentClips.Chip(name);
         return template;
     }
 

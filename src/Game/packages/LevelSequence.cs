@@ -2,8 +2,9 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// Until the win and retry popups and the lobby exist, the window goes on by itself when a level ends: a short
-/// pause after the session routine has ended, then the next level of the list after a win (the first again after
-/// the last) or the same level again after a loss.
+/// pause after the session routine has ended, then the next place of the level list after a win (the first again
+/// after the last) or the same place again after a loss. A level that can't be opened stops the sequence and its
+/// error is shown in the message label.
 /// </summary>
 public sealed class LevelSequence : Component
 {
@@ -12,6 +13,14 @@ public sealed class LevelSequence : Component
 
     [Runtime] public LevelsLoader? levels;
     [Runtime] public SessionAssistant? sessions;
+    /// <summary>Where a level that can't be opened is told of.</summary>
+    public Text? message;
+
+    /// <summary>The place in the level list (from 1) of the level being played.</summary>
+    [Runtime] public int place = 1;
+
+    /// <summary>Why the last level asked for could not be opened; null while all went well.</summary>
+    public string? failure { get; private set; }
 
     SessionInfo? _playing;
     bool _won;
@@ -32,9 +41,25 @@ public sealed class LevelSequence : Component
         if (_endedAt < 0f) { _endedAt = World.Time.realtimeSinceStartup; return; }
         if (World.Time.realtimeSinceStartup - _endedAt < pause) return;
 
-        int next = _won ? session.level % levels.LevelCount + 1 : session.level;
+        int next = _won ? place % levels.LevelCount + 1 : place;
         _playing = null;
-        LevelAssistant.SelectDesign(next);
-        sessions!.StartSession((SessionInfo?)null);
+        try
+        {
+            LevelAssistant.SelectDesign(next);
+            sessions!.StartSession((SessionInfo?)null);
+            place = next;
+        }
+        catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            Fail("Level " + next + " can't be opened: " + e.Message);
+        }
+    }
+
+    /// <summary>Stops on a level that can't be opened: the error goes to the log and the message label.</summary>
+    public void Fail(string text)
+    {
+        failure = text;
+        Log.Error(text);
+        if (message is not null) message.text = text;
     }
 }

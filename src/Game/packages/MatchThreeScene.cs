@@ -21,7 +21,8 @@ public static class MatchThreeScene
     /// <summary>The level a scene switch to "Match3" opens, until the level flow takes it from the player's progress.</summary>
     public static int NextLevel { get; set; } = 1;
 
-    public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels);
+    public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels,
+        LevelSequence Sequence);
 
     /// <summary>Builds the scene's template into the package, as the scene switch finds it.</summary>
     public static void Register(ContentPackage package) => package.AddTemplate(SceneLoader.ScenePath(SceneName), Template());
@@ -29,8 +30,8 @@ public static class MatchThreeScene
     /// <summary>
     /// Copies the scene into the world and starts level <paramref name="levelNumber"/> of the level list in
     /// <paramref name="levelsFolder"/> (the shipped "Levels" folder by default), with the project tuning and the
-    /// routine runner the boot would give it. A level that is not in the list or can't be read fails with an error
-    /// naming it.
+    /// routine runner the boot would give it. A level that is not in the list, can't be read or can't be laid out
+    /// fails with an error naming it.
     /// </summary>
     public static Scene Build(World world, int levelNumber = 1, string? levelsFolder = null)
     {
@@ -42,7 +43,11 @@ public static class MatchThreeScene
         return StartLevel(root, levelNumber, levelsFolder);
     }
 
-    /// <summary>Starts the level in a copy of the scene: the level list read, the design selected, the session run.</summary>
+    /// <summary>
+    /// Starts the level in a copy of the scene: the level list read, the saved session removed, the design selected,
+    /// the session run. The level sequence knows the level's place in the list first, so that it can tell of a level
+    /// that fails here.
+    /// </summary>
     internal static Scene StartLevel(SceneObject root, int levelNumber, string? levelsFolder = null)
     {
         var start = root.GetComponent<MatchThreeStart>();
@@ -51,14 +56,15 @@ public static class MatchThreeScene
             ? shared
             : new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
         var sessions = root.GetComponentInChildren<SessionAssistant>()!;
-        _ = new LevelAssistant(() => levels, static () => { });
-        LevelAssistant.SelectDesign(levelNumber);
-        sessions.StartSession((SessionInfo?)null);
         var sequence = root.GetComponentInChildren<LevelSequence>()!;
         sequence.levels = levels;
         sequence.sessions = sessions;
+        sequence.place = levelNumber;
+        _ = new LevelAssistant(() => levels, SessionInfo.RemoveSavedSession);
+        LevelAssistant.SelectDesign(levelNumber);
+        sessions.StartSession((SessionInfo?)null);
         return new Scene(root.GetComponentInChildren<Camera>()!, root.GetComponentInChildren<GameCamera>()!,
-            root.GetComponentInChildren<FieldArea>()!, sessions, levels);
+            root.GetComponentInChildren<FieldArea>()!, sessions, levels, sequence);
     }
 
     /// <summary>The scene as a template of the current world.</summary>
@@ -81,31 +87,21 @@ public static class MatchThreeScene
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<GameCamera>();
 
-        Hud(root);
+        var message = Hud(root);
 
         root.CreateChild("FieldAssistant").AddComponent<FieldAssistant>();
         var control = root.CreateChild("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = camera;
         root.CreateChild("SessionAssistant").AddComponent<SessionAssistant>();
-        root.CreateChild("LevelSequence").AddComponent<LevelSequence>();
+        root.CreateChild("LevelSequence").AddComponent<LevelSequence>().message = message;
         return root;
     }
 
     /// <summary>
-    /// The moves left while the running level waits for the player's move with its board at rest: the field
-    /// camera has arrived, no swap or double tap is being carried out. Null at any other moment.
+    /// The HUD canvas with the page manager, the "Field" page and its field area between the bars, the status line
+    /// above them and a message label over the middle of the screen (empty until a level can't be opened).
     /// </summary>
-    public static int? WaitingMoves()
-    {
-        var session = SessionInfo.current;
-        if (session is null || !session.isPlaying || session.rule is not MatchThreeSwapRule rule || !rule.IsAlive()) return null;
-        if (rule.GetMode() != PlayingMode.Wait || rule.Swaping || rule.DoubleClicked) return null;
-        if (GameCamera.Main is { } camera && camera.IsAlive() && camera.IsMoving) return null;
-        return session.GetMovesCount();
-    }
-
-    /// <summary>The HUD canvas with the page manager, the "Field" page and its field area between the bars.</summary>
-    static void Hud(SceneObject root)
+    static Text Hud(SceneObject root)
     {
         var canvasObject = root.CreateChild("HUD");
         canvasObject.AddComponent<RectTransform>();
@@ -139,6 +135,19 @@ public static class MatchThreeScene
         label.raycastTarget = false;
         statusObject.AddComponent<HudStatus>().label = label;
         areaObject.AddComponent<FieldArea>();
+
+        var messageObject = page.CreateChild("Message");
+        var messageRect = RectTransform.Of(messageObject);
+        messageRect.Stretch();
+        messageRect.offsetMin = new Vector2(FieldMargins.X + 40, FieldMargins.Y);
+        messageRect.offsetMax = new Vector2(-FieldMargins.Z - 40, -FieldMargins.W);
+        var message = messageObject.AddComponent<Text>();
+        message.fontSize = 48;
+        message.alignment = TextAnchor.MiddleCenter;
+        message.color = Color.white;
+        message.raycastTarget = false;
+        message.supportRichText = false;   // an error quotes elements such as "<slot>" as they stand
+        return message;
     }
 }
 
@@ -156,7 +165,10 @@ public sealed class MatchThreeStart : Component
         }
         catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
         {
-            Log.Error($"Level {MatchThreeScene.NextLevel} can't be opened: {e.Message}");
+            // Told on the level's screen as well as in the log: the player sees why no board came.
+            var text = $"Level {MatchThreeScene.NextLevel} can't be opened: {e.Message}";
+            if (SceneObject.GetComponentInChildren<LevelSequence>() is { } sequence) sequence.Fail(text);
+            else Log.Error(text);
         }
     }
 }

@@ -31,19 +31,8 @@ public partial class LevelRule
         _allMovesCount = session.GetMovesCount();
         SendLevelEvent(session, "_start");
 
-        _chipGenerator?.Close();
-        _chipGenerator = new ChipGenerator();
-        reactions = Reaction.GetReactions();
-
         var field = FieldAssistant.main ?? throw new InvalidOperationException("The level scene has no FieldAssistant.");
-        field.CreateField();
-        FieldCamera()?.OnScreenResize();
-
-        if (!IsThereAnyMoves())
-        {
-            Log.Message("There is no any moves");
-            Shuffle(true);
-        }
+        if (!BuildField(session, field)) yield break;
 
         LevelScreen.ShowPage("Field");
         yield return null;
@@ -76,6 +65,39 @@ public partial class LevelRule
         session.isPlaying = false;
         field.RemoveField();
         mode = PlayingMode.NA;
+    }
+
+    /// <summary>
+    /// The first step of the session: a new chip generator, the reactions, the board, the framing and a shuffle
+    /// when no move exists. When building fails (a level error, such as a big object on a cell the level lacks),
+    /// whatever was built goes again, the session keeps the error for its starter to raise
+    /// (<see cref="SessionInfo.buildError"/>) and false ends the routine.
+    /// </summary>
+    bool BuildField(SessionInfo session, FieldAssistant field)
+    {
+        _chipGenerator?.Close();
+        _chipGenerator = new ChipGenerator();
+        reactions = Reaction.GetReactions();
+        try
+        {
+            field.CreateField();
+            FieldCamera()?.OnScreenResize();
+            if (!IsThereAnyMoves())
+            {
+                Log.Message("There is no any moves");
+                Shuffle(true);
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            session.buildError = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            _chipGenerator?.Close();
+            _chipGenerator = null;
+            field.RemoveField();
+            mode = PlayingMode.NA;
+            return false;
+        }
     }
 
     /// <summary>After the targets popup: the camera moves onto the field, and its arrival starts the level.</summary>

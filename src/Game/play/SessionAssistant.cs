@@ -12,7 +12,8 @@ public class SessionAssistant : BehaviourAssistant<SessionAssistant>
 
     /// <summary>
     /// Makes the session current (a new one of <see cref="LevelDesign.selected"/> when none is given) and runs its
-    /// rule.
+    /// rule, whose first step builds the board. An error of that build (a <see cref="LevelFormatException"/> for a
+    /// level that can't be laid out) reaches the caller, as an error of reading the level does, and leaves no board.
     /// </summary>
     public void StartSession(SessionInfo? session)
     {
@@ -23,9 +24,19 @@ public class SessionAssistant : BehaviourAssistant<SessionAssistant>
             session = new SessionInfo(design);
         }
         SessionInfo.current = session;
+        DynamicLabel.session = SessionWords;
         var rule = session.rule ?? throw new InvalidOperationException($"Level {session.level} has no rule.");
         rule.Run();
+        if (session.buildError is { } failed)
+        {
+            rule.StopAllRoutines();
+            failed.Throw();
+        }
     }
+
+    /// <summary>What the labels show of the level being played: its score and moves left.</summary>
+    static (int score, int moves)? SessionWords() =>
+        SessionInfo.current is { } s ? (s.GetScore(), s.GetMovesCount()) : null;
 
     /// <summary>A new session of the design, started.</summary>
     public void StartSession(LevelDesign design) => StartSession(new SessionInfo(design));

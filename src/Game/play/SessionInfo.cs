@@ -75,6 +75,9 @@ public sealed partial class SessionInfo
     /// <summary>Set while the session routine plays the level; falls wait while it is clear.</summary>
     public bool isPlaying;
 
+    /// <summary>Why the board of this session could not be built; null while nothing went wrong.</summary>
+    public System.Runtime.ExceptionServices.ExceptionDispatchInfo? buildError;
+
     int score;
 
     /// <summary>Successful player swaps and double taps.</summary>

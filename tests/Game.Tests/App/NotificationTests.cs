@@ -141,6 +141,12 @@ public class NotificationTests : IDisposable
         Assert.Equal(text, File.ReadAllText(FilePath + ".broken"));
         Assert.Empty(controller.Scheduler.Scheduled);
         Assert.Equal("1", manager.ScheduledNotification("fresh", TimeSpan.FromHours(1)));
+
+        // A second bad start keeps its own copy beside the first.
+        File.WriteAllText(FilePath, "{ broken again");
+        Run();
+        Assert.Equal(text, File.ReadAllText(FilePath + ".broken"));
+        Assert.Equal("{ broken again", File.ReadAllText(FilePath + ".broken.2"));
     }
 
     [Fact]

@@ -41,6 +41,17 @@ public class LevelFileErrorTests
         { Level(EmptyBody, RequiredRoot + " useAdaptivity=\"1\""), "the attribute \"adaptivityComplexity\" is missing" },
         { Level(EmptyBody + "<adaptivityCombos><combo type=\"SixCombo\" probability=\"1\" lines=\"0\" /></adaptivityCombos>", RequiredRoot + " useAdaptivity=\"1\" adaptivityComplexity=\"1\""), "the combo type \"SixCombo\" is not one of" },
         { Level(EmptyBody + "<adaptivityCombos><combo type=\"7\" probability=\"1\" lines=\"0\" /></adaptivityCombos>", RequiredRoot + " useAdaptivity=\"1\" adaptivityComplexity=\"1\""), "the combo type \"7\" is not one of" },
+        { Level(root: RequiredRoot.Replace("(5, 5)", "(0, -1)")), "<level>: the attribute \"size\" is (0, -1): each side must lie within the limits 1 to 12" },
+        { Level(root: RequiredRoot.Replace("(5, 5)", "(13, 5)")), "the attribute \"size\" is (13, 5): each side must lie within the limits 1 to 12" },
+        { Level(root: RequiredRoot.Replace("(5, 5)", "(5, 0)")), "the attribute \"size\" is (5, 0)" },
+        { Level(root: RequiredRoot.Replace("(5, 5)", "(46341, 46341)")), "the attribute \"size\" is (46341, 46341)" },
+        { Level(root: RequiredRoot.Replace("(5, 5)", "(2147483647, 2147483647)")), "the attribute \"size\" is (2147483647, 2147483647)" },
+        { Level(root: RequiredRoot.Replace("deepHeight=\"12\"", "deepHeight=\"51\"")), "the attribute \"deepHeight\" is 51, outside the limits 0 to 50" },
+        { Level(root: RequiredRoot.Replace("deepHeight=\"12\"", "deepHeight=\"2147483647\"")), "the attribute \"deepHeight\" is 2147483647, outside the limits 0 to 50" },
+        { Level(root: RequiredRoot.Replace("deepHeight=\"12\"", "deepHeight=\"-1\"")), "the attribute \"deepHeight\" is -1" },
+        { Level(EmptyBody + string.Concat(Enumerable.Repeat("<a>", 40_000))), "nested deeper than 16 levels" },
+        { Level(EmptyBody + "<!--" + new string('x', LevelsLoader.maxFileLength) + "-->"), "characters long, more than the 2097152 allowed" },
+        { "<!DOCTYPE level [<!ENTITY a \"aaaa\">]>" + Level(), "not well-formed XML" },
     };
 
     [Theory]
@@ -75,7 +86,7 @@ public class LevelFileErrorTests
     }
 
     [Fact]
-    public void A_missing_level_file_in_the_list_is_named()
+    public void A_missing_or_oversized_level_file_fails_only_its_own_level_and_is_named()
     {
         string folder = Path.Combine(Path.GetTempPath(), "level-list-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -85,9 +96,21 @@ public class LevelFileErrorTests
             Assert.Contains(Match3LevelsList.listFileName, noList.Message);
 
             File.WriteAllText(Path.Combine(folder, "1.xml"), Level());
-            File.WriteAllText(Path.Combine(folder, Match3LevelsList.listFileName), "1.xml\n2.xml\n");
-            var missing = Assert.Throws<LevelFormatException>(() => Match3LevelsList.Load(folder));
-            Assert.Contains("line 2 names the level file \"2.xml\", which does not exist", missing.Message);
+            using (var big = File.Create(Path.Combine(folder, "3.xml"))) big.SetLength(LevelsLoader.maxFileLength + 1);
+            File.WriteAllText(Path.Combine(folder, Match3LevelsList.listFileName), "1.xml\n2.xml\n3.xml\n");
+            var loader = new LevelsLoader(Match3LevelsList.Load(folder));
+
+            Assert.Equal(3, loader.LevelCount);
+            Assert.Equal(7, loader.GetCurrentLevelDesign(1).number);
+            var missing = Assert.Throws<LevelFormatException>(() => loader.GetCurrentLevelDesign(2));
+            Assert.Equal("level 2 (2.xml)", missing.Level);
+            Assert.Contains(Path.Combine(folder, "2.xml") + " does not exist", missing.Message);
+            var big3 = Assert.Throws<LevelFormatException>(() => loader.GetCurrentLevelDesign(3));
+            Assert.Contains("bytes long, more than the " + LevelsLoader.maxFileLength, big3.Message);
+
+            // The file that appears later is read when its level is.
+            File.WriteAllText(Path.Combine(folder, "2.xml"), Level());
+            Assert.Equal(7, loader.GetCurrentLevelDesign(2).number);
         }
         finally
         {

@@ -83,6 +83,7 @@ public class ShippedLevelTests
         { Level(), "the level has no goal" },
         // A bomb on the board is a move, but a ready line beside it still fails the board.
         { BoardLevel(4, "RGRG", "GRGR", "RGbG", "BBBY"), "a ready match through (0, 0)" },
+        { BoardLevel(4, "RGRG", "GRGR", "BGRG"), "the board is (4, 3), below the least size of 4 cells a side" },
     };
 
     [Theory]

@@ -175,28 +175,6 @@ public class MatchThreeSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_tells_the_moves_left_only_while_the_level_waits_with_its_board_at_rest()
-    {
-        Screen.width = 540;
-        Screen.height = 960;
-        var world = GameRun.Restart(7);
-        MatchThreeScene.Build(world, 13);
-        Assert.Null(MatchThreeScene.WaitingMoves());   // the field camera is still moving onto the board
-        Assert.True(world.RunUntil(() => MatchThreeScene.WaitingMoves() is not null, 2000));
-        var session = SessionInfo.current!;
-        var rule = (MatchThreeSwapRule)session.rule!;
-        Assert.Equal(session.GetMovesCount(), MatchThreeScene.WaitingMoves());
-        Assert.False(GameCamera.Main!.IsMoving);
-
-        var bomb = Slot.allActive.Values.First(c => c.chip is GrayBomb);
-        rule.MakeDoubleClick(bomb);
-        Assert.Null(MatchThreeScene.WaitingMoves());
-        int before = session.GetMovesCount();
-        Assert.True(world.RunUntil(() => MatchThreeScene.WaitingMoves() is not null, 3000));
-        Assert.Equal(before - 1, MatchThreeScene.WaitingMoves());
-    }
-
-    [Fact]
     public void A_minimised_window_keeps_the_camera_as_it_was_and_the_restored_one_frames_the_field_again()
     {
         var (world, scene, _) = Start(8);
@@ -249,5 +227,161 @@ public class MatchThreeSceneTests : IDisposable
         var chip = Slot.HasSlot(0, 0)!.chip!.GetComponentInChildren<SpriteRenderer>()!;
         int Rank(Renderer x) => SortingLayers.Rank(x.sortingLayerID) * 1000 + x.sortingOrder;
         Assert.True(Rank(background) < Rank(r.meshRenderer) && Rank(r.meshRenderer) < Rank(chip));
+    }
+
+    /// <summary>A level folder whose list names the given files; each text is shipped level 1 under another number, or none (no file).</summary>
+    static void WriteList(TempFolder folder, params int?[] numbers)
+    {
+        string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", "1.xml"));
+        var names = new List<string>();
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            string name = "place" + (i + 1) + ".xml";
+            names.Add(name);
+            if (numbers[i] is { } number) File.WriteAllText(folder.File(name), shipped.Replace("number=\"1\"", $"number=\"{number}\""));
+        }
+        File.WriteAllText(folder.File(Match3LevelsList.listFileName), string.Join("\n", names) + "\n");
+    }
+
+    static MatchThreeScene.Scene StartFrom(TempFolder folder, int place)
+    {
+        Screen.width = 540;
+        Screen.height = 960;
+        var world = GameRun.Restart(7);
+        var scene = MatchThreeScene.Build(world, place, folder.Path);
+        Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the level never waited for a move");
+        return scene;
+    }
+
+    static void End(bool win)
+    {
+        var ended = SessionInfo.current!;
+        if (win) ended.rule!.Complete();
+        else ended.rule!.Fail();
+        Assert.True(World.Current.RunUntil(() => !ended.isPlaying && (!ReferenceEquals(SessionInfo.current, ended) ||
+            LevelSequenceOf().failure is not null), 3000), "nothing followed the end of the level");
+    }
+
+    static LevelSequence LevelSequenceOf() => World.Current.FindObjectOfType<LevelSequence>()!;
+
+    [Theory]
+    [InlineData(1, true, 1)]    // the file at place 1 says it is level 3: a win goes on to place 2 all the same
+    [InlineData(2, false, 1)]   // a loss plays place 2 again, whatever number its file gives
+    [InlineData(3, true, 3)]    // after the last place the first follows
+    public void The_level_after_an_end_is_the_next_place_of_the_list(int place, bool win, int expectedNumber)
+    {
+        using var folder = new TempFolder();
+        WriteList(folder, 3, 1, 2);
+        var scene = StartFrom(folder, place);
+
+        End(win);
+
+        Assert.Equal(expectedNumber, SessionInfo.current!.level);
+        Assert.Equal(win ? place % 3 + 1 : place, scene.Sequence.place);
+        Assert.Null(scene.Sequence.failure);
+    }
+
+    [Fact]
+    public void A_next_level_that_cannot_be_opened_is_shown_and_the_game_stays_up()
+    {
+        using var folder = new TempFolder();
+        WriteList(folder, 1, null);
+        using var log = new LogCapture();
+        var scene = StartFrom(folder, 1);
+
+        End(win: true);
+
+        var failure = scene.Sequence.failure!;
+        Assert.StartsWith("Level 2 can't be opened: level 2 (place2.xml): the level file ", failure);
+        Assert.EndsWith("does not exist", failure);
+        Assert.Equal(failure, World.Current.Find("Message")!.GetComponent<Text>()!.text);
+        Assert.Contains(failure, log.Errors);
+        World.Current.RunFrames(200);   // nothing is tried again, nothing breaks
+        Assert.Single(log.Errors);
+        Assert.False(SessionInfo.current!.isPlaying);
+    }
+
+    /// <summary>A level folder whose one level reads but can't be laid out: a plain chip listed as a big object.</summary>
+    static TempFolder UnbuildableLevel()
+    {
+        var folder = new TempFolder();
+        string level = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", "1.xml"))
+            .Replace("</slots>", "</slots><bigObjects><bigObject position=\"(1, 1)\"><c name=\"SimpleChip\" type=\"0\" /></bigObject></bigObjects>");
+        File.WriteAllText(folder.File("1.xml"), level);
+        File.WriteAllText(folder.File(Match3LevelsList.listFileName), "1.xml\n");
+        Screen.width = 540;
+        Screen.height = 960;
+        return folder;
+    }
+
+    [Fact]
+    public void A_level_whose_board_cannot_be_built_fails_like_a_level_that_cannot_be_read()
+    {
+        using var folder = UnbuildableLevel();
+        var world = GameRun.Restart(7);
+
+        var error = Assert.Throws<LevelFormatException>(() => MatchThreeScene.Build(world, 1, folder.Path));
+
+        Assert.Equal("level 1", error.Level);
+        Assert.Contains("listed as a big object but covers one cell", error.Message);
+        Assert.Empty(ILiveContent.GetAll());
+        Assert.False(SessionInfo.current!.isPlaying);
+        world.RunFrames(30);
+        Assert.Empty(ILiveContent.GetAll());
+        Assert.Equal(PlayingMode.NA, SessionInfo.current.rule!.GetMode());
+    }
+
+    [Fact]
+    public void A_level_the_scene_switch_cannot_open_is_told_on_its_screen()
+    {
+        using var folder = UnbuildableLevel();
+        var world = GameRun.Restart(7);
+        using var log = new LogCapture();
+        new SceneObject("Project").AddComponent<Project>();
+        new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        loader.LevelsLoader = new LevelsLoader(Match3LevelsList.Load(folder.Path));
+        Assert.Same(loader, Loader.Instance);
+
+        World.Instantiate(MatchThreeScene.Template());   // as the scene switch copies it: the level starts when it starts
+        world.RunFrames(3);
+
+        var text = world.Find("Message")!.GetComponent<Text>()!.text;
+        Assert.StartsWith("Level 1 can't be opened: level 1: ", text);
+        Assert.Contains("listed as a big object but covers one cell", text);
+        Assert.Contains(text, log.Errors);
+        Assert.Empty(ILiveContent.GetAll<IChip>());
+    }
+
+    [Fact]
+    public void Opening_the_scene_removes_the_saved_session()
+    {
+        Screen.width = 540;
+        Screen.height = 960;
+        var world = GameRun.Restart(7);
+        PlayerPrefs.SetString(SessionInfo.lastSessionKey, "<session />");
+        MatchThreeScene.Build(world, 1);
+        Assert.False(PlayerPrefs.HasKey(SessionInfo.lastSessionKey));
+    }
+
+    [Fact]
+    public void Labels_in_a_running_level_show_its_score_and_moves()
+    {
+        var (world, _, _) = Start(1);
+        var session = SessionInfo.current!;
+        var o = new SceneObject("Counters");
+        o.AddComponent<Text>();
+        var label = o.AddComponent<DynamicLabel>();
+        label.text = "{S} / {M}";
+        label.masks.Add(new DynamicLabel.Mask("S") { value = "CurrentScore" });
+        label.masks.Add(new DynamicLabel.Mask("M") { value = "CurrentMoves" });
+        label.UpdateLabel();
+        Assert.Equal($"0 / {session.GetMovesCount()}", o.GetComponent<Text>()!.text);
+
+        session.AddScorePoint(40);
+        session.BurnMove();
+        label.UpdateLabel();
+        Assert.Equal($"40 / {session.GetMovesCount()}", o.GetComponent<Text>()!.text);
+        world.Step(1f / 60f);
     }
 }

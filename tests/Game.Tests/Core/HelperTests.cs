@@ -325,6 +325,53 @@ public class JSONUtilityTests
         Assert.Equal(1L, ((Dictionary<string, object?>)JSONUtility.Deserialize(json)!)["c"]);
     }
 
+    [Fact]
+    public void Negative_zero_keeps_its_sign_through_a_round_trip()
+    {
+        Assert.Equal("[-0.0,-0.0,0]", JSONUtility.Serialize(new object[] { -0.0, -0f, 0.0 }));
+        var back = Assert.IsType<double>(JSONUtility.Deserialize(JSONUtility.Serialize(-0.0)));
+        Assert.True(double.IsNegative(back) && back == 0.0);
+    }
+
+    static string Nested(string open, string inner, string close, int depth) =>
+        string.Concat(Enumerable.Repeat(open, depth)) + inner + string.Concat(Enumerable.Repeat(close, depth));
+
+    [Theory]
+    [InlineData("[", "1", "]")]
+    [InlineData("{\"a\":", "1", "}")]
+    [InlineData("[{\"a\":", "[]", "}]")]
+    public void Nesting_up_to_the_limit_reads_and_one_level_more_reads_as_nothing(string open, string inner, string close)
+    {
+        int pairs = open.Count(c => c is '[' or '{');
+        int levels = JSONUtility.maxDepth / pairs - (inner == "[]" ? 1 : 0);
+        var deepest = JSONUtility.Deserialize(Nested(open, inner, close, levels));
+        Assert.NotNull(deepest);
+        Assert.Equal(Nested(open, inner, close, levels), JSONUtility.Serialize(deepest));
+        Assert.Null(JSONUtility.Deserialize(Nested(open, inner, close, levels + 1)));
+    }
+
+    [Theory]
+    [InlineData("[", "", 20_000)]                           // 40 KB of open brackets once overflowed the stack
+    [InlineData("{\"a\":[", "", 10_000)]
+    [InlineData("[", "x", 200)]                              // a long bad word inside deep nesting
+    public void A_document_nested_far_too_deep_reads_as_nothing(string open, string word, int depth)
+    {
+        string json = string.Concat(Enumerable.Repeat(open, depth)) + (word.Length == 0 ? "" : new string('x', 80_000));
+        Assert.Null(JSONUtility.Deserialize(json));
+    }
+
+    [Fact]
+    public void A_value_nested_too_deep_or_holding_itself_is_refused_by_the_writer()
+    {
+        object value = 1L;
+        for (int i = 0; i <= JSONUtility.maxDepth; i++) value = new List<object?> { value };
+        Assert.Throws<InvalidOperationException>(() => JSONUtility.Serialize(value));
+        var loop = new List<object?>();
+        loop.Add(loop);
+        Assert.Throws<InvalidOperationException>(() => JSONUtility.Serialize(loop));
+        Assert.Equal("[[1]]", JSONUtility.Serialize(new List<object?> { new List<object?> { 1L } }));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -146,6 +146,16 @@ public class PhraseFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_nested_far_too_deep_is_refused_naming_it()
+    {
+        // 100,000 open elements once took the reader tens of seconds.
+        Write("Polish.xml", "<r>" + string.Concat(Enumerable.Repeat("<g>", 100_000)));
+        var error = Assert.Throws<InvalidDataException>(() => LocalizationAssistant.Load(SystemLanguage.Polish));
+        Assert.Contains("Languages/Polish", error.Message);
+        Assert.Contains("nested deeper than " + BoundedXml.defaultMaxDepth, error.Message);
+    }
+
+    [Fact]
     public void Phrase_with_one_attribute_is_an_error_that_names_the_file_and_line()
     {
         Write("Czech.xml", "<root>\n  <phrase key=\"a\" text=\"b\" />\n  <phrase key=\"lonely\" />\n</root>");

@@ -145,6 +145,26 @@ public class SessionTests
     }
 
     [Theory]
+    [InlineData(false, "onLevelFailed")]
+    [InlineData(true, "onLevelComplete")]
+    public void A_level_ends_when_its_saves_fail(bool won, string end)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var play = PlayScript.Start(won ? Level(oneMove, goals: redGoal) : Level(oneMove, moves: 1));
+        var path = folder.File("prefs.json");
+        Directory.CreateDirectory(path);   // every save of the file fails
+        PlayerPrefs.Store = new FilePreferenceStore(path);
+
+        play.Swap(2, 0, 3, 0);
+
+        Assert.Contains(end, play.Events);
+        Assert.Equal(PlayingMode.NA, play.Mode);
+        Assert.False(play.Session.isPlaying);
+        Assert.Contains(path, Assert.Single(log.Errors));
+    }
+
+    [Theory]
     [InlineData(0, PlayingMode.YouLose)]
     [InlineData(3, PlayingMode.Wait)]
     public void The_out_of_moves_offer_waits_for_its_close_button(int bought, PlayingMode after)

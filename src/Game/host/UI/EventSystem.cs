@@ -53,6 +53,9 @@ public sealed class EventSystem
     /// <summary>Off: no pointer events reach the UI.</summary>
     public bool enabled { get; set; } = true;
 
+    /// <summary>Raised after every click, with the object that took it.</summary>
+    public event Action<SceneObject>? Clicked;
+
     /// <summary>The press in progress, if any.</summary>
     public PointerEventData? CurrentPointer => _pointer;
 
@@ -154,7 +157,10 @@ public sealed class EventSystem
             Execute<IPointerUpHandler>(e.pointerPress!, h => h.OnPointerUp(e));
             var click = HandlerObject<IPointerClickHandler>(hit?.gameObject);
             if (e.eligibleForClick && click is not null && ReferenceEquals(click, e.pointerPress))
+            {
                 Execute<IPointerClickHandler>(click, h => h.OnPointerClick(e));
+                Clicked?.Invoke(click);
+            }
         }
         if (e.dragging && e.pointerDrag.IsAlive())
             Execute<IEndDragHandler>(e.pointerDrag!, h => h.OnEndDrag(e));

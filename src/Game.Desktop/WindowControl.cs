@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using Qelvar.GameCore;
+using Raylib_cs;
+
+namespace Qelvar.Desktop;
+
+/// <summary>
+/// Lets another program drive the window (the window tests; option --control). After every frame in which
+/// something changed, a line "status key=value ..." goes to standard output: the game's state
+/// (<see cref="WindowProbe"/>), the window's size and, after an unexpected error, "error=1". Commands come one a
+/// line on standard input and run at the start of the next frame:
+///   screenshot PATH            the picture of the next frame; "shot PATH" is written once the file is there
+///   screenshot PATH on spawn   the picture of the first frame in which a content is put into the board
+///   quit                       closes the window (as does the end of standard input)
+/// </summary>
+public sealed class WindowControl
+{
+    readonly BlockingCollection<string> _commands = new();
+    string _lastStatus = "";
+    string? _shotPath;
+    int? _shotAfterSpawned;
+
+    public WindowControl()
+    {
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                for (string? line = System.Console.In.ReadLine(); line is not null; line = System.Console.In.ReadLine())
+                    _commands.Add(line.Trim());
+            }
+            catch (IOException) { }
+            _commands.Add("quit");
+        }) { IsBackground = true, Name = "window control" };
+        reader.Start();
+    }
+
+    /// <summary>A "quit" came, or standard input ended.</summary>
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>Takes the commands that came since the last frame.</summary>
+    public void ReadCommands(WindowProbe? probe)
+    {
+        while (_commands.TryTake(out var command))
+        {
+            var words = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            switch (words[0])
+            {
+                case "quit":
+                    QuitAsked = true;
+                    break;
+                case "screenshot" when words.Length == 2:
+                    _shotPath = words[1];
+                    _shotAfterSpawned = null;
+                    break;
+                case "screenshot" when words.Length == 4 && words[2] == "on" && words[3] == "spawn":
+                    _shotPath = words[1];
+                    _shotAfterSpawned = probe?.spawned ?? 0;
+                    break;
+                default:
+                    System.Console.Error.WriteLine("control: unknown command \"" + command + "\"");
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Inside the frame's drawing, after everything is drawn: takes the picture asked for when it is due.</summary>
+    public void TakeShot(WindowProbe? probe)
+    {
+        if (_shotPath is not { } path) return;
+        if (_shotAfterSpawned is { } before && (probe?.spawned ?? 0) <= before) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        _shotPath = null;
+        _shotAfterSpawned = null;
+        System.Console.Out.WriteLine("shot " + path);
+    }
+
+    /// <summary>After the frame: the status line, when it differs from the last one.</summary>
+    public void Report(string state)
+    {
+        string status = "status " + state + " window=" + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight();
+        if (status == _lastStatus) return;
+        _lastStatus = status;
+        System.Console.Out.WriteLine(status);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
+/// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
+/// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
+/// level could not be opened and whether the notification banner shows.
+/// </summary>
+public sealed class WindowProbe : Component
+{
+    /// <summary>Clicks that reached a button.</summary>
+    public int clicks { get; private set; }
+
+    /// <summary>Contents the field has put into cells since the probe began.</summary>
+    public int spawned { get; private set; }
+
+    FieldAssistant? _field;
+    readonly StringBuilder _line = new();
+
+    protected internal override void OnCreated() => World.EventSystem.Clicked += OnClick;
+
+    protected internal override void OnDestroy()
+    {
+        World.EventSystem.Clicked -= OnClick;
+        if (_field is not null) _field.OnContentGenerate -= OnGenerate;
+    }
+
+    void OnClick(SceneObject _) => clicks++;
+
+    void OnGenerate(ISlotContent _) => spawned++;
+
+    protected internal override void Update() => Follow();
+
+    /// <summary>Listens to the field service of the scene (a new scene brings a new one).</summary>
+    void Follow()
+    {
+        var field = FieldAssistant.main;
+        if (ReferenceEquals(field, _field)) return;
+        if (_field is not null) _field.OnContentGenerate -= OnGenerate;
+        _field = field.IsAlive() ? field : null;
+        if (_field is not null) _field.OnContentGenerate += OnGenerate;
+    }
+
+    /// <summary>The state now.</summary>
+    public string Describe()
+    {
+        Follow();
+        var inv = CultureInfo.InvariantCulture;
+        var session = SessionInfo.current;
+        var rule = session?.rule;
+        var camera = GameCamera.Main;
+        var sequence = World.FindObjectOfType<LevelSequence>();
+        _line.Clear();
+        _line.Append(inv, $"level={(session is null ? "none" : session.level.ToString(inv))}");
+        _line.Append(inv, $" mode={(rule.IsAlive() ? rule!.GetMode().ToString() : "none")}");
+        _line.Append(inv, $" moves={(session is null ? "none" : session.GetMovesCount().ToString(inv))}");
+        _line.Append(inv, $" playing={(session is { isPlaying: true } ? 1 : 0)}");
+        _line.Append(inv, $" swapping={(rule is MatchThreeSwapRule { Swaping: true } ? 1 : 0)}");
+        _line.Append(inv, $" camera={(camera is not null && camera.IsMoving ? "moving" : "still")}");
+        _line.Append(inv, $" pointer={(World.Input.GetButton(0) ? "down" : "up")}");
+        _line.Append(inv, $" clicks={clicks} spawned={spawned}");
+        _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
+        _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
+        return _line.ToString();
+    }
+}
