@@ -7,16 +7,20 @@ namespace Qelvar.Bench;
 /// <summary>
 /// Plays a 9x9 level in the game's window for a fixed number of frames, as fast as frames come (each frame still
 /// advances the game by 1/60 s), making a move whenever the board waits for one, and prints the median and the
-/// 95th-percentile frame time and the process's peak memory. Run it in Release under xvfb-run -a:
-///   dotnet run -c Release --project bench/Bench.Window [-- --frames N --size WxH --level N]
+/// 95th-percentile frame time and the process's peak memory. With --home it shows the lobby instead, the two persons of its
+/// home walking round it (over a data folder of its own). Run it in Release under xvfb-run -a:
+///   dotnet run -c Release --project bench/Bench.Window [-- --frames N --size WxH --level N --home]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int frames = 1200, warmup = 60, level = 8, width = 540, height = 960;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool home = false;
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--home") { home = true; i--; continue; }
+            if (i + 1 >= args.Length) break;
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -27,7 +31,7 @@ public static class Program
                     height = int.Parse(p[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Bench.Window [--frames N] [--level N] [--size WxH]");
+                    Console.Error.WriteLine("usage: Bench.Window [--frames N] [--level N] [--size WxH] [--home]");
                     return 2;
             }
         }
@@ -36,6 +40,8 @@ public static class Program
             Console.Error.WriteLine("No display: run the benchmark under xvfb-run -a.");
             return 1;
         }
+
+        if (home) return Home(frames, warmup, width, height);
 
         var options = new Options
         {
@@ -71,6 +77,39 @@ public static class Program
         Console.WriteLine(FormattableString.Invariant(
             $"level {level} ({design?.width}x{design?.height}) at {width}x{height}, {times.Length} frames after {warmup} of warm-up, {movesMade} moves"));
         Console.WriteLine(FormattableString.Invariant($"median frame {median:F2} ms, 95th percentile {p95:F2} ms"));
+        Console.WriteLine(FormattableString.Invariant($"peak memory {PeakMegabytes():F1} MB"));
+        return 0;
+    }
+
+    /// <summary>The lobby (the game's first scene) with Hero and Friend walking round its home, for the frames.</summary>
+    static int Home(int frames, int warmup, int width, int height)
+    {
+        AppPaths.DataFolder = Path.Combine(Path.GetTempPath(), "qelvar-bench-home-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var options = new Options
+        {
+            Frames = frames + warmup, Width = width, Height = height,
+            Unthrottled = true, FixedFrameTime = 1f / 60f,
+        };
+        var app = new DesktopApp(options) { FrameTimes = new List<double>(frames + warmup) };
+        int walking = 0;
+        app.BeforeFrame = world =>
+        {
+            // Counted now and then, so the count costs the timed frames nothing to speak of.
+            if (world.Time.frameCount % 120 != 0) return;
+            int now = world.FindObjectsOfType<IsoPersonFieldObject>().Count(p => p.IsWalking);
+            walking = Math.Max(walking, now);
+        };
+        int code = app.Run();
+        try { Directory.Delete(AppPaths.DataFolder, true); } catch (IOException) { }
+        if (code != 0) return code;
+        var times = app.FrameTimes.Skip(warmup).Order().ToArray();
+        if (times.Length == 0)
+        {
+            Console.Error.WriteLine("No frame was timed.");
+            return 1;
+        }
+        Console.WriteLine(FormattableString.Invariant($"lobby home at {width}x{height}, {times.Length} frames after {warmup} of warm-up, {walking} persons walking at once"));
+        Console.WriteLine(FormattableString.Invariant($"median frame {Percentile(times, 0.5):F2} ms, 95th percentile {Percentile(times, 0.95):F2} ms"));
         Console.WriteLine(FormattableString.Invariant($"peak memory {PeakMegabytes():F1} MB"));
         return 0;
     }

@@ -13,6 +13,7 @@ public sealed class DesktopApp
     readonly WorldDrawer _worldDrawer = new();
     readonly WindowControl? _control;
     WindowProbe? _probe;
+    HomeProbe? _home;
     FontSet? _fonts;
     bool _screenshotTaken;
     WindowEvents? _events;
@@ -98,6 +99,7 @@ public sealed class DesktopApp
             var probe = new SceneObject("WindowProbe");
             _world.KeepAcrossSceneLoads(probe);
             _probe = probe.AddComponent<WindowProbe>();
+            _home = new HomeProbe(_world);
         }
         if (_options.Demo) DemoScene.Build(_world);
         else
@@ -113,6 +115,7 @@ public sealed class DesktopApp
                 }
                 MatchThreeScene.NextLevel = level;
             }
+            HomeWalks.Still = _options.Still;
             StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
             if (_options.Popup is { } popup)
                 Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
@@ -132,7 +135,7 @@ public sealed class DesktopApp
             float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
             _world.Step(dt);
             frame++;
-            if (_probe is not null) _control!.Report(_probe.Describe());
+            if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe());
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
             start = now;

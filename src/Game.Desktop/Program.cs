@@ -16,6 +16,8 @@ public sealed class Options
     public bool Demo;
     /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
     public bool Report;
+    /// <summary>Nobody walks round the lobby's home (the window tests compare still pictures).</summary>
+    public bool Still;
     /// <summary>Opens this popup over the first scene once it has loaded (a developer option).</summary>
     public string? Popup;
     /// <summary>Prints a line for every scene shown and popup opened or closed (the window tests wait for them).</summary>
@@ -52,6 +54,7 @@ public sealed class Options
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
                 case "--report": o.Report = true; break;
+                case "--still": o.Still = true; break;
                 case "--popup": o.Popup = Next(); break;
                 case "--events": o.Events = true; break;
                 case "--shots": o.Events = true; o.ShotsFolder = Next(); break;
@@ -79,7 +82,7 @@ public static class Program
             System.Console.Error.WriteLine(e.Message);
             System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--popup NAME]\n" +
                 "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--control]\n" +
-                "        [--test-fault start|frame])");
+                "        [--still] [--test-fault start|frame])");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -7,8 +7,8 @@ namespace Qelvar.Desktop;
 /// <summary>
 /// Lets another program drive the window (the window tests; option --control). After every frame in which
 /// something changed, a line "status key=value ..." goes to standard output: the game's state
-/// (<see cref="WindowProbe"/>), the window's size and, after an unexpected error, "error=1". Commands come one a
-/// line on standard input and run at the start of the next frame:
+/// (<see cref="WindowProbe"/>), the lobby's home (<see cref="HomeProbe"/>), the window's size and, after an
+/// unexpected error, "error=1". Commands come one a line on standard input and run at the start of the next frame:
 ///   screenshot PATH            the picture of the next frame; "shot PATH" is written once the file is there
 ///   screenshot PATH on spawn   the picture of the first frame in which a content is put into the board
 ///   quit                       closes the window (as does the end of standard input)

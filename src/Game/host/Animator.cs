@@ -107,7 +107,8 @@ public sealed class AnimatorController
 
 /// <summary>
 /// Runs a state machine on its object. Each frame (scaled time, or real time with <see cref="unscaledTime"/>):
-/// the current state advances, its clip is applied, its behaviours get OnStateUpdate, then the first transition
+/// the current state advances, its clip is applied and the clip's events it passed are called (with the animator's
+/// object), its behaviours get OnStateUpdate (with the state's progress), then the first transition
 /// that may be taken is taken (a trigger it uses is used up). Entering a state calls OnStateEnter; leaving calls
 /// OnStateExit (at the end of a cross-fade). Triggers stay set until a transition uses them.
 /// </summary>
@@ -120,6 +121,7 @@ public sealed class Animator : Component
     readonly Dictionary<string, bool> _values = new(StringComparer.Ordinal);
     readonly Dictionary<AnimatorStateDefinition, List<StateMachineBehaviour>> _behaviours = new();
     readonly PoseBlender _blender = new();
+    readonly List<ClipEvent> _firing = new();
     AnimatorStateDefinition? _current;
     float _time;
     AnimatorStateDefinition? _next;      // the state faded to during a transition
@@ -135,6 +137,12 @@ public sealed class Animator : Component
 
     static AnimatorStateInfo Info(AnimatorStateDefinition s, float time) =>
         new(s.name, s.Length, s.Length <= 0f ? 1f : time / s.Length, s.Loop);
+
+    /// <summary>Whether the state machine has a trigger of that name.</summary>
+    public bool HasTrigger(string name) => controller?.IsTrigger(name) == true;
+
+    /// <summary>Whether the state machine has a state of that name.</summary>
+    public bool HasState(string stateName) => controller?.GetState(stateName) is not null;
 
     public void SetTrigger(string name) => _values[name] = true;
     public void ResetTrigger(string name) => _values[name] = false;
@@ -169,6 +177,7 @@ public sealed class Animator : Component
         }
         var t = World.Time;
         float dt = (unscaledTime ? t.unscaledDeltaTime : t.deltaTime) * speed;
+        float before = _time, nextBefore = _nextTime;
         _time += dt * _current!.speed;
         if (_next is not null)
         {
@@ -181,6 +190,8 @@ public sealed class Animator : Component
         if (_current.motion is { } m) _blender.Add(SceneObject, m, StateClipTime(_current, _time), 1f - (_next is null ? 0f : w));
         if (_next?.motion is { } nm) _blender.Add(SceneObject, nm, StateClipTime(_next, _nextTime), w);
         _blender.Apply();
+        FireEvents(_current, before, _time);
+        if (_next is not null) FireEvents(_next, nextBefore, _nextTime);
 
         foreach (var b in Behaviours(_current)) Call(() => b.OnStateUpdate(this, Info(_current, _time), 0));
         if (_next is not null)
@@ -190,6 +201,36 @@ public sealed class Animator : Component
             return;
         }
         TryTransition();
+    }
+
+    /// <summary>
+    /// Calls the events of the state's clip whose times the state passed in this step (from exclusive, to inclusive;
+    /// an event at 0 fires on the state's first step). A looping state fires them again in every run it crosses.
+    /// </summary>
+    void FireEvents(AnimatorStateDefinition s, float from, float to)
+    {
+        var clip = s.motion;
+        if (clip is null || clip.events.Count == 0 || to <= from) return;
+        _firing.Clear();
+        float length = clip.length;
+        if (!s.Loop || length <= 0f)
+        {
+            foreach (var e in clip.events)
+                if ((e.time > from || (from == 0f && e.time == 0f)) && e.time <= to) _firing.Add(e);
+        }
+        else
+        {
+            int first = (int)MathF.Floor(from / length), last = (int)MathF.Floor(to / length);
+            for (int cycle = first; cycle <= last && cycle - first < 100; cycle++)
+                foreach (var e in clip.events)
+                {
+                    float at = cycle * length + e.time;
+                    if ((at > from || (from == 0f && at == 0f)) && at <= to) _firing.Add(e);
+                }
+        }
+        if (_firing.Count == 0) return;
+        var fired = _firing.ToArray();
+        foreach (var e in fired) Call(() => e.callback(SceneObject));
     }
 
     static float StateClipTime(AnimatorStateDefinition s, float time) =>

@@ -237,12 +237,12 @@ public sealed class Camera : Component
 
     static Camera? _main;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The first enabled camera of the current world tagged "MainCamera", else its first enabled camera.</summary>
     public static Camera? main
     {
         get
         {
-            if (_main.IsAlive() && _main!.IsActiveAndEnabled) return _main;
+            if (_main.IsAlive() && ReferenceEquals(_main!.World, World.Current) && _main.IsActiveAndEnabled) return _main;
             var all = World.Current.FindObjectsOfType<Camera>();
             _main = all.FirstOrDefault(c => c.Tag == "MainCamera") ?? all.FirstOrDefault();
             return _main;

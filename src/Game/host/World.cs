@@ -65,10 +65,11 @@ public sealed partial class World
             t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
             t.time += t.deltaTime;
 
-            // 1. input: the backend's hook, the input source read for this frame, the UI's pointer events
+            // 1. input: the backend's hook, the input source read for this frame, the UI's pointer events, presses on objects
             InputPhase?.Invoke();
             Input.Poll();
             EventSystem.Process();
+            Physics2D.DispatchMouse(this);
             // 2. start the components that were enabled since the last frame
             RunStarts();
             // 3. update

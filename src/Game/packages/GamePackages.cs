@@ -32,7 +32,7 @@ public static class GamePackages
     {
         switch (BundleManager.StripBundleVariantName(package.name))
         {
-            case Lobby: StandInLobby.Register(package, "Lobby"); break;
+            case Lobby: HomeScene.Register(package); break;
             case Lobby2: StandInLobby.Register(package, "Lobby2"); break;
             case Match3: MatchThreeScene.Register(package); break;
             case Res: LoadingScreen.Register(package); break;

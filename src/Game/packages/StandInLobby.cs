@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The lobby scenes "Lobby" and "Lobby2" until the home field is built: a picture, the game's title and a play
-/// button that switches to the level.
+/// The lobby scene "Lobby2" until its own home is made (the first lobby, "Lobby", is the home's): a picture, the
+/// game's title and a play button that switches to the level.
 /// </summary>
 public static class StandInLobby
 {
@@ -18,8 +18,11 @@ public static class StandInLobby
     public static void Register(ContentPackage package, string sceneName)
     {
         package.AddTemplate(SceneLoader.ScenePath(sceneName), Template(package, sceneName));
-        if (sceneName == "Lobby") package.AddAsset(AtlasLoader.LobbyAtlasPath, InterfaceAtlas(package));
+        if (sceneName == "Lobby") AddInterfaceAtlas(package);
     }
+
+    /// <summary>The lobby package's interface atlas (the lobby scene's own registration adds it too).</summary>
+    public static void AddInterfaceAtlas(ContentPackage package) => package.AddAsset(AtlasLoader.LobbyAtlasPath, InterfaceAtlas(package));
 
     /// <summary>The lobby's interface pictures in one atlas, handed out to whoever asks for sprite atlases.</summary>
     static TextureAtlas InterfaceAtlas(ContentPackage package)

@@ -101,4 +101,33 @@ public class AnimatorTests
         Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Closed"));
         Assert.Equal(new[] { "enter Closing", "exit Closing", "enter Closed" }, calls);
     }
+
+    [Fact]
+    public void A_state_calls_its_clips_events_as_it_passes_them_and_again_in_every_loop()
+    {
+        var world = new World();
+        var calls = new List<string>();
+        var wave = new AnimationClip("Wave") { length = 1f };
+        wave.AddEvent(0f, o => calls.Add("start on " + o.Name)).AddEvent(0.5f, _ => calls.Add("half"));
+        var dance = new AnimationClip("Dance") { length = 0.4f, wrapMode = WrapMode.Loop };
+        dance.AddEvent(0.3f, _ => calls.Add("beat"));
+        var c = new AnimatorController("person");
+        c.AddState("Wave", wave);
+        c.AddState("Dance", dance);
+        c.AddTrigger("dance");
+        c.AddTransition("Wave", "Dance", exitTime: 1f);
+        var animator = new SceneObject("Hero").AddComponent<Animator>();
+        animator.controller = c;
+
+        world.RunFrames(4, 0.2f);   // 0.2 .. 0.8 s of the wave: the start once, the half once
+        Assert.Equal(new[] { "start on Hero", "half" }, calls);
+        world.RunFrames(2, 0.2f);   // the wave ends and the dance begins
+        calls.Clear();
+        world.RunFrames(5, 0.2f);   // 0.2 .. 1.2 s of a 0.4 s loop crosses its 0.3 s mark at 0.3, 0.7 and 1.1
+        Assert.Equal(new[] { "beat", "beat", "beat" }, calls);
+        Assert.True(animator.HasTrigger("dance"));
+        Assert.False(animator.HasTrigger("Wave"));
+        Assert.True(animator.HasState("Wave"));
+        Assert.False(animator.HasState("Idle"));
+    }
 }
