@@ -45,13 +45,18 @@ static class Program
                 var world = new World();
                 Project.ClearAllDelegates();
                 SessionInfo.current = null;
-                var boot = StandInBoot.Build(world, "Lobby", new BundleManager.Settings { Cache = new PackageCache(cache) }, settings);
-                world.RunUntil(() => boot.Scenes.CurrentSceneName == "Lobby" && !boot.Scenes.IsSwitching, 600);
+                var loader = BootScene.Build(world, new BootScene.Options
+                {
+                    Settings = settings, Packages = new BundleManager.Settings { Cache = new PackageCache(cache) },
+                    Billing = new TestBillingManager(settings.BillingProducts), DirectScene = "Lobby",
+                });
+                world.RunUntil(() => loader.SceneLoader is { CurrentSceneName: "Lobby", IsSwitching: false }, 600);
                 var clock = Stopwatch.StartNew();
                 int frameCount = 0;
                 bool done = false;
-                boot.Scenes.SceneCompleteLoad += _ => done = true;
-                if (!boot.Scenes.LoadScene(scene)) return 1;
+                var scenes = loader.SceneLoader!;
+                scenes.SceneCompleteLoad += _ => done = true;
+                if (!scenes.LoadScene(scene)) return 1;
                 while (!done && frameCount < 600)
                 {
                     world.Step(1f / 60f);

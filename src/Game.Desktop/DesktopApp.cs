@@ -116,9 +116,8 @@ public sealed class DesktopApp
                 MatchThreeScene.NextLevel = level;
             }
             HomeWalks.Still = _options.Still;
-            StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
-            if (_options.Popup is { } popup)
-                Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
+            // The game starts in the boot scene; --level N goes on to that level once the boot is done.
+            BootScene.Build(_world, new BootScene.Options { DirectScene = _options.Level is null ? null : MatchThreeScene.SceneName });
         }
         if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
         _world.DrawPhase += Draw;
@@ -135,6 +134,8 @@ public sealed class DesktopApp
             float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
             _world.Step(dt);
             frame++;
+            if (!_options.Unthrottled) ApplyFrameSettings();
+            if (_options.Popup is { } popup && Loader.Instance?.SceneLoader is { IsSwitching: false, CurrentSceneName: not null }) OpenOnce(popup);
             if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe());
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
@@ -145,6 +146,25 @@ public sealed class DesktopApp
         if (_options.Report)
             System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    int _appliedFrameRate = 60;
+    bool _vsync = true;
+
+    /// <summary>The frame cap and the vertical sync the game chose.</summary>
+    void ApplyFrameSettings()
+    {
+        int rate = Application.targetFrameRate;
+        if (rate != _appliedFrameRate)
+        {
+            _appliedFrameRate = rate;
+            Raylib.SetTargetFPS(Math.Max(0, rate));
+        }
+        bool vsync = QualitySettings.vSyncCount > 0;
+        if (vsync == _vsync) return;
+        _vsync = vsync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>The engine's screen is the game area of the window (nothing while the window is minimised).</summary>

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Qelvar.Desktop;
 
 /// <summary>
-/// Tells, one line each on standard output, what the window shows as it happens: "loading NAME" (the loading screen
+/// Tells, one line each on standard output, what the window shows as it happens: "boot bar" (the boot screen's
+/// loading bar, once it shows the downloads' progress), "boot start" (its start buttons), "loading NAME" (the loading screen
 /// of a switch to that scene), "scene NAME" (the scene in place), "popup NAME" (a popup fully open) and "closed NAME"
 /// (a popup gone). With a folder, a screenshot of the frame of each goes there first, as "loading-NAME.png" and so
 /// on. The window tests wait for these lines instead of counting frames.
@@ -23,9 +24,25 @@ public sealed class WindowEvents
         if (folder is not null) Directory.CreateDirectory(folder);
     }
 
+    bool _barShown;
+    bool _startShown;
+
     /// <summary>Looks at what this frame is about to draw.</summary>
     public void BeforeDraw()
     {
+        if (Loader.Instance is { } loader)
+        {
+            if (!_barShown && loader._progressSlider is { } bar && bar.IsAlive() && bar.SceneObject.ActiveInHierarchy && bar.value >= Loader.MinimumProgress)
+            {
+                _barShown = true;
+                _pending.Add("boot bar");
+            }
+            if (!_startShown && loader.ReadyToStart)
+            {
+                _startShown = true;
+                _pending.Add("boot start");
+            }
+        }
         var scenes = Loader.Instance?.SceneLoader;
         if (scenes is not null)
         {

@@ -1,21 +1,94 @@
+using System.Collections;
+
 namespace Qelvar.GameCore;
 
+/// <summary>A product the game sells: its id (the pack it sells has the same name), its kind and its ids in the two stores.</summary>
+public sealed class BillingProduct
+{
+    public const string GooglePlay = "GooglePlay";
+    public const string AppleAppStore = "AppleAppStore";
+
+    public string ProductName = "";
+    public ProductType ProductType;
+    public string GooglePlayName = "";
+    public string AppleAppStoreName = "";
+
+    public override string ToString() => $"{ProductType} \"{ProductName}\"";
+}
+
 /// <summary>
-/// Base of the billing managers: the three purchase events (each carries the product id) and the product queries
-/// with their base answers (no price, no currency, no transaction). The store's own manager overrides the queries;
-/// the analytics manager listens to <see cref="PurchaseComplete"/> for the revenue event.
+/// Base of the billing managers: the purchase events (each carries the product id), the product queries with their
+/// base answers (no price, no currency, no transaction) and the price label. Whatever a completed purchase grants is
+/// granted here, by <see cref="Grants"/>, once per transaction, before <see cref="PurchaseComplete"/> is raised: the
+/// shop and the offer only show it. The analytics manager listens to <see cref="PurchaseComplete"/> for the revenue
+/// event.
 /// </summary>
 public class AbstractBillingManager
 {
+    protected readonly List<BillingProduct> _billingProducts;
+    /// <summary>The price spinner's template; may be absent.</summary>
+    protected readonly SceneObject? _loader;
+
+    public AbstractBillingManager() : this(null, null) { }
+
+    public AbstractBillingManager(List<BillingProduct>? billingProducts, SceneObject? loader)
+    {
+        _billingProducts = billingProducts ?? new List<BillingProduct>();
+        _loader = loader;
+    }
+
     public event Action<string>? PurchaseComplete;
     public event Action<string>? PurchaseCancelled;
     public event Action<string>? PurchaseFailed;
+    /// <summary>The purchase is bought but its payment waits: it completes (and is granted) later, or never.</summary>
+    public event Action<string>? PurchasePending;
+
+    public IReadOnlyList<BillingProduct> BillingProducts => _billingProducts;
+
+    /// <summary>What each product grants, checked against the player's resources; null until the resources exist.</summary>
+    public PurchaseGrants? Grants { get; set; }
+
+    /// <summary>The product is sold: its pack names existing resources of their kinds (always, before the packs are known).</summary>
+    public bool IsSold(string productId) => Grants is not { } grants || grants.IsSold(productId);
 
     public virtual bool IsInitialized => true;
     public virtual string GetProductTransactionId(string productId) => "";
     public virtual float GetProductPriceNum(string productId) => 0f;
     public virtual string GetProductPrice(string productId) => "";
     public virtual string GetProductCurrencyCode(string productId) => "";
+
+    /// <summary>
+    /// Puts the product's price into the label: at once when the store is ready, else (with a spinner template)
+    /// a spinner under the label until it is; without a spinner the label keeps its text.
+    /// </summary>
+    public void GetPrice(string productId, Text? label)
+    {
+        if (IsInitialized)
+        {
+            if (label.IsAlive()) label!.text = GetProductPrice(productId);
+            return;
+        }
+        if (!_loader.IsAlive() || !label.IsAlive()) return;
+        if (RoutineRunner.Instance is { } runner) runner.RunRoutine(StartLoader(productId, label!));
+    }
+
+    IEnumerator StartLoader(string productId, Text label)
+    {
+        var spinner = World.Instantiate(_loader!, label.Transform);
+        spinner.SetActive(true);
+        while (true)
+        {
+            if (!spinner.IsAlive()) yield break;
+            if (IsInitialized)
+            {
+                World.DestroyObject(spinner);
+                if (label.IsAlive()) label.text = GetProductPrice(productId);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
     public virtual void BuyProduct(string productId) { }
     public virtual void RestorePurchases() { }
     public virtual bool IsNonConsumableAlreadyPurchased(string productId) => true;
@@ -23,4 +96,38 @@ public class AbstractBillingManager
     public virtual void OnPurchaseComplete(string productId) => PurchaseComplete?.Invoke(productId);
     public virtual void OnPurchaseFailed(string productId) => PurchaseFailed?.Invoke(productId);
     public virtual void OnPurchaseCancelled(string productId) => PurchaseCancelled?.Invoke(productId);
+    public virtual void OnPurchasePending(string productId) => PurchasePending?.Invoke(productId);
+
+    protected BillingProduct? FindProduct(string productId) => _billingProducts.FirstOrDefault(p => p.ProductName == productId);
+}
+
+/// <summary>
+/// The billing manager of a build without a store: every product costs "FREE" and is bought at once (granted like
+/// a paid one, under a transaction id of its own); a product it does not list fails.
+/// </summary>
+public sealed class TestBillingManager : AbstractBillingManager
+{
+    public const string FreePrice = "FREE";
+
+    readonly bool _isInitialized;
+
+    public TestBillingManager(List<BillingProduct>? billingProducts) : base(billingProducts, null) => _isInitialized = true;
+
+    public override bool IsInitialized => _isInitialized;
+    public override string GetProductPrice(string productId) => FreePrice;
+
+    public override void BuyProduct(string productId)
+    {
+        if (FindProduct(productId) is null)
+        {
+            OnPurchaseFailed(productId);
+            return;
+        }
+        if (Grants is { } grants && grants.Grant(productId, "TEST-" + Guid.NewGuid().ToString("N"), null) == GrantResult.NotSold)
+        {
+            OnPurchaseFailed(productId);
+            return;
+        }
+        OnPurchaseComplete(productId);
+    }
 }

@@ -18,6 +18,10 @@ public sealed class GameSettings
     public string ServerUrl = "";
     /// <summary>The build's folder on the package server.</summary>
     public string BuildName = "";
+    /// <summary>The products the game sells (each registered with the store).</summary>
+    public List<BillingProduct> BillingProducts = new();
+    /// <summary>What each product grants: the pack of its name (the shop's tiles show the same packs).</summary>
+    public PackData[] Packs = [];
     /// <summary>Read by nothing.</summary>
     public bool ShowLogs;
     /// <summary>The level from which the timed offer is shown.</summary>

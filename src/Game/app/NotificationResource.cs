@@ -16,9 +16,12 @@ public sealed class NotificationResource : TimeResource
         : base(name, value, minValue, maxValue, energyPeriodTime)
     {
         _body = body ?? "";
-        _notificationPrefKey = "notifId" + name;
+        _notificationPrefKey = IdKey(name);
         notificationId = PlayerPrefs.GetString(_notificationPrefKey, "");
     }
+
+    /// <summary>The preference key of the id of the notification a resource of that name scheduled last.</summary>
+    public static string IdKey(string name) => "notifId" + name;
 
     /// <summary>The text key of the notification.</summary>
     public string Body => _body;

@@ -43,7 +43,7 @@ public sealed class PopupFactory
     public Popup? CreatePopup(string name)
     {
         if (!PackageNames.IsGoodName(name, "popup name")) return null;
-        var path = (_pathToPopupFolder.Length > 0 ? _pathToPopupFolder + "/" : "") + name + TemplateEnding;
+        var path = PathOf(name);
         if (_bundleManager.LoadAssetFromBundle(_popupsBundle, path) is not SceneObject template)
         {
             Log.Error($"The popup \"{name}\" can't be opened: the package \"{_popupsBundle}\" has no template {path}.");
@@ -66,6 +66,13 @@ public sealed class PopupFactory
         return popup;
     }
 
+    /// <summary>The popups package has a template of that name (asked without an error for a missing one).</summary>
+    public bool HasTemplate(string name) =>
+        PackageNames.NameProblem(name) is null
+        && _bundleManager.GetLoadedBundle(_popupsBundle)?.Contains(PathOf(name)) == true;
+
+    string PathOf(string name) => (_pathToPopupFolder.Length > 0 ? _pathToPopupFolder + "/" : "") + name + TemplateEnding;
+
     /// <summary>Hides the cached popup of that name when there is one; otherwise destroys the popup.</summary>
     public void ReleasePopup(Popup popup)
     {
@@ -80,6 +87,12 @@ public sealed class PopupFactory
         if (names is null) return;
         for (int i = names.Count - 1; i >= 0; i--)
         {
+            if (names[i] == RewardPopup.PopupName)
+            {
+                // It grants its rewards when it is made: a kept one would have granted them once, at start.
+                Log.Warning($"The popup \"{names[i]}\" is never kept: each opening makes a new one.");
+                continue;
+            }
             var popup = CreatePopup(names[i]);
             if (popup is not null) _cachedPopups.Add(popup);
         }

@@ -7,7 +7,9 @@ namespace Qelvar.GameCore;
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
 /// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
-/// level could not be opened, whether the notification banner shows, and the energy, gold and stars the lobby shows.
+/// level could not be opened, whether the notification banner shows, and the energy, gold and stars the lobby shows;
+/// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene and the
+/// popup on top.
 /// </summary>
 public sealed class WindowProbe : Component
 {
@@ -54,7 +56,12 @@ public sealed class WindowProbe : Component
         var camera = GameCamera.Main;
         var sequence = World.FindObjectOfType<LevelSequence>();
         _line.Clear();
-        _line.Append(inv, $"level={(session is null ? "none" : session.level.ToString(inv))}");
+        var loader = Loader.Instance;
+        var scenes = loader?.SceneLoader;
+        _line.Append("boot=").Append(loader is null ? "none" : loader.ReadyToStart ? "ready" : loader._mainScene.IsAlive() ? "loading" : "done");
+        _line.Append(" scene=").Append(scenes is null ? "none" : scenes.IsSwitching ? "switching" : scenes.CurrentSceneName ?? "boot");
+        _line.Append(" popup=").Append(loader?.PopupManager?.CurrentPopup is { } popup && popup.IsAlive() && popup.SceneObject.ActiveInHierarchy ? popup.Name : "none");
+        _line.Append(inv, $" level={(session is null ? "none" : session.level.ToString(inv))}");
         _line.Append(inv, $" mode={(rule.IsAlive() ? rule!.GetMode().ToString() : "none")}");
         _line.Append(inv, $" moves={(session is null ? "none" : session.GetMovesCount().ToString(inv))}");
         _line.Append(inv, $" playing={(session is { isPlaying: true } ? 1 : 0)}");

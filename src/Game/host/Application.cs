@@ -25,6 +25,20 @@ public static class Application
     /// <summary>Asks the application to close.</summary>
     public static void Quit() => quitRequested = true;
 
+    /// <summary>Frames a second the window aims at (-1: as many as the display gives); the window applies it.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>Whether the network can be reached; the local store's offline switch sets it, tests too.</summary>
+    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Puts the frame cap and the network back as they are at start (tests).</summary>
+    public static void ResetDevice()
+    {
+        targetFrameRate = -1;
+        internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        QualitySettings.vSyncCount = 1;
+    }
+
     static SystemLanguage? _systemLanguage;
 
     /// <summary>
@@ -39,6 +53,34 @@ public static class Application
 
     /// <summary>Forgets a language set by a test: the locale variables decide again.</summary>
     public static void ResetSystemLanguage() => _systemLanguage = null;
+}
+
+/// <summary>The display's settings the game chooses.</summary>
+public static class QualitySettings
+{
+    /// <summary>0: frames are not tied to the display's refresh; 1: one frame per refresh. The window applies it.</summary>
+    public static int vSyncCount { get; set; } = 1;
+}
+
+/// <summary>
+/// The push-message service. The desktop has none: nothing ever raises these, and what listens to them only logs.
+/// </summary>
+public static class PushMessaging
+{
+    /// <summary>A registration token came (its text must never be logged).</summary>
+    public static event Action<string>? TokenReceived;
+    /// <summary>A message came, from this sender.</summary>
+    public static event Action<string>? MessageReceived;
+
+    /// <summary>Drops every listener (tests).</summary>
+    public static void Reset()
+    {
+        TokenReceived = null;
+        MessageReceived = null;
+    }
+
+    internal static void RaiseToken(string token) => TokenReceived?.Invoke(token);
+    internal static void RaiseMessage(string from) => MessageReceived?.Invoke(from);
 }
 
 /// <summary>Locale names to the device languages.</summary>

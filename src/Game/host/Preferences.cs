@@ -18,6 +18,8 @@ public interface IPreferenceStore
     void DeleteAll();
     void Save();
     IEnumerable<string> Keys { get; }
+    /// <summary>Why the last save did not reach the disk; null when it did (or the store keeps nothing on a disk).</summary>
+    string? SaveError => null;
 }
 
 /// <summary>Preferences kept in memory (tests, and the base of the file store).</summary>
@@ -47,7 +49,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 /// "prefs.json.broken.2", ...) and every entry that could be read is kept; a save that fails is reported once, the
 /// game goes on and every later save tries again.
 /// </summary>
-public sealed class FilePreferenceStore : MemoryPreferenceStore
+public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStore
 {
     /// <summary>A preference file larger than this is not read (saves of this game stay far below it).</summary>
     public const long maxFileBytes = 64L << 20;
@@ -354,7 +356,11 @@ public static class PlayerPrefs
     public static IPreferenceStore Store
     {
         get => _store ??= new FilePreferenceStore(Path.Combine(DataFolder(), "prefs.json"));
-        set => _store = value;
+        set
+        {
+            _store = value;
+            _afterWrite.Clear();
+        }
     }
 
     /// <summary>The data folder; when it can't be made, its path all the same (saves then report the failure).</summary>
@@ -384,7 +390,31 @@ public static class PlayerPrefs
             _savePending = true;
             return;
         }
-        Store.Save();
+        Write();
+    }
+
+    static readonly List<Action<bool>> _afterWrite = new();
+
+    /// <summary>
+    /// Calls back once the next write of the store has been made (at the end of the running batch, if there is
+    /// one), with whether it reached the disk. What must follow a save only once it is kept (telling a store that a
+    /// purchase has been granted) waits for this.
+    /// </summary>
+    public static void WhenWritten(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _afterWrite.Add(callback);
+    }
+
+    static void Write()
+    {
+        var store = Store;
+        store.Save();
+        if (_afterWrite.Count == 0) return;
+        bool kept = store.SaveError is null;
+        var calls = _afterWrite.ToArray();
+        _afterWrite.Clear();
+        foreach (var call in calls) call(kept);
     }
 
     [ThreadStatic] static int _batchDepth;
@@ -411,7 +441,7 @@ public static class PlayerPrefs
             _ended = true;
             if (--_batchDepth > 0 || !_savePending) return;
             _savePending = false;
-            Store.Save();
+            Write();
         }
     }
 }

@@ -60,6 +60,7 @@ public static class GamePackages
             case Popups:
                 files[PopupLook.PanelPicture] = PngCodec.Encode(ShellArt.RoundedSquare(128, PopupLook.PanelRadius, "Panel"));
                 files[PopupLook.ButtonPicture] = ButtonPicture();
+                foreach (var (picture, side) in ShopArt.Pictures) files[ShopArt.PathOf(picture)] = PngCodec.Encode(ShopArt.Draw(picture, side));
                 break;
             case Sounds:
                 foreach (var sound in SoundFactory.Names)

@@ -203,7 +203,8 @@ public static class HomeScene
         var play = PopupLook.AddButton(package, RectTransform.Of(hud), "Play", "", StandInLobby.PlayButtonRect, StandInLobby.PlayColor, 80);
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
-        // The chooser's panel comes over it.
+        StandInLobby.AddShopButton(package, RectTransform.Of(hud));
+        // The chooser's panel comes over them.
         chooserObject.Transform.SetAsLastSibling();
         ringObject.Transform.SetAsLastSibling();
         return (raycaster, ring);

@@ -59,6 +59,8 @@ public static class PopupLook
 
         var close = AddButton(package, panel, "Close", "×", new RectF(size.X - CloseButtonSize.X - 24, 24, CloseButtonSize.X, CloseButtonSize.Y), CloseColor, 84);
         close.SceneObject.AddComponent<PopupCloseButton>();
+        // The back key (Escape) closes the popup on top: only its close button is active.
+        close.SceneObject.AddComponent<AndroidBackButton>();
 
         var bodyObject = panelObject.CreateChild("Body");
         var body = RectTransform.Of(bodyObject);
@@ -90,7 +92,7 @@ public static class PopupLook
     }
 
     /// <summary>A rounded button of the look with its caption, placed from the parent's top left.</summary>
-    public static Button AddButton(ContentPackage package, RectTransform parent, string name, string caption, RectF fromTopLeft, Color32 color, int fontSize = 64)
+    public static Button AddButton(ContentPackage? package, RectTransform parent, string name, string caption, RectF fromTopLeft, Color32 color, int fontSize = 64)
     {
         var o = parent.SceneObject.CreateChild(name);
         var rect = RectTransform.Of(o);
@@ -151,13 +153,16 @@ public static class PopupLook
         rect.anchoredPosition = new Vector2(fromTopLeft.x, -fromTopLeft.y);
     }
 
-    /// <summary>The package's rounded picture as a nine-sliced sprite (its corners keep their size).</summary>
-    static Sprite? Sliced(ContentPackage package, string path, int radius)
+    /// <summary>
+    /// The package's rounded picture as a nine-sliced sprite (its corners keep their size); without a package (the
+    /// boot screen, drawn before any package opens) the same shape drawn on the spot.
+    /// </summary>
+    static Sprite? Sliced(ContentPackage? package, string path, int radius)
     {
-        var tex = package.LoadAsset<Texture2D>(path);
+        var tex = package is null ? ShellArt.RoundedSquare(radius * 3, radius, Path.GetFileNameWithoutExtension(path)) : package.LoadAsset<Texture2D>(path);
         if (tex is null)
         {
-            Log.Error($"The package \"{package.name}\" has no picture {path}: its popups are drawn without it.");
+            Log.Error($"The package \"{package?.name}\" has no picture {path}: its popups are drawn without it.");
             return null;
         }
         return new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, Path.GetFileNameWithoutExtension(path))

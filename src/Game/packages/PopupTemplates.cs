@@ -15,6 +15,9 @@ public static class PopupTemplates
     static readonly List<(string name, Func<ContentPackage, SceneObject> build)> _builders =
     [
         (SamplePopup, BuildSample),
+        (ShopListPopup.PopupName, ShopTemplates.Shop),
+        (SuccessPurchasePopup.PopupName, ShopTemplates.Success),
+        (RewardPopup.PopupName, ShopTemplates.Reward),
     ];
 
     public static IEnumerable<string> Names => _builders.Select(b => b.name);

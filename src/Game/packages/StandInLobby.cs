@@ -14,6 +14,9 @@ public static class StandInLobby
     /// <summary>The play button in canvas units from the top left of a 1080 x 1920 screen.</summary>
     public static readonly RectF PlayButtonRect = new(290, 1420, 500, 180);
     public static readonly RectF TitleRect = new(90, 200, 900, 200);
+    /// <summary>The shop button, under the play button.</summary>
+    public static readonly RectF ShopButtonRect = new(340, 1640, 400, 140);
+    public static readonly Color32 ShopColor = new(240, 150, 40, 255);
 
     public static void Register(ContentPackage package, string sceneName)
     {
@@ -72,8 +75,25 @@ public static class StandInLobby
         var play = PopupLook.AddButton(package, canvas, "Play", "", PlayButtonRect, PlayColor, 80);
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
+        AddShopButton(package, canvas);
         return root;
     }
+
+    /// <summary>The lobby's shop button (the stand-in lobby and the home have one, until the lobby's own interface comes).</summary>
+    public static Button AddShopButton(ContentPackage package, RectTransform canvas)
+    {
+        var shop = PopupLook.AddButton(package, canvas, "Shop", "", ShopButtonRect, ShopColor, 64);
+        PopupLook.Localize(shop.GetComponentInChildren<Text>()!, "shop");
+        shop.SceneObject.AddComponent<LobbyShopButton>();
+        return shop;
+    }
+}
+
+/// <summary>The lobby's shop button: it opens the shop with the dimming overlay.</summary>
+public sealed class LobbyShopButton : Component
+{
+    protected internal override void Start() =>
+        GetComponent<Button>()?.onClick.AddListener(static () => Loader.Instance?.PopupManager?.OpenPopup(ShopListPopup.PopupName, true));
 }
 
 /// <summary>The stand-in lobby's play button: it switches to the match-three scene.</summary>

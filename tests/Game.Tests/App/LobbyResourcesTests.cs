@@ -26,8 +26,9 @@ public sealed class LobbyResourcesTests : IDisposable
     {
         var world = World.Current;
         Application.systemLanguage = SystemLanguage.English;
-        var boot = StandInBoot.Build(world, packages: new BundleManager.Settings { Cache = new PackageCache(_folder.File("cache")) });
-        Assert.True(world.RunUntil(() => boot.Scenes.CurrentSceneName == "Lobby" && !boot.Scenes.IsSwitching, 600));
+        // A player past the lobby tutorial: the boot keeps the saved values.
+        PlayerPrefs.SetInt(Loader.TutorialKey, 1);
+        GameBoot.Enter(GameBoot.Build(_folder.File("cache")));
         var line = world.FindObjectOfType<LobbyResources>()!;
         Assert.True(world.RunUntil(() => line.ShownEnergy >= 0, 600), "the resources never showed");
         return (world, line);

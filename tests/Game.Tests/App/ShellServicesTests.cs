@@ -64,7 +64,7 @@ public class ShellServicesTests
             var settings = GameSettingsData.Default();
             settings.IsAnalyticsEnable = false;
             settings.IsDebug = true;
-            var loader = ShellBoot.Build(world, settings);
+            var loader = BootScene.Build(world, new BootScene.Options { Settings = settings, LoadNow = true });
             Assert.Same(loader, Loader.Instance);
             Assert.True(loader.Initialized);
             Assert.True(loader.IsDebug);

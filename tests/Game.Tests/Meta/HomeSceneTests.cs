@@ -21,7 +21,9 @@ public class HomeSceneTests : IDisposable
         Screen.height = _height;
     }
 
-    sealed record Lobby(World World, StandInBoot.Boot Boot, IsoField Field, CameraController CameraController, Camera Camera, SelectUI Chooser, IsoResource Store)
+    sealed record Boot(SceneLoader Scenes, PopupManager Popups);
+
+    sealed record Lobby(World World, Boot Boot, IsoField Field, CameraController CameraController, Camera Camera, SelectUI Chooser, IsoResource Store)
     {
         public SceneObject Root => Field.Transform.Root.SceneObject;
     }
@@ -37,13 +39,10 @@ public class HomeSceneTests : IDisposable
         if (file is not null) File.WriteAllText(store.PathToFile, file);
         store.LoadNow();
         IsoResource.UseForGame(store);
-        var boot = StandInBoot.Build(world, packages: new BundleManager.Settings
-        {
-            ReadOnlyFolder = AppPaths.ReadOnlyFolder,
-            Cache = new PackageCache(_folder.File("cache")),
-        });
-        Assert.True(world.RunUntil(() => boot.Scenes.CurrentSceneName == HomeScene.SceneName && !boot.Scenes.IsSwitching
-            && world.FindObjectOfType<IsoField>()?.IsLoaded == true, 120), "the lobby never opened");
+        var loader = GameBoot.Build(_folder.File("cache"));
+        GameBoot.Enter(loader, HomeScene.SceneName);
+        var boot = new Boot(loader.SceneLoader!, loader.PopupManager!);
+        Assert.True(world.RunUntil(() => world.FindObjectOfType<IsoField>()?.IsLoaded == true, 120), "the lobby never opened");
         var field = world.FindObjectOfType<IsoField>()!;
         var camera = world.FindObjectOfType<CameraController>()!;
         return new Lobby(world, boot, field, camera, camera.PlayerCamera!, world.FindObjectOfType<SelectUI>(true)!, store);

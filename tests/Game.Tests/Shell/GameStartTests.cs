@@ -3,7 +3,7 @@ using Qelvar.GameCore;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The game as it ships: its packages, the start into the stand-in lobby and the switch to the level.</summary>
+/// <summary>The game as it ships: its packages, the start from the boot into the lobby and the switch to the level.</summary>
 public sealed class GameStartTests : IDisposable
 {
     readonly TempFolder _folder = new();
@@ -65,9 +65,11 @@ public sealed class GameStartTests : IDisposable
     {
         var world = Fresh();
         using var log = new LogCapture();
-        var boot = StandInBoot.Build(world, packages: Installed());
-        Assert.True(boot.Downloader.CompleteDownload);
-        Assert.True(world.RunUntil(() => boot.Scenes.CurrentSceneName == "Lobby" && !boot.Scenes.IsSwitching, 60));
+        var loader = BootScene.Build(world, new BootScene.Options { Packages = Installed() });
+        world.Step(1f / 60f);
+        Assert.True(loader.Downloader!.CompleteDownload);
+        GameBoot.Enter(loader);
+        var boot = new { Scenes = loader.SceneLoader! };
         Assert.Equal(["bundle_all_finish", "Lobby_load"], _events);
         var play = world.FindObjectOfType<LobbyPlayButton>()!;
         world.Step(1f / 60f);
@@ -93,12 +95,14 @@ public sealed class GameStartTests : IDisposable
 
         var world = Fresh();
         using var log = new LogCapture();
-        var boot = StandInBoot.Build(world, packages: Installed(folder));
-        RealTime.RunUntil(world, () => _events.Contains("Lobby_load") && !boot.Scenes.IsSwitching);
+        var loader = BootScene.Build(world, new BootScene.Options { Packages = Installed(folder) });
+        RealTime.RunUntil(world, () => loader.ReadyToStart && loader.ResourceManager is { IsLoaded: true });
+        GameBoot.StartButton(loader).onClick.Invoke();
+        RealTime.RunUntil(world, () => _events.Contains("Lobby_load") && !loader.SceneLoader!.IsSwitching);
         world.Step(1f / 60f);
         Assert.StartsWith("The package \"lobby\" is refused: ", log.Errors.First());
         Assert.Equal("The scene \"Lobby\" can't be loaded: the package \"lobby\" can't be opened. The game stays in the start screen.", log.Errors.Last());
-        Assert.NotNull(world.Find("StartScreen"));
+        Assert.NotNull(world.Find(BootScene.ScreenName));
         Assert.Null(world.FindObjectOfType<LoaderPopup>());
     }
 }

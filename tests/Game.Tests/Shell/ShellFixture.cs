@@ -33,7 +33,7 @@ sealed class ShellFixture : IDisposable
 
         var canvasObject = boot.CreateChild("PopupCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.sortingOrder = StandInBoot.PopupCanvasOrder;
+        canvas.sortingOrder = BootScene.PopupCanvasOrder;
         canvasObject.AddComponent<CanvasScaler>().referenceResolution = PopupLook.ReferenceResolution;
         Settings = boot.AddComponent<PopupsSettings>();
         Settings.PopupsParent = RectTransform.Of(canvasObject);

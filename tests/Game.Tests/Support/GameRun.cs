@@ -19,7 +19,8 @@ static class GameRun
     /// Ends the running game and starts a fresh one: the random generator restarted from the seed, a new current
     /// world (the live registry and the other per-world tables start over with it), no listener on the global
     /// events (not even the kept ones of the services), no cell, session, lock or selected level, the default screen
-    /// hooks, empty preferences in memory and the system language of the locale variables.
+    /// hooks, empty preferences in memory, the system language of the locale variables, the frame cap and the network
+    /// as at start, and nobody listening for push messages.
     /// </summary>
     public static World Restart(int seed = defaultSeed)
     {
@@ -35,6 +36,8 @@ static class GameRun
         LevelScreen.Reset();
         PlayerPrefs.Store = new MemoryPreferenceStore();
         Application.ResetSystemLanguage();
+        Application.ResetDevice();
+        PushMessaging.Reset();
         ShellServices.Reset();
         MatchThreeScene.NextLevel = 1;
         SystemInfo.ResetMemorySize();
