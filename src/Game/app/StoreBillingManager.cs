@@ -64,16 +64,16 @@ public sealed class StoreBillingManager : AbstractBillingManager, IStoreListener
             OnPurchaseFailed(productId);
             return;
         }
-        if (!IsSold(productId))
-        {
-            Log.Error($"BuyProductID: FAIL. \"{productId}\" is not sold: its pack does not check out.");
-            OnPurchaseFailed(productId);
-            return;
-        }
         var product = Available(productId);
         if (product is null)
         {
             Log.Error("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
+            OnPurchaseFailed(productId);
+            return;
+        }
+        if (!IsSold(productId))
+        {
+            Log.Error($"BuyProductID: FAIL. \"{productId}\" is not sold: its pack does not check out.");
             OnPurchaseFailed(productId);
             return;
         }
