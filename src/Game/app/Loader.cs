@@ -144,7 +144,9 @@ public sealed class Loader : Component
         bool first = true;
         while (true)
         {
-            if (!first && _bundlesDownloader.GetFullProgress() == 1f)
+            // Full progress is 1 as soon as the last package's request ends, before it is checked; the list is done
+            // only once that package is open too (a failed one is tried again, with the buttons hidden meanwhile).
+            if (!first && _bundlesDownloader.GetFullProgress() == 1f && _bundlesDownloader.CompleteDownload)
             {
                 AfterLoading();
                 yield break;
