@@ -51,7 +51,7 @@ public sealed class WindowEvents
                 _loading = screen;
                 _pending.Add("loading " + scenes.TargetSceneName);
             }
-            if (!scenes.IsSwitching && scenes.CurrentScene.IsAlive() && !ReferenceEquals(scenes.CurrentScene, _scene))
+            if (!scenes.IsSwitching && scenes.CurrentSceneName is not null && scenes.CurrentScene.IsAlive() && !ReferenceEquals(scenes.CurrentScene, _scene))
             {
                 _scene = scenes.CurrentScene;
                 _pending.Add("scene " + scenes.CurrentSceneName);

@@ -11,10 +11,20 @@ namespace Game.Desktop.Tests;
 public class HomeWindowTests
 {
     /// <summary>The game in its lobby over a data folder of its own, with this saved home (or none).</summary>
-    static WindowRun.Game StartHome(string? savedHome) => WindowRun.Start(folder =>
+    static WindowRun.Game StartHome(string? savedHome)
     {
-        if (savedHome is not null) File.WriteAllText(Path.Combine(folder, IsoResource.FileName), savedHome);
-    }, "--still");
+        var game = WindowRun.Start(folder =>
+        {
+            if (savedHome is null) return;
+            File.WriteAllText(Path.Combine(folder, IsoResource.FileName), savedHome);
+            // A player past the lobby tutorial: the boot keeps the saved home.
+            var prefs = new FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+            prefs.SetInt(Loader.TutorialKey, 1);
+            prefs.Save();
+        }, "--still");
+        game.PressStart();
+        return game;
+    }
 
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 

@@ -27,10 +27,13 @@ public sealed class ResourceWindowTests : IDisposable
         prefs.SetString("energy_time", StoredTime.Format(DateTime.UtcNow.AddSeconds(-880)));
         prefs.SetInt("gold", 1234);
         prefs.SetInt("stars", 56);
+        // A player past the lobby tutorial: the boot keeps the saved values.
+        prefs.SetInt(Loader.TutorialKey, 1);
         prefs.Save();
 
         using (var game = WindowRun.StartIn(_home))
         {
+            game.PressStart();
             game.WaitFor("energy=3", "gold=1234", "stars=56");
             // The band across the top of the 540 x 960 window, with the words in their colour.
             var c = LobbyResources.ResourcesTextColor;
@@ -45,6 +48,7 @@ public sealed class ResourceWindowTests : IDisposable
         Assert.InRange(DateTime.UtcNow - periodStart, TimeSpan.Zero, TimeSpan.FromMinutes(2));
 
         using var again = WindowRun.StartIn(_home);
+        again.PressStart();
         again.WaitFor("energy=4", "gold=1234", "stars=56");
         var (code, output) = again.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);

@@ -3,7 +3,7 @@ using Qelvar.GameCore;
 namespace Game.Desktop.Tests;
 
 /// <summary>
-/// The shell in the window: the start into the lobby, the switch to the level behind the loading screen, and a
+/// The shell in the window: the boot's bar and start button, the start into the lobby, the switch to the level behind the loading screen, and a
 /// popup of the shared look drawn and closed with the mouse. The game reports what it shows ("scene Lobby", ...) and
 /// saves a screenshot of each of those frames; the tests wait for the reports.
 /// </summary>
@@ -31,9 +31,34 @@ public sealed class SceneWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_boot_shows_its_loading_bar_then_its_start_button_which_opens_the_lobby()
+    {
+        using var game = WindowRun.Start("--shots", _shots);
+        game.WaitForLine("boot bar");
+        game.WaitForLine("boot start");
+        var (bx, by, bw, bh) = InPixels(BootScene.BarRect);
+        var (sx, sy, sw, sh) = InPixels(BootScene.StartRect);
+        int Bar(string png) => WindowRun.CountPixels(png, bx, by, bw, bh, c => Near(c, BootScene.BarColor));
+        int Start(string png) => WindowRun.CountPixels(png, sx, sy, sw, sh, c => Near(c, BootScene.StartColor));
+
+        // Nothing to download: the bar is full, and the start button comes a frame later, the bar gone.
+        var bar = Shot("boot bar");
+        Assert.True(Bar(bar) > bw * bh * 8 / 10, $"only {Bar(bar)} of {bw * bh} pixels of the bar are drawn full");
+        Assert.Equal(0, Start(bar));
+        var start = Shot("boot start");
+        Assert.True(Start(start) > sw * sh / 2, $"the start button is not drawn: {Start(start)} pixels of its colour");
+        Assert.Equal(0, Bar(start));
+
+        game.PressStart();
+        game.WaitForLine("scene Lobby");
+        game.Quit();
+    }
+
+    [Fact]
     public void The_play_button_of_the_lobby_switches_to_the_level_behind_the_loading_screen()
     {
         using var game = WindowRun.Start("--shots", _shots);
+        game.PressStart();
         game.WaitForLine("scene Lobby");
         var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
         Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
@@ -61,6 +86,7 @@ public sealed class SceneWindowTests : IDisposable
     public void A_popup_opened_over_the_lobby_is_drawn_and_a_click_on_its_close_button_closes_it()
     {
         using var game = WindowRun.Start("--popup", PopupTemplates.SamplePopup, "--shots", _shots);
+        game.PressStart();
         game.WaitForLine("popup " + PopupTemplates.SamplePopup);
         var (x, y, w, h) = InPixels(PopupLook.PanelRect(PopupTemplates.SampleSize));
         int Panel(string png) => WindowRun.CountPixels(png, x + 20, y + 60, w - 40, h - 120, c => Near(c, PopupLook.PanelColor, 8));

@@ -119,6 +119,18 @@ static class WindowRun
                 return _lines.Any(l => l.StartsWith("status ", StringComparison.Ordinal) && l.Split(' ').Contains(pair));
         }
 
+        /// <summary>
+        /// Waits for the boot's start buttons, clicks the start button as a player does and waits until the scene it
+        /// leads to (the lobby) is in place.
+        /// </summary>
+        public Dictionary<string, string> PressStart(string scene = "Lobby")
+        {
+            WaitFor("boot=ready");
+            var r = Qelvar.GameCore.BootScene.StartRect;
+            Click(this, Window(), (int)(r.x + r.width / 2) / 2, (int)(r.y + r.height / 2) / 2);
+            return WaitFor("scene=" + scene);
+        }
+
         /// <summary>The level waits for a move: nothing moves, falls or swaps.</summary>
         public Dictionary<string, string> WaitForMove() => WaitFor("mode=Wait", "playing=1", "swapping=0", "camera=still");
 

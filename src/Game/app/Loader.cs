@@ -213,6 +213,9 @@ public sealed class Loader : Component
         BillingManager.Grants = new PurchaseGrants(settings.Packs, settings.BillingProducts, ResourceManager);
         Step("texts");
         LocalizationManager = new LocalizationManager();
+        // The boot screen was made before there were texts: its labels show them now.
+        if (_mainScene.IsAlive())
+            foreach (var label in _mainScene!.GetComponentsInChildren<TextLocalization>(true)) label.Recalculate();
         Step("downloads");
         _bundlesDownloader = new BundlesDownloader(BundleManager, settings.BundlesDownloadOrder, settings.ServerUrl, settings.BuildName);
         Step("popups");

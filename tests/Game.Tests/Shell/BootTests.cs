@@ -240,6 +240,9 @@ public sealed class BootTests : IDisposable
         Assert.True(loader.ReadyToStart);
         Assert.True(loader._settings.ActiveSelf);
         Assert.False(bar.SceneObject.ActiveSelf);
+        // The screen was made before the texts: its buttons show them all the same.
+        Assert.Equal(["Play", "The evening home", "Settings"],
+            loader._buttons.GetComponentsInChildren<Button>().Append(loader._settings.GetComponent<Button>()!).Select(b => b.GetComponentInChildren<Text>()!.text));
     }
 
     /// <summary>A read-only folder with the shipped packages and one more, "extra", that the start downloads from the server.</summary>
