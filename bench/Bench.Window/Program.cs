@@ -81,7 +81,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The lobby (the game's first scene) with Hero and Friend walking round its home, for the frames.</summary>
+    /// <summary>The lobby (the scene the boot's start button leads to) with Hero and Friend walking round its home, for the frames.</summary>
     static int Home(int frames, int warmup, int width, int height)
     {
         AppPaths.DataFolder = Path.Combine(Path.GetTempPath(), "qelvar-bench-home-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -92,8 +92,15 @@ public static class Program
         };
         var app = new DesktopApp(options) { FrameTimes = new List<double>(frames + warmup) };
         int walking = 0;
+        bool started = false;
         app.BeforeFrame = world =>
         {
+            // The start button, pressed as soon as the boot shows it.
+            if (!started && Loader.Instance is { ReadyToStart: true, ResourceManager.IsLoaded: true } loader)
+            {
+                started = true;
+                loader.StartLobbyClick();
+            }
             // Counted now and then, so the count costs the timed frames nothing to speak of.
             if (world.Time.frameCount % 120 != 0) return;
             int now = world.FindObjectsOfType<IsoPersonFieldObject>().Count(p => p.IsWalking);
