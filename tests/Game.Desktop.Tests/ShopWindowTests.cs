@@ -17,11 +17,9 @@ public sealed class ShopWindowTests : IDisposable
 
     string Shot(string line) => Path.Combine(_shots, line.Replace(' ', '-') + ".png");
 
-    // The window is 540 x 960: canvas units of the 1080 x 1920 reference are half a pixel.
-    static (int x, int y, int w, int h) InPixels(RectF r) => ((int)(r.x / 2), (int)(r.y / 2), (int)(r.width / 2), (int)(r.height / 2));
+    static (int x, int y, int w, int h) InPixels(RectF r) => WindowRun.InPixels(r);
 
-    static bool Near(Raylib_cs.Color c, Color32 expected, int tolerance = 16) =>
-        Math.Abs(c.R - expected.r) <= tolerance && Math.Abs(c.G - expected.g) <= tolerance && Math.Abs(c.B - expected.b) <= tolerance;
+    static bool Near(Raylib_cs.Color c, Color32 expected, int tolerance = 16) => WindowRun.Near(c, expected, tolerance);
 
     static (int x, int y) Centre(RectF r) => ((int)(r.x + r.width / 2) / 2, (int)(r.y + r.height / 2) / 2);
 

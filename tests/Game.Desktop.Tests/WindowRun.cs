@@ -247,6 +247,13 @@ static class WindowRun
         game.WaitFor("pointer=up");
     }
 
+    /// <summary>A rectangle of the 1080 x 1920 canvas layout in pixels of the 540 x 960 window (half a pixel a unit).</summary>
+    public static (int x, int y, int w, int h) InPixels(Qelvar.GameCore.RectF r) => ((int)(r.x / 2), (int)(r.y / 2), (int)(r.width / 2), (int)(r.height / 2));
+
+    /// <summary>The colour is the expected one, give or take the tolerance on each channel.</summary>
+    public static bool Near(Color c, Qelvar.GameCore.Color32 expected, int tolerance = 16) =>
+        Math.Abs(c.R - expected.r) <= tolerance && Math.Abs(c.G - expected.g) <= tolerance && Math.Abs(c.B - expected.b) <= tolerance;
+
     /// <summary>How many pixels of a rectangle (y from the top) pass the test.</summary>
     public static int CountPixels(string png, int x, int y, int width, int height, Func<Color, bool> test)
     {
