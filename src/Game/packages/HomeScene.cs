@@ -107,6 +107,7 @@ public static class HomeScene
         map._mapFragments.Add(meadowPicture);
 
         var (raycaster, ring) = Hud(lobby, package);
+        StoryScene.AddTo(lobby);
 
         // The camera comes after the map and the HUD, which it takes at its creation.
         var cameraObject = lobby.CreateChild("LobbyCamera");
