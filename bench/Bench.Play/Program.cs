@@ -4,7 +4,7 @@ using Qelvar.GameCore;
 
 // Plays every shipped level headless with a random legal-move player, at the automatic player's time scale
 // (100) and a fixed frame step, and prints moves per second, frames per second and bytes allocated per frame.
-// Usage: Bench.Play [plays per level] [seconds on the 9x9 four-colour level]
+// Usage: Bench.Play [plays per level] [seconds on the first 9x9 four-colour level of plain chips]
 
 static class Program
 {
@@ -23,13 +23,13 @@ static class Program
         var loader = new LevelsLoader(levels);
 
         Console.WriteLine($"{Environment.ProcessorCount} processors, one thread; time scale {timeScale}, frame step {frameStep:F4} s");
-        Console.WriteLine("level  size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame");
+        Console.WriteLine("level  size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame  spent when won");
         var total = new Totals();
         int focus = 0;
         for (int number = 1; number <= loader.LevelCount; number++)
         {
             var design = loader.GetCurrentLevelDesign(number);
-            if (design.width == 9 && design.height == 9 && design.colorCount == 4) focus = number;
+            if (design.width == 9 && design.height == 9 && design.colorCount == 4 && focus == 0 && IsPlain(design)) focus = number;
             var result = Play(design, plays, double.MaxValue, seed: number * 1000);
             Print(number.ToString(CultureInfo.InvariantCulture), design, result);
             total.Add(result);
@@ -47,11 +47,17 @@ static class Program
         return total.stuck == 0 ? 0 : 1;
     }
 
+    /// <summary>A level of plain chips only (the focus level must stay the plain one, whatever levels come after it).</summary>
+    static bool IsPlain(LevelDesign design) =>
+        design.slots.All(s => s.content.All(c => c.name is ChipTemplates.simpleChip or ChipTemplates.generator));
+
     sealed class Totals
     {
         public int plays, won, lost, stuck;
         public long moves, frames, bytes;
         public double seconds;
+        /// <summary>The moves the won plays spent, as shares of their budget, added up.</summary>
+        public double spentWhenWon;
 
         public void Add(Totals other)
         {
@@ -60,6 +66,7 @@ static class Program
             lost += other.lost;
             stuck += other.stuck;
             moves += other.moves;
+            spentWhenWon += other.spentWhenWon;
             frames += other.frames;
             bytes += other.bytes;
             seconds += other.seconds;
@@ -71,9 +78,10 @@ static class Program
         string size = design is null ? "" : $"{design.width}x{design.height}";
         string colors = design is null ? "" : design.colorCount.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0}",
+            "{0,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0} {12,14}",
             name, size, colors, t.plays, t.won, t.lost, t.stuck, t.moves, t.frames,
-            t.moves / t.seconds, t.frames / t.seconds, t.frames == 0 ? 0 : (double)t.bytes / t.frames));
+            t.moves / t.seconds, t.frames / t.seconds, t.frames == 0 ? 0 : (double)t.bytes / t.frames,
+            t.won == 0 ? "-" : (100 * t.spentWhenWon / t.won).ToString("F0", CultureInfo.InvariantCulture) + "%"));
     }
 
     /// <summary>Plays the level again and again in one world: the given number of plays, or until the time is up.</summary>
@@ -103,7 +111,11 @@ static class Program
             totals.plays++;
             totals.frames += frames;
             totals.moves += session.swapEvent;
-            if (won) totals.won++;
+            if (won)
+            {
+                totals.won++;
+                totals.spentWhenWon += (double)session.swapEvent / design.movesCount;
+            }
             else if (lost) totals.lost++;
             else
             {
@@ -145,6 +157,7 @@ static class Program
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
+        BombTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

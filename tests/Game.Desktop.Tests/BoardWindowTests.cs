@@ -15,21 +15,9 @@ public class BoardWindowTests
     /// board's top edge, when <paramref name="underTopEdge"/>), with the window points (y from the top) of its two
     /// cells and of the cells it changes.
     /// </summary>
-    static (Vector2 from, Vector2 to, List<Vector2> changed, int moves) FindMove(bool underTopEdge = false)
-    {
-        int width = Screen.width, height = Screen.height;
-        var pointer = ControlAssistant.pointer;
-        var store = PlayerPrefs.Store;
-        try
+    static (Vector2 from, Vector2 to, List<Vector2> changed, int moves) FindMove(bool underTopEdge = false) =>
+        WindowRun.OnHeadlessBoard(Level, Width, Height, scene =>
         {
-            // The same scene, headless, on a screen the size of the window: the board starts the same there.
-            Screen.width = Width;
-            Screen.height = Height;
-            PlayerPrefs.Store = new MemoryPreferenceStore();
-            var world = new World();
-            Project.ClearDelegates();
-            var scene = MatchThreeScene.Build(world, Level);
-            Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000));
             var rule = (MatchThreeSwapRule)SessionInfo.current!.rule!;
             int top = Slot.all.Keys.Max(c => c.y);
             var topColumns = Slot.all.Keys.Where(c => c.y == top).Select(c => c.x).ToHashSet();
@@ -43,20 +31,7 @@ public class BoardWindowTests
             var changed = move.solution.contents.Where(c => c.slot.IsAlive()).Select(c => c.slot!.position)
                 .Append(move.from).Append(move.to).Distinct().Select(At).ToList();
             return (At(move.from), At(move.to), changed, SessionInfo.current.GetMovesCount());
-        }
-        finally
-        {
-            SessionInfo.current = null;
-            Slot.all.Clear();
-            Slot.allActive.Clear();
-            Project.ClearDelegates();
-            LevelScreen.Reset();
-            ControlAssistant.pointer = pointer;
-            PlayerPrefs.Store = store;
-            Screen.width = width;
-            Screen.height = height;
-        }
-    }
+        });
 
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
@@ -94,7 +69,7 @@ public class BoardWindowTests
         // Where the match was, the board shows other chips now.
         var a = WindowRun.ReadAll(before);
         var b = WindowRun.ReadAll(after);
-        int changedCells = changed.Count(c => Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
+        int changedCells = changed.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100);
         Assert.True(changedCells >= 2, $"only {changedCells} of the {changed.Count} cells of the move look different");
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
@@ -129,20 +104,6 @@ public class BoardWindowTests
             }
         Assert.True(shown == 0, $"{shown} pixels above the board changed while new chips entered it");
         game.Quit();
-    }
-
-    /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
-    static int Differs((int w, int h, Raylib_cs.Color[] p) a, (int w, int h, Raylib_cs.Color[] p) b, int x, int y, int r)
-    {
-        int n = 0;
-        for (int j = y - r; j <= y + r; j++)
-            for (int i = x - r; i <= x + r; i++)
-            {
-                var c = a.p[j * a.w + i];
-                var d = b.p[j * b.w + i];
-                if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
-            }
-        return n;
     }
 
     /// <summary>The bounding box (left, top, right, bottom) of the pixels of the board's frame colour.</summary>

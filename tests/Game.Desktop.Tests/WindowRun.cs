@@ -279,4 +279,54 @@ static class WindowRun
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
+    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, int x, int y, int r)
+    {
+        int n = 0;
+        for (int j = y - r; j <= y + r; j++)
+            for (int i = x - r; i <= x + r; i++)
+            {
+                var c = a.p[j * a.w + i];
+                var d = b.p[j * b.w + i];
+                if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
+            }
+        return n;
+    }
+
+    /// <summary>
+    /// Reads something off the level's scene built headless, on a screen of the window's size, once the level waits
+    /// for a move with the field camera at rest (the board starts there as it does in the window); the game's
+    /// statics are put back after.
+    /// </summary>
+    public static T OnHeadlessBoard<T>(int level, int width, int height, Func<Qelvar.GameCore.MatchThreeScene.Scene, T> read)
+    {
+        int oldWidth = Qelvar.GameCore.Screen.width, oldHeight = Qelvar.GameCore.Screen.height;
+        var pointer = Qelvar.GameCore.ControlAssistant.pointer;
+        var store = Qelvar.GameCore.PlayerPrefs.Store;
+        try
+        {
+            Qelvar.GameCore.Screen.width = width;
+            Qelvar.GameCore.Screen.height = height;
+            Qelvar.GameCore.PlayerPrefs.Store = new Qelvar.GameCore.MemoryPreferenceStore();
+            var world = new Qelvar.GameCore.World();
+            Qelvar.GameCore.Project.ClearDelegates();
+            var scene = Qelvar.GameCore.MatchThreeScene.Build(world, level);
+            Assert.True(world.RunUntil(() => Qelvar.GameCore.SessionInfo.current?.rule?.GetMode() == Qelvar.GameCore.PlayingMode.Wait
+                && !scene.FieldCamera.IsMoving, 2000));
+            return read(scene);
+        }
+        finally
+        {
+            Qelvar.GameCore.SessionInfo.current = null;
+            Qelvar.GameCore.Slot.all.Clear();
+            Qelvar.GameCore.Slot.allActive.Clear();
+            Qelvar.GameCore.Project.ClearDelegates();
+            Qelvar.GameCore.LevelScreen.Reset();
+            Qelvar.GameCore.ControlAssistant.pointer = pointer;
+            Qelvar.GameCore.PlayerPrefs.Store = store;
+            Qelvar.GameCore.Screen.width = oldWidth;
+            Qelvar.GameCore.Screen.height = oldHeight;
+        }
+    }
 }

@@ -34,6 +34,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
         var design = session.design;
         string level = "level " + design.number;
 
+        ClearLevelClaims();
         sceneFolder = new SceneObject("SceneFolder");
         Utils.Reset(sceneFolder.Transform);
         // What stands in the cells shows only over the cells: a new chip slides in from the board's edge.
@@ -154,8 +155,19 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
     public void RemoveField()
     {
         ILiveContent.KillEverything();
+        ClearLevelClaims();
         if (sceneFolder.IsAlive())
             World.Destroy(sceneFolder);
+    }
+
+    /// <summary>
+    /// Forgets what the contents of a board hold on to outside it: gravity locks and the cells claimed by fireworks
+    /// in flight. A level left in the middle of a flight leaves none of them to the next board.
+    /// </summary>
+    static void ClearLevelClaims()
+    {
+        ISlotContent.gravityLockers.Clear();
+        FireworkBomb.TargetStack.Clear();
     }
 
     /// <summary>

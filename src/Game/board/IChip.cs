@@ -101,8 +101,10 @@ public abstract class IChip : ISlotContent, IFallingContent
         _changeRenderersLayer = true;
         if (_renderers is null)
         {
-            _renderers = GetComponentsInChildren<SpriteRenderer>().ToArray();
-            _defaultRenderersID = _renderers.Select(r => r.sortingLayerID).ToList();
+            var renderers = GetComponentsInChildren<SpriteRenderer>();
+            _renderers = renderers.ToArray();
+            _defaultRenderersID = new List<int>(_renderers.Length);
+            foreach (var r in _renderers) _defaultRenderersID.Add(r.sortingLayerID);
         }
         int id = SortingLayers.IdOf(layerName);
         foreach (var renderer in _renderers)

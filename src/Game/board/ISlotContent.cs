@@ -38,9 +38,22 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
 
     /// <summary>
     /// While this list is not empty nothing falls anywhere. Contents add themselves while they are destroyed,
-    /// mixes and strike effects while they run. It may hold dead entries.
+    /// mixes and strike effects while they run. It may hold dead entries; <see cref="IsGravityLocked"/> drops them.
     /// </summary>
     public static readonly List<ILiveContent> gravityLockers = new();
+
+    /// <summary>
+    /// Whether some live object holds gravity. Entries whose object is gone (killed with a level left in the middle
+    /// of a flight) are dropped on the way, so they never hold it.
+    /// </summary>
+    public static bool IsGravityLocked()
+    {
+        var lockers = gravityLockers;
+        if (lockers.Count == 0) return false;
+        for (int i = lockers.Count - 1; i >= 0; i--)
+            if (!lockers[i].IsAlive()) lockers.RemoveAt(i);
+        return lockers.Count > 0;
+    }
 
     bool _destroying;
     [Setting] protected bool _fallingToNear;
@@ -64,6 +77,9 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
     public bool isActiveContent => slot.IsAlive() && slot!.isActiveSlot && _isActive;
 
     public virtual bool destroying => _destroying;
+
+    /// <summary>Marks the content as being destroyed without a hit (a bomb that a mix sets off runs its own end).</summary>
+    protected void MarkDestroying() => _destroying = true;
 
     protected internal override void Initialize()
     {

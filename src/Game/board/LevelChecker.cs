@@ -2,15 +2,22 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// Proves that a level can be started: every plain chip has a fixed colour of the level's colour set,
-/// the board holds no ready match (a line of three or a 2x2 square of one colour) and at least one swap
-/// of two neighbouring chips makes a match. The proof uses the colours the file gives; a chip whose
-/// colour is left to chance fails the check, since nothing could be proved about it. Also checks the
-/// plain facts of a playable level: a board of the least size, a goal, a move budget, rising star scores.
+/// the board holds no ready match (a line of three or a 2x2 square of one colour) and at least one move
+/// exists: a swap of two neighbouring chips that makes a match, or a bomb to double-tap. The proof uses the
+/// colours the file gives; a chip whose colour is left to chance fails the check, since nothing could be
+/// proved about it. Bombs are colourless and never part of a line. Also checks the plain facts of a playable
+/// level: a board of the least size, a goal, a move budget, rising star scores.
 /// </summary>
 public static class LevelChecker
 {
     /// <summary>The plain chip template of the game.</summary>
     public const string plainChip = "SimpleChip";
+
+    /// <summary>The bomb templates of the game that a double tap sets off: each one on the board is a move.</summary>
+    public static readonly IReadOnlySet<string> doubleTapBombs = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework",
+    };
 
     /// <summary>Problems of every level of the loader; each names its level. Empty when all are sound.</summary>
     public static List<string> CheckAll(LevelsLoader loader)
@@ -61,7 +68,7 @@ public static class LevelChecker
 
         foreach (var match in board.ReadyMatches(squares))
             problems.Add("a ready match through " + match);
-        if (problems.Count == 0 && board.FirstMove(squares) is null)
+        if (problems.Count == 0 && board.FirstBomb is null && board.FirstMove(squares) is null)
             problems.Add("no swap makes a match");
         return problems;
     }
@@ -72,6 +79,9 @@ public static class LevelChecker
         // The colour of a cell's chip; cells without a chip, or whose chip lies under a block, are absent.
         readonly Dictionary<int2, ItemColor> _chips = new();
         readonly List<int2> _cells = new();
+
+        /// <summary>The first bomb a double tap can set off (not under a block), or null.</summary>
+        public int2? FirstBomb { get; private set; }
 
         public Board(LevelDesign design, List<ItemColor> palette, List<string> problems)
         {
@@ -100,6 +110,13 @@ public static class LevelChecker
                 }
                 if (slot.block is not null)
                     continue;
+                if (doubleTapBombs.Contains(chip.name))
+                {
+                    // Colourless: it never lines up with anything, and tapping it twice is a move.
+                    _chips[slot.position] = ItemColor.Uncolored;
+                    FirstBomb ??= slot.position;
+                    continue;
+                }
                 _chips[slot.position] = chip.HasParameter("color") ? chip["color"].ItemColor : ItemColor.Uncolored;
             }
         }

@@ -79,6 +79,17 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
             FindBlockedPositions();
     }
 
+    // Kept between the searches, which run at every gravity pass.
+    readonly HashSet<int2> _checkedFromQueue = new();
+    readonly HashSet<int2> _walked = new();
+
+    /// <summary>The target of the first fall direction (maybe none), read without an enumerator object.</summary>
+    static Slot? FirstValue(Dictionary<Side, Slot?> falling)
+    {
+        foreach (var entry in falling) return entry.Value;
+        return null;
+    }
+
     void FindBlockedPositions()
     {
         _blockedPositions.Clear();
@@ -86,7 +97,8 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
         foreach (var cell in Slot.all.Values)
             if (cell.IsAlive()) CheckForBlocked(cell);
         // A cell checked again gives the same answer, so each queued cell is checked once.
-        var checkedFromQueue = new HashSet<int2>();
+        var checkedFromQueue = _checkedFromQueue;
+        checkedFromQueue.Clear();
         while (_opened.Count > 0)
         {
             var cell = _opened.Dequeue();
@@ -103,13 +115,15 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
 
         if (cell.falling.Count > 0 && IsBlockedExtraFall(cell))
         {
-            var t = cell.falling.Values.First();
+            var t = FirstValue(cell.falling);
             if (t.IsAlive())
             {
-                var walked = new HashSet<int2> { t!.position };
+                var walked = _walked;
+                walked.Clear();
+                walked.Add(t!.position);
                 while (t.falling.Count > 0 && IsBlockedExtraFall(t))
                 {
-                    var u = t.falling.Values.First();
+                    var u = FirstValue(t.falling);
                     if (!u.IsAlive() || !walked.Add(u!.position)) break;
                     _blockedPositions.Add(u.position);
                     t = u;

@@ -134,7 +134,7 @@ public partial class Slot
             if (!rule.IsAlive() || rule!.GetMode() != PlayingMode.Gravity) break;
             var top = block;
             if (!_chip.IsAlive() && !top.IsAlive()) break;
-            if (ISlotContent.gravityLockers.Count > 0) break;
+            if (ISlotContent.IsGravityLocked()) break;
             if (falling.Count == 0) break;
             var target = session.chipPhysic?.GetFallingSlot(this);
             if (target is null) break;

@@ -95,7 +95,7 @@ public class SlotGeneratorExtended : ISlotModifier, INeedToBeSetup
         var assistant = BehaviourAssistant<SessionAssistant>.main;
         if (!assistant.IsAlive() || !assistant!.Enabled) return;
         if (cell!.chip.IsAlive() || cell.block.IsAlive()) return;
-        if (gravityLockers.Count > 0) return;
+        if (IsGravityLocked()) return;
         var rule = SessionInfo.current?.rule;
         if (!rule.IsAlive()) return;
         if (rule!.GetMode() == PlayingMode.Wait) rule.SetMode(PlayingMode.Gravity);

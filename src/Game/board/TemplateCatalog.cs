@@ -51,7 +51,8 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Rule, "MatchThreeSwapRule")
         .Add(TemplateKind.Bonus, "AutoPlayBonus")
         .Add(TemplateKind.Goal, "StarsGoal", "ColorCollectionGoal")
-        .Add(TemplateKind.Content, "SimpleChip", "Generator");
+        .Add(TemplateKind.Content, "SimpleChip", "Generator")
+        .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework");
 
     internal static string Describe(TemplateKind kind) => kind switch
     {

@@ -1,7 +1,7 @@
 namespace Qelvar.GameCore;
 
-/// <summary>A bomb that goes off in place.</summary>
-public interface IBomb
+/// <summary>A content that can be set off in place (boosters and the rules call <see cref="Explode"/>).</summary>
+public interface IBomb : IDestroyable
 {
     void Explode();
 }

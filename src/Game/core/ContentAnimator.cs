@@ -25,13 +25,14 @@ public sealed class ContentAnimator : Component
         public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(name);
     }
 
-    /// <summary>The named clips, in editor order.</summary>
-    public List<Clip> clips = new();
+    /// <summary>The named clips, in editor order; copies share the template's list.</summary>
+    [Shared] public List<Clip> clips = new();
     /// <summary>Keep the current clip moving by real time while the game's time scale is 0.</summary>
     public bool ignoreTimeScale;
 
-    // The clip table: a short list, searched in order (a chip has a handful of clips and is made many times a second).
-    readonly List<(string name, AnimationClip clip)> _clips = new();
+    // The clip table is the shared list itself, searched in order (a chip has a handful of clips and is made many
+    // times a second, so a copy builds nothing of its own); it is valid unless it names a clip twice.
+    bool _tableValid;
     Animation? _anim;
 
     /// <summary>The name last played through Play or PlayAndWait; null after Stop and at the end of Complete.</summary>
@@ -49,38 +50,44 @@ public sealed class ContentAnimator : Component
     public void PutAnimations()
     {
         _anim = GetComponent<Animation>();
-        _clips.Clear();
-        foreach (var entry in clips)
+        UpdateIdle = !ignoreTimeScale;
+        _tableValid = false;
+        int count = 0;
+        for (int i = 0; i < clips.Count; i++)
         {
+            var entry = clips[i];
             if (entry?.clip is null) continue;
-            if (Find(entry.name) >= 0)
+            if (Find(entry.name, i) >= 0)
             {
                 Log.Error($"The clip list of {SceneObject.Path} names \"{entry.name}\" twice; the object plays no clips.");
-                _clips.Clear();
                 return;
             }
-            _clips.Add((entry.name, entry.clip));
+            count++;
         }
+        _tableValid = true;
         if (_anim is null) return;
-        foreach (var (_, c) in _clips) _anim.AddClip(c, c.name);
+        _anim.ReserveClips(count);
+        foreach (var entry in clips)
+            if (entry?.clip is { } c) _anim.AddClip(c, c.name);
     }
 
     /// <summary>The first entry of the list with that name, or null.</summary>
     public Clip? this[string name] => clips.FirstOrDefault(c => c is not null && c.name == name);
 
-    int Find(string name)
+    /// <summary>The place of the first entry with a clip and that name among the first <paramref name="before"/> entries, or -1.</summary>
+    int Find(string name, int before = int.MaxValue)
     {
-        for (int i = 0; i < _clips.Count; i++)
-            if (string.Equals(_clips[i].name, name, StringComparison.Ordinal)) return i;
+        for (int i = 0; i < clips.Count && i < before; i++)
+            if (clips[i] is { clip: not null } entry && string.Equals(entry.name, name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
     bool Known(string? name, out string asset)
     {
         asset = "";
-        int i = name is null ? -1 : Find(name);
+        int i = name is null || !_tableValid ? -1 : Find(name);
         if (i < 0) return false;
-        asset = _clips[i].clip.name;
+        asset = clips[i].clip!.name;
         return true;
     }
 
@@ -88,6 +95,7 @@ public sealed class ContentAnimator : Component
     {
         if (!Known(name, out var asset)) return;
         current_clip = name;
+        if (ignoreTimeScale) UpdateIdle = false;
         _anim?.Play(asset);
     }
 
@@ -148,7 +156,14 @@ public sealed class ContentAnimator : Component
 
     protected internal override void Update()
     {
-        if (!ignoreTimeScale || World.Time.timeScale != 0f || _anim is null || !_anim.isPlaying || current_clip is null) return;
+        // Only a clip that runs by real time needs the frame; the others leave the update pass alone (every chip and
+        // cell has one of these).
+        if (!ignoreTimeScale)
+        {
+            UpdateIdle = true;
+            return;
+        }
+        if (World.Time.timeScale != 0f || _anim is null || !_anim.isPlaying || current_clip is null) return;
         if (Known(current_clip, out var asset) && _anim[asset] is { } state)
             state.time += World.Time.unscaledDeltaTime;
     }

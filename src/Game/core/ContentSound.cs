@@ -22,10 +22,12 @@ public sealed class ContentSound : Component
         public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(name);
     }
 
-    public List<Sound> clips = new();
+    /// <summary>The local names and their kit sounds; copies share the template's list.</summary>
+    [Shared] public List<Sound> clips = new();
     public bool onlyDuringSession = true;
 
-    readonly Dictionary<string, string> _clips = new(StringComparer.Ordinal);
+    // The table is the shared list itself (a few names, looked through in order), valid unless it names one twice.
+    bool _tableValid;
     ContentVibration? _vibration;
 
     public ContentVibration? vibration => _vibration;
@@ -35,26 +37,33 @@ public sealed class ContentSound : Component
     /// <summary>Builds the table; a name listed twice is a content error that leaves the object silent.</summary>
     public void Build()
     {
-        _clips.Clear();
-        foreach (var s in clips)
+        _tableValid = false;
+        for (int i = 0; i < clips.Count; i++)
         {
+            var s = clips[i];
             if (s is null) continue;
-            if (!_clips.TryAdd(s.name, s.clip))
-            {
-                Log.Error($"The sound list of {SceneObject.Path} names \"{s.name}\" twice; the object plays no sounds.");
-                _clips.Clear();
-                return;
-            }
+            for (int j = 0; j < i; j++)
+                if (clips[j] is { } earlier && string.Equals(earlier.name, s.name, StringComparison.Ordinal))
+                {
+                    Log.Error($"The sound list of {SceneObject.Path} names \"{s.name}\" twice; the object plays no sounds.");
+                    return;
+                }
         }
+        _tableValid = true;
         _vibration = GetComponent<ContentVibration>();
     }
 
     public void Play(string name)
     {
         if (onlyDuringSession && SessionInfo.current is not { isPlaying: true }) return;
-        if (name is null || !_clips.TryGetValue(name, out var kitSound)) return;
-        AudioAssistant.Shot(kitSound);
-        _vibration?.Shot(name);
+        if (name is null || !_tableValid) return;
+        foreach (var s in clips)
+            if (s is not null && string.Equals(s.name, name, StringComparison.Ordinal))
+            {
+                AudioAssistant.Shot(s.clip);
+                _vibration?.Shot(name);
+                return;
+            }
     }
 
     /// <summary>The names announced by every <see cref="ISounded"/> component of this object, sorted, each once.</summary>

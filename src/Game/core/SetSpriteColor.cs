@@ -21,7 +21,8 @@ public sealed class SetSpriteColor : Component
 
     public Target target;
     public Action action;
-    public List<SpriteInfo> sprites = new();
+    /// <summary>The picture of each colour; copies share the template's list.</summary>
+    [Shared] public List<SpriteInfo> sprites = new();
 
     Component? _component;
 

@@ -88,6 +88,9 @@ public sealed class Animation : Component
     public int GetClipCount() => _clips.Count;
 
     /// <summary>Adds a clip under a name, replacing a clip of that name.</summary>
+    /// <summary>Makes room for that many more clips at once (an object about to get its clip set).</summary>
+    internal void ReserveClips(int count) => _clips.EnsureCapacity(_clips.Count + count);
+
     public void AddClip(AnimationClip clip, string name)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -151,6 +154,7 @@ public sealed class Animation : Component
         if (_placed.Count != _clips.Count)
         {
             _placed.Clear();
+            _placed.EnsureCapacity(_clips.Count);
             for (int k = 0; k < _clips.Count; k++) _placed.Add(null);
         }
         var s = _placed[i];

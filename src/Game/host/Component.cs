@@ -7,6 +7,13 @@ namespace Qelvar.GameCore;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SettingAttribute : Attribute { }
 
+/// <summary>
+/// Marks a settings field whose value template copies share as it is instead of copying it deep: an editor table
+/// (a list of names and assets) that nothing changes at run time, so that each copy need not build its own.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SharedAttribute : Attribute { }
+
 /// <summary>Marks a public field as runtime state: template copies start with its initial value.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RuntimeAttribute : Attribute { }

@@ -12,7 +12,8 @@ public sealed partial class World
     /// Copies an object tree into the live scene. The copy's components are fresh instances (their own field
     /// initialisers), then take the source's settings: public fields and fields marked [Setting], copied deep for
     /// arrays, lists, dictionaries and [Serializable] records; references to objects inside the copied tree point to
-    /// their copies (delegates bound to them too), other engine objects and assets are shared. When the tree is built, every component gets its
+    /// their copies (delegates bound to them too), other engine objects and assets are shared, and so are fields marked
+    /// [Shared] (editor tables nothing changes at run time). When the tree is built, every component gets its
     /// creation callbacks (OnCreated, Awake, OnEnable), parents first.
     /// </summary>
     public SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation) =>
@@ -23,26 +24,46 @@ public sealed partial class World
         HostObject? part, out HostObject? copyOfPart)
     {
         if (source.IsDestroyed) throw new ArgumentException("Can't copy a destroyed object.");
-        var map = new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
-        var root = Build(source, map, null);
-        root.Name = source.Name + "(Clone)";
-        var context = new CopyContext(map);
-        foreach (var (from, to) in map)
-            if (from is Component fc) CopySettings(fc, (Component)to, context);
-
-        if (parent is not null)
+        // The map of a small copy is kept for the next one: most copies are chips of a dozen parts, and each new map
+        // would be garbage a moment later. It is free again before any callback runs.
+        var map = _spareCopyMap ?? new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
+        _spareCopyMap = null;
+        SceneObject root;
+        try
         {
-            if (parent.SceneObject.IsTemplate) throw new InvalidOperationException("A live copy can't be placed under a template.");
-            RemoveRoot(root);
-            parent.AttachChildRaw(root.Transform);
-        }
-        if (position is { } p) root.Transform.Position = p;
-        if (rotation is { } r) root.Transform.Rotation = r;
+            root = Build(source, map, null);
+            root.Name = source.Name + "(Clone)";
+            var context = new CopyContext(map);
+            foreach (var (from, to) in map)
+                if (from is Component fc) CopySettings(fc, (Component)to, context);
 
-        copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
+            if (parent is not null)
+            {
+                if (parent.SceneObject.IsTemplate) throw new InvalidOperationException("A live copy can't be placed under a template.");
+                RemoveRoot(root);
+                parent.AttachChildRaw(root.Transform);
+            }
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
+
+            copyOfPart = part is not null && map.TryGetValue(part, out var found) ? found : null;
+        }
+        finally
+        {
+            if (map.Count <= SpareCopyMapParts)
+            {
+                map.Clear();
+                _spareCopyMap = map;
+            }
+        }
         Announce(root);
         return root;
     }
+
+    /// <summary>The largest copy whose map is kept for the next copy.</summary>
+    const int SpareCopyMapParts = 64;
+
+    Dictionary<HostObject, HostObject>? _spareCopyMap;
 
     /// <summary>
     /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
@@ -50,12 +71,35 @@ public sealed partial class World
     /// </summary>
     void Announce(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
-            if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
-        if (o.Transform.ChildCount == 0) return;
-        foreach (var child in o.Transform.Children.ToArray())
-            Announce(child.SceneObject);
+        // The callbacks may add or remove components and children: each level walks what the object had when it
+        // came, kept on a shared stack of its own (nested copies made by a callback stack theirs above it).
+        var stack = _announcing;
+        int start = stack.Count;
+        try
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) stack.Add(components[i]);
+            int end = stack.Count;
+            for (int i = start; i < end; i++)
+            {
+                var c = (Component)stack[i];
+                if (!c.IsDestroyed && !c.Registered) OnComponentAdded(c);
+            }
+            var children = o.Transform.Children;
+            if (children.Count == 0) return;
+            int first = stack.Count;
+            for (int i = 0; i < children.Count; i++) stack.Add(children[i]);
+            end = stack.Count;
+            for (int i = first; i < end; i++) Announce(((Transform)stack[i]).SceneObject);
+        }
+        finally
+        {
+            stack.RemoveRange(start, stack.Count - start);
+        }
     }
+
+    /// <summary>The components and children that <see cref="Announce"/> is walking, outermost first.</summary>
+    readonly List<HostObject> _announcing = new();
 
     /// <summary>How many entries the copy map of the tree gets: each live object, its transform and its live components.</summary>
     static int CountParts(SceneObject o)
@@ -345,7 +389,7 @@ public sealed partial class World
                     continue;
                 }
                 Expression value = Expression.Field(src, f);
-                if (!IsPlain(f.FieldType))
+                if (!IsPlain(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
                     value = Expression.Convert(Expression.Call(_copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(dst, f), value));
             }
@@ -375,7 +419,7 @@ public sealed partial class World
         public FieldCopy(FieldInfo field)
         {
             _field = field;
-            _plain = IsPlain(field.FieldType);
+            _plain = IsPlain(field.FieldType) || field.IsDefined(typeof(SharedAttribute));
         }
 
         public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));

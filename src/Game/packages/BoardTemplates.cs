@@ -36,13 +36,13 @@ public static class BoardTemplates
     }
 
     /// <summary>The cell's highlight overlay: a light tile that fades in a fifth of a second. Not listed in the content manager.</summary>
-    static CurrentSlotHighlight Highlight()
+    internal static CurrentSlotHighlight Highlight(int sortingOrder = 1)
     {
         var template = SceneObject.CreateTemplate("SlotHighlight");
         var renderer = template.AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(MakeTile(64, highlightColor), 64f / 0.68f, "CellHighlight");
         renderer.sortingLayerName = "Field";
-        renderer.sortingOrder = 1;
+        renderer.sortingOrder = sortingOrder;
         renderer.color = new Color(1f, 1f, 1f, 0f);
         var tween = template.AddComponent<TransparencyTween>();
         tween._startOnAwake = false;

@@ -19,6 +19,8 @@ public static class BoardViewTemplates
     public const int cellOrder = 1;
     public const int wallsOrder = 2;
     public const int deepEdgesOrder = 3;
+    /// <summary>The cell's highlight: over its picture and the walls, under the chips.</summary>
+    public const int highlightOrder = 2;
 
     /// <summary>Thickness of the frame round the board, in cells.</summary>
     public const float frameThickness = 0.12f;
@@ -46,6 +48,8 @@ public static class BoardViewTemplates
         renderer.sortingLayerID = Field;
         renderer.sortingOrder = cellOrder;
         template.AddComponent<CellImage>().Setup(slot, renderer, BoardArt.LightCell, BoardArt.DarkCell);
+        // The light tile that blinks over the cells a bomb's first explosion is about to hit.
+        slot.SetHighlightTemplate(BoardTemplates.Highlight(highlightOrder));
         template.AddComponent<Animation>();
         template.AddComponent<ContentAnimator>().clips = ContentClips.Cell(cellName);
         return template;

@@ -224,14 +224,12 @@ public partial class LevelRule
     {
         float timer = 0f;
         bool blocked = false;
-        var lockers = ISlotContent.gravityLockers;
         do
         {
-            if (lockers.Count > 0)
+            if (ISlotContent.IsGravityLocked())
             {
                 blocked = true;
                 timer = 0f;
-                lockers.RemoveAll(l => l == null);
             }
             else timer += Time.deltaTime;
             if (_skipBonus)

@@ -307,7 +307,12 @@ public partial class MatchThreeSwapRule
         StartRoutine(DoubleClick(slot));
     }
 
-    /// <summary>Waits until the double-tapped bomb has left the cell and the board waits again, then counts the move.</summary>
+    /// <summary>
+    /// Waits until the double-tapped bomb has left the cell and the board waits again, then counts the move. The
+    /// move goes on with a gravity pass: the bomb did its work while the board waited, where nothing falls, so the
+    /// cells it emptied are filled before the board is searched for matches (a firework that flew to a cell low on
+    /// the board would otherwise leave its holes until the next move).
+    /// </summary>
     public IEnumerator DoubleClick(Slot slot)
     {
         var chip = slot.chip;
@@ -316,7 +321,7 @@ public partial class MatchThreeSwapRule
         if (!slot.IsAlive()) yield break;
         _doubleClicked = false;
         Project.onSwapSuccess.Invoke();
-        SetMode(PlayingMode.Matching);
+        SetMode(PlayingMode.Gravity);
         var session = SessionInfo.current;
         if (session is null) yield break;
         session.BurnMove();

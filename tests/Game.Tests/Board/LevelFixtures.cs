@@ -29,7 +29,13 @@ static class LevelFixtures
         return new LevelsLoader(list);
     }
 
-    /// <summary>A board of plain chips from rows of colour letters, the top row first (R G B Y P O, '.' for a hole).</summary>
+    /// <summary>A cell holding a chip of another kind than the plain one (a bomb), without parameters.</summary>
+    public static string Content(int x, int y, string name) => $"<slot position=\"({x}, {y})\"><c name=\"{name}\" type=\"0\" /></slot>";
+
+    /// <summary>
+    /// A board of plain chips from rows of colour letters, the top row first (R G B Y P O, '.' for a hole, 'b' a
+    /// "GrayBomb", 'f' a "FireworkBomb").
+    /// </summary>
     public static string BoardLevel(int colors, params string[] rowsTopFirst)
     {
         var slots = new System.Text.StringBuilder();
@@ -38,7 +44,9 @@ static class LevelFixtures
             for (int x = 0; x < width; x++)
             {
                 char letter = rowsTopFirst[height - 1 - y][x];
-                if (letter != '.')
+                if (letter == 'b' || letter == 'f')
+                    slots.Append(Content(x, y, letter == 'b' ? "GrayBomb" : "FireworkBomb"));
+                else if (letter != '.')
                     slots.Append(Chip(x, y, (ItemColor)"RGBYPO".IndexOf(letter)));
             }
         string root = RequiredRoot.Replace("size=\"(5, 5)\"", $"size=\"({width}, {height})\"").Replace("color=\"4\"", $"color=\"{colors}\"");

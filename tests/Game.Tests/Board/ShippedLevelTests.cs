@@ -30,10 +30,16 @@ public class ShippedLevelTests
         Assert.True(designs.Select(d => d.colorCount).Distinct().Count() >= 3);
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "ColorCollectionGoal"));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "StarsGoal"));
+        // Every gray bomb shape and the firework start on some board.
+        foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb" })
+            Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
-            Assert.All(design.slots, s => Assert.True(ItemColorUtils.IsPhysicalColor(s.chip!["color"].ItemColor)));
+            // Plain chips of a fixed colour, and colourless bombs.
+            Assert.All(design.slots, s => Assert.True(
+                LevelChecker.doubleTapBombs.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
+                "level " + design.number + " at " + s.position));
             // Every column of cells has a generator on top of it, so the board refills.
             foreach (var slot in design.slots)
                 if (!design.slots.Any(s => s.position == slot.position + new int2(0, 1)))
@@ -75,6 +81,8 @@ public class ShippedLevelTests
         { Level("<parameters /><goals><goal type=\"StarsGoal\" /></goals><extensions /><slots><slot position=\"(0, 0)\"><c name=\"SimpleChip\" type=\"0\" /></slot></slots>"),
             "the plain chip at (0, 0) has no colour" },
         { Level(), "the level has no goal" },
+        // A bomb on the board is a move, but a ready line beside it still fails the board.
+        { BoardLevel(4, "RGRG", "GRGR", "RGbG", "BBBY"), "a ready match through (0, 0)" },
         { BoardLevel(4, "RGRG", "GRGR", "BGRG"), "the board is (4, 3), below the least size of 4 cells a side" },
     };
 
@@ -85,10 +93,16 @@ public class ShippedLevelTests
         Assert.Contains(problem, LevelChecker.Check(Read(text)));
     }
 
-    [Fact]
-    public void The_checker_accepts_a_board_with_one_swap()
+    [Theory]
+    // Swapping (0, 0) with (0, 1) lines up three blues in the bottom row.
+    [InlineData("RGRG", "GRGR", "BGRG", "GBBR")]
+    // No swap of two chips makes a match, but tapping the bomb twice is a move.
+    [InlineData("GBRR", "GBbB", "RRGG", "BRBR")]
+    [InlineData("GBRR", "GBfB", "RRGG", "BRBR")]
+    // Three blues with a bomb among them are no ready line.
+    [InlineData("RGRG", "BBbB", "RGRG", "GRGR")]
+    public void The_checker_accepts_a_board_with_a_move(params string[] rows)
     {
-        // Swapping (0, 0) with (0, 1) lines up three blues in the bottom row.
-        Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, "RGRG", "GRGR", "BGRG", "GBBR"))));
+        Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, rows))));
     }
 }

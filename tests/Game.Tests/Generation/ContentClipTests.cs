@@ -14,6 +14,7 @@ public class ContentClipTests
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);
+        BombTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
@@ -52,6 +53,9 @@ public class ContentClipTests
         Assert.Contains("SimpleChip.Flashing", checkedNames);
         Assert.Contains("SimpleChip.Press", checkedNames);
         Assert.Contains("Slot.Highlight", checkedNames);
+        Assert.Contains("GrayBomb.Flashing", checkedNames);
+        Assert.Contains("FireworkBomb.Destroying", checkedNames);
+        Assert.Contains("NodeStrike.OnDeath", checkedNames);
     }
 
     [Fact]

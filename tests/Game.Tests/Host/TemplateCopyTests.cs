@@ -134,6 +134,37 @@ public class TemplateCopyTests
         return (root, h, leaf, outside, texture);
     }
 
+    /// <summary>An editor table the copies share, beside a list each copy owns.</summary>
+    sealed class Tables : Component
+    {
+        [Shared] public List<Entry> shared = new();
+        public List<Entry> owned = new();
+        [Shared, Setting] List<int> _sharedPrivate = new();
+
+        public List<int> SharedPrivate => _sharedPrivate;
+    }
+
+    [Fact]
+    public void Copies_share_the_tables_marked_shared_and_copy_the_others()
+    {
+        new World();
+        var template = SceneObject.CreateTemplate("t");
+        var tables = template.AddComponent<Tables>();
+        tables.shared.Add(new Entry { name = "a" });
+        tables.owned.Add(new Entry { name = "b" });
+        tables.SharedPrivate.Add(1);
+
+        var first = World.Instantiate(template).GetComponent<Tables>()!;
+        var second = World.Instantiate(template).GetComponent<Tables>()!;
+
+        Assert.Same(tables.shared, first.shared);
+        Assert.Same(first.shared, second.shared);
+        Assert.Same(tables.SharedPrivate, second.SharedPrivate);
+        Assert.NotSame(tables.owned, first.owned);
+        Assert.NotSame(tables.owned[0], first.owned[0]);
+        Assert.Equal("b", first.owned[0].name);
+    }
+
     [Fact]
     public void A_copy_takes_the_settings_and_owns_its_lists()
     {

@@ -16,9 +16,27 @@ static class PlayFixtures
         _ => (ItemColor)"RGBYPO".IndexOf(letter),
     };
 
+    /// <summary>The chips other than plain ones a board letter stands for.</summary>
+    public static readonly IReadOnlyDictionary<char, string> ChipLetters = new Dictionary<char, string>
+    {
+        ['b'] = "GrayBomb",
+        ['d'] = TestTemplates.deafBombName,
+        ['n'] = "NodeGrayBomb",
+        ['q'] = "BigGrayBomb",
+        ['h'] = "HugeGrayBomb",
+        ['f'] = "FireworkBomb",
+        ['r'] = TestTemplates.rainbowName,
+        ['o'] = TestTemplates.rocketName,
+        ['s'] = TestTemplates.stoneName,
+        ['i'] = TestTemplates.ingredientName,
+    };
+
     /// <summary>
     /// A swap level of plain chips from rows of letters, the top row first ('.' is no cell, ' ' an empty cell,
-    /// 'b' a test bomb that answers double taps, 'd' one that does not, 'k' a red block). The top row holds generators when asked.
+    /// 'b' a "GrayBomb" (a test bomb that answers double taps, unless the test plays with the game's bombs), 'd' a
+    /// test bomb that does not, 'n' "NodeGrayBomb", 'q' "BigGrayBomb", 'h' "HugeGrayBomb", 'f' "FireworkBomb", 'k'
+    /// a red block, and the stand-ins 'r' a rainbow ball, 'o' a rocket, 's' an undestroyable chip, 'i' an
+    /// ingredient). The top row holds generators when asked.
     /// Goals are goal elements; by default the stars goal, which these small boards never reach (a level without
     /// goals is won at its first target check).
     /// </summary>
@@ -37,8 +55,8 @@ static class PlayFixtures
                 slots.Append($"<slot position=\"({x}, {y})\">");
                 if (letter == 'k')
                     slots.Append($"<c name=\"{TestTemplates.blockName}\" type=\"1\" />");
-                else if (letter == 'b' || letter == 'd')
-                    slots.Append($"<c name=\"{(letter == 'b' ? "GrayBomb" : TestTemplates.deafBombName)}\" type=\"0\" />");
+                else if (ChipLetters.TryGetValue(letter, out var chip))
+                    slots.Append($"<c name=\"{chip}\" type=\"0\" />");
                 else if (letter != ' ')
                     slots.Append($"<c name=\"SimpleChip\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"{(int)ColorOf(letter)}\" /></c>");
                 if (generators && y == height - 1) slots.Append("<c name=\"Generator\" type=\"2\" />");

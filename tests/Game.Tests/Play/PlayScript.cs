@@ -16,8 +16,10 @@ sealed class PlayScript
 
     /// <summary>The level reader's catalogue of the play tests: the shipped names and the test bombs.</summary>
     public static readonly ITemplateCatalog catalog = TemplateCatalog.Shipped()
-        .Add(TemplateKind.Goal, TestTemplates.collectionGoalName)
-        .Add(TemplateKind.Content, TestTemplates.bombNames.Append(TestTemplates.deafBombName).Append(TestTemplates.blockName).ToArray());
+        .Add(TemplateKind.Goal, TestTemplates.collectionGoalName, TestTemplates.ingredientGoalName)
+        .Add(TemplateKind.Content, TestTemplates.standInNames)
+        .Add(TemplateKind.Content, TestTemplates.bombNames.Append(TestTemplates.deafBombName).Append(TestTemplates.blockName).ToArray())
+        .Add(TemplateKind.Content, BombTemplates.bombNames.ToArray());
 
     public World World { get; private set; } = null!;
     public Content Content { get; private set; } = null!;
@@ -38,8 +40,10 @@ sealed class PlayScript
     /// <summary>The scene's input dispatcher, when the script was started with one.</summary>
     public ControlAssistant? Control { get; private set; }
 
+    /// <param name="bombs">play with the game's bombs; without, the bomb rows make test bombs that only destroy themselves</param>
+    /// <param name="templates">more templates, added after the game's and before the rule's</param>
     public static PlayScript Start(string levelText, int seed = 1, bool settle = true, Action<SessionInfo>? setup = null,
-        bool withInput = false)
+        bool withInput = false, bool bombs = false, Action<Content>? templates = null)
     {
         var script = new PlayScript();
         script.World = GameRun.Restart(seed);
@@ -55,6 +59,8 @@ sealed class PlayScript
         script.Content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(script.Content);
         BoardTemplates.Register(script.Content);
+        if (bombs) BombTemplates.Register(script.Content);
+        templates?.Invoke(script.Content);
         TestTemplates.Register(script.Content);
         PlayTemplates.Register(script.Content);
         script.Field = new SceneObject("Field").AddComponent<FieldAssistant>();

@@ -1,0 +1,59 @@
+using Game.Tests.Support;
+using Qelvar.GameCore;
+
+namespace Game.Tests.Play;
+
+/// <summary>Every shipped level, played headless by a random player at the automatic player's speed, comes to an end.</summary>
+public class ShippedPlayTests
+{
+    static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= Match3LevelsList.Load(Folder).Levels.Count; n++) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_random_player_plays_the_level_to_a_win_or_a_loss(int number)
+    {
+        var world = GameRun.Restart(number);
+        world.Time.timeScale = 100f;
+        new SceneObject("Project").AddComponent<Project>();
+        new SceneObject("Runner").AddComponent<RoutineRunner>();
+        var assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
+        var content = new SceneObject("Content").AddComponent<Content>();
+        ChipTemplates.Register(content);
+        BoardTemplates.Register(content);
+        BombTemplates.Register(content);
+        PlayTemplates.Register(content);
+        new SceneObject("Field").AddComponent<FieldAssistant>();
+        var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);
+        string? end = null;
+        Project.onLevelComplete.Add(() => end = "won");
+        Project.onLevelFailed.Add(() => end = "lost");
+
+        assistant.StartSession(design);
+        var session = SessionInfo.current!;
+        var rule = (MatchThreeSwapRule)session.rule!;
+        bool ended = world.RunUntil(() =>
+        {
+            if (rule.mode == PlayingMode.Wait && !rule.Swaping && !rule.DoubleClicked)
+            {
+                var moves = rule.FindMoves();
+                if (moves.Count > 0)
+                {
+                    var move = moves[HostRandom.Range(0, moves.Count)];
+                    if (move.from == move.to) rule.MakeDoubleClick(Slot.HasSlot(move.from)!);
+                    else rule.SwapByPlayer(Slot.HasSlot(move.from), Slot.HasSlot(move.to));
+                }
+            }
+            return rule.mode == PlayingMode.NA && end is not null;
+        }, 100_000, 1f / 60f);
+
+        Assert.True(ended, $"level {number} did not end: mode {rule.mode}, {session.GetMovesCount()} moves left");
+        Assert.True(session.swapEvent > 0);
+    }
+}
