@@ -32,6 +32,7 @@ public sealed class Loader : Component
     public NotificationManager? NotificationManager { get; set; }
     public AsyncTaskManager? AsyncTaskManager { get; set; }
     public Adaptivity.LuckyManager? LuckyManager { get; set; }
+    public ResourceManager? ResourceManager { get; set; }
     public BundleManager? BundleManager { get; set; }
     public SceneLoader? SceneLoader { get; set; }
     public LocalizationManager? LocalizationManager { get; set; }
@@ -48,23 +49,24 @@ public sealed class Loader : Component
 
     /// <summary>
     /// Builds the shell's services in the boot's order: analytics (over the billing manager when there is one),
-    /// notifications, the luck counters, the texts.
+    /// notifications, the background tasks, the luck counters, the player's resources (which start loading), the
+    /// texts. The background tasks need a component provider and a routine runner in the scene.
     /// </summary>
     public void LoadComponents()
     {
         var settings = _gameSettings ?? throw new InvalidOperationException("The boot object has no game settings.");
         AnalyticsManager = new AnalyticsManager(settings.IsAnalyticsEnable, BillingManager);
         NotificationManager = new NotificationManager();
+        AsyncTaskManager = new AsyncTaskManager();
         LuckyManager = new Adaptivity.LuckyManager();
+        ResourceManager = new ResourceManager();
+        ResourceManager.LoadResources();
         LocalizationManager = new LocalizationManager();
         _initialized = true;
     }
 
-    /// <summary>
-    /// The player is on one of the first three levels. The level to play next is the saved "match3level" (1 when
-    /// none is saved), which the player's resources keep.
-    /// </summary>
-    public bool IsTutorialLevel() => PlayerPrefs.GetInt("match3level", 1) < 4;
+    /// <summary>The player is on one of the first three levels: the resource "match3level" is below 4 (1 before the resources exist).</summary>
+    public bool IsTutorialLevel() => ((ResourceManager?.GetResourceByName(GameCore.ResourceManager.Match3Level) as NumericResource)?.Value ?? 1) < 4;
 
     /// <summary>The application's version text.</summary>
     public string getVersion() => Application.version;
