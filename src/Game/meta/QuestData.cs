@@ -109,5 +109,8 @@ public sealed class QuestModel
         ProgressPercentages = progressPercentages;
     }
 
+    /// <summary>The quest's save record: its name and status.</summary>
+    public QuestResourceData CreateQuestResourceData() => new(Name, QuestStatus);
+
     public override string ToString() => "quest " + Name + " (" + QuestStatus + ")";
 }

@@ -36,7 +36,9 @@ public static partial class QuestInterpreter
         [QuestSceneType.OpenPopup] = OpenPopup,
         [QuestSceneType.DialogueInput] = DialogueInput,
         [QuestSceneType.BlackCircle] = BlackCircle,
+        [QuestSceneType.PlayNextLevel] = PlayNextLevel,
         [QuestSceneType.DialogueShowTwoPersons] = DialogueShowTwoPersons,
+        [QuestSceneType.SetAnimalState] = SetAnimalState,
         [QuestSceneType.PhoneCall_show] = ShowPhoneCall,
         [QuestSceneType.PhoneCall_close] = ClosePhoneCall,
         [QuestSceneType.Comics_show] = ShowComics,
@@ -394,6 +396,61 @@ public static partial class QuestInterpreter
             popups.OnPopupClose -= closed;
             c.Fail("the popup \"" + name + "\" can't be opened");
         }
+    }
+
+    // ---- the level, the animals ----
+
+    /// <summary>
+    /// Arranges the level start for the end of the command's run: the level starts when the controller tells that the
+    /// run's quest is done or activated (for a command of no run, when the first quest or activation ends), after the
+    /// listeners that came before. The queue goes on at once.
+    /// </summary>
+    static void PlayNextLevel(QuestCommand c)
+    {
+        var controller = Loader.Instance?.QuestController;
+        if (controller is null)
+        {
+            c.Fail("there is no quest controller to start the level when the run ends");
+            return;
+        }
+        var quest = c.Run?.Quest;
+        Action<QuestModel>? start = null;
+        start = ended =>
+        {
+            if (quest is not null && !ReferenceEquals(ended, quest)) return;
+            controller.QuestCompleted -= start;
+            controller.QuestActivationComplete -= start;
+            StartPlayNextLevel(ended);
+        };
+        controller.QuestCompleted += start;
+        controller.QuestActivationComplete += start;
+        c.Done();
+    }
+
+    /// <summary>Starts the next level from the lobby.</summary>
+    public static void StartPlayNextLevel(QuestModel quest)
+    {
+        if (Loader.Instance is { } loader) loader.PlayNextLevel();
+        else Log.Error("The level asked for by the quest \"" + quest?.Name + "\" can't start: there is no boot object.");
+    }
+
+    static void SetAnimalState(QuestCommand c)
+    {
+        if (!c.Text(0, "animal name", out var name) || !c.Integer(1, "state", out var state)) return;
+        if (!Enum.IsDefined(typeof(AnimalState), state))
+        {
+            c.Fail("parameter 1 (state) " + state.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is no animal state");
+            return;
+        }
+        var resources = Loader.Instance?.ResourceManager;
+        if (resources?.GetResourceByName(ResourceManager.Animals) is not AnimalResource animals)
+        {
+            c.Fail("there is no animals resource");
+            return;
+        }
+        animals.CreateAndApplyResourceData(name, (AnimalState)state);
+        resources.SaveModification(animals);
+        c.Done();
     }
 
     // ---- fast-forward ----

@@ -5,13 +5,17 @@ namespace Game.Tests.Story;
 
 /// <summary>
 /// The lobby as the game opens it (the shipped packages, the boot, the switch to "Lobby"), headless on a 540 x 960
-/// screen, over a data folder of the test and a home kept in memory; nobody walks on their own. Everything the
+/// screen, over a data folder of the test (the player's resources, the home and the quests are kept there); nobody
+/// walks on their own. Everything the
 /// interpreter drives is there: the home with House, Fence, Bench, Hero, Friend and the cat, the camera, the
 /// chooser, the story widgets and the popups.
 /// </summary>
 sealed class LobbyFixture : IDisposable
 {
     readonly TempFolder _folder = new();
+
+    /// <summary>The data folder of the run.</summary>
+    public string DataFolder => _folder.File("data");
     readonly int _width = Screen.width, _height = Screen.height;
 
     public readonly World World;
@@ -29,9 +33,6 @@ sealed class LobbyFixture : IDisposable
         AppPaths.DataFolder = _folder.File("data");
         HomeWalks.Still = true;
         World = GameRun.Restart();
-        var store = IsoObjectsStore.InMemory();
-        store.LoadNow();
-        IsoObjectsStore.UseForGame(store);
         Boot = StandInBoot.Build(World, packages: new BundleManager.Settings
         {
             ReadOnlyFolder = AppPaths.ReadOnlyFolder,
