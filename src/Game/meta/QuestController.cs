@@ -265,8 +265,12 @@ public sealed class QuestController
         else
         {
             QuestActivationComplete?.Invoke(quest);
-            SetStatus(quest, QuestStatus.Active);
-            SaveQuest(quest);
+            // A quest started (or done) while its own activation still ran keeps that state.
+            if (quest.QuestStatus == QuestStatus.Activation)
+            {
+                SetStatus(quest, QuestStatus.Active);
+                SaveQuest(quest);
+            }
             if (ReferenceEquals(_currentActivatedQuest, quest)) _currentActivatedQuest = null;
         }
         info.Chain.Runs--;
