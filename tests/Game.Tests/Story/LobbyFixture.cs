@@ -20,32 +20,55 @@ sealed class LobbyFixture : IDisposable
 
     public readonly World World;
     public readonly StandInBoot.Boot Boot;
-    public readonly IsoField Field;
-    public readonly CameraController Camera;
-    public readonly DialogueController Dialogues;
-    public readonly CloudBlob Cloud;
-    public readonly PhoneCall Phone;
+    /// <summary>The analytics events sent, in order.</summary>
+    public readonly List<string> Events = new();
+    public IsoField Field { get; private set; } = null!;
+    public CameraController Camera { get; private set; } = null!;
+    public DialogueController Dialogues { get; private set; } = null!;
+    public CloudBlob Cloud { get; private set; } = null!;
+    public PhoneCall Phone { get; private set; } = null!;
 
-    public LobbyFixture()
+    /// <summary>The lobby over the story (none by default), with the player's counts set before the boot when given.</summary>
+    public LobbyFixture(DaysList? story = null, int? stars = null, int? gold = null)
     {
         Screen.width = 540;
         Screen.height = 960;
         AppPaths.DataFolder = _folder.File("data");
         HomeWalks.Still = true;
         World = GameRun.Restart();
-        Boot = StandInBoot.Build(World, packages: new BundleManager.Settings
+        ShellServices.SendEvent = Events.Add;
+        if (stars is { } s) PlayerPrefs.SetInt(ResourceManager.Stars, s);
+        if (gold is { } g) PlayerPrefs.SetInt(ResourceManager.Gold, g);
+        var settings = GameSettingsData.Default();
+        settings.DaysList = story ?? new DaysList();
+        Boot = StandInBoot.Build(World, gameSettings: settings, packages: new BundleManager.Settings
         {
             ReadOnlyFolder = AppPaths.ReadOnlyFolder,
             Cache = new PackageCache(_folder.File("cache")),
         });
+        WaitForLobby();
+        if (story is null)
+            foreach (var person in Field.Persons) person.ActiveManage(true);
+    }
+
+    public QuestController Quests => Boot.Loader.QuestController!;
+
+    public ResourceManager Resources => Boot.Loader.ResourceManager!;
+
+    public int Value(string name) => ((NumericResource)Resources.GetResourceByName(name)!).Value;
+
+    public string QuestsFile => Path.Combine(DataFolder, QuestsResource.FileName);
+
+    /// <summary>Waits for the lobby to be shown with its home applied and the quests built, and finds its parts.</summary>
+    public void WaitForLobby()
+    {
         Assert.True(World.RunUntil(() => Boot.Scenes.CurrentSceneName == HomeScene.SceneName && !Boot.Scenes.IsSwitching
-            && World.FindObjectOfType<IsoField>()?.IsLoaded == true, 120), "the lobby never opened");
+            && World.FindObjectOfType<IsoField>()?.IsLoaded == true && Boot.Loader.QuestController is not null, 120), "the lobby never opened");
         Field = World.FindObjectOfType<IsoField>()!;
         Camera = World.FindObjectOfType<CameraController>()!;
         Dialogues = World.FindObjectOfType<DialogueController>()!;
         Cloud = World.FindObjectOfType<CloudBlob>()!;
         Phone = World.FindObjectOfType<PhoneCall>()!;
-        foreach (var person in Field.Persons) person.ActiveManage(true);
     }
 
     public IsoPersonFieldObject Person(string name) => (IsoPersonFieldObject)Field.GetIsoFieldObjectByName(name)!;

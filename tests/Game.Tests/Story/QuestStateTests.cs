@@ -273,6 +273,17 @@ public class QuestStateTests : IDisposable
     }
 
     [Fact]
+    public void Several_quests_saved_as_being_activated_all_play_on_the_first_lobby_visit()
+    {
+        Write(Json(("Fence", QuestStatus.Success), ("Garden", QuestStatus.Activation), ("Roof", QuestStatus.Activation)));
+        _f.Start();
+        _f.Controller.GetQuests();
+        _f.Settle();
+        Assert.Equal(new[] { "queue start", "activation Garden", "activated Garden", "quest_Garden_added", "activation Roof", "activated Roof", "quest_Roof_added", "queue done" }, _f.Events);
+        Assert.Equal(Json(("Fence", QuestStatus.Success), ("Garden", QuestStatus.Active), ("Roof", QuestStatus.Active)), _f.FileText);
+    }
+
+    [Fact]
     public void For_a_name_listed_twice_saves_update_the_record_the_load_applies()
     {
         Write(Json(("Fence", QuestStatus.Activation), ("Fence", QuestStatus.Active)));
