@@ -208,35 +208,26 @@ public sealed class QuestController
     // ---- developer starts ----
 
     /// <summary>Plays a quest's main queues without checks, cost or stored Play state; its end completes it as usual.</summary>
-    public void MakeQuestDebug(string questName)
-    {
-        if (GetQuestByName(questName) is not { } quest)
-        {
-            Log.Error("Нет квеста: " + questName);
-            return;
-        }
-        QuestStart?.Invoke(quest);
-        _currentQuest = quest;
-        SetStatus(quest, QuestStatus.Play);
-        var chain = new Chain();
-        Hold(chain);
-        Run(quest, quest.QuestSceneQueue, activation: false, chain, completes: true);
-    }
+    public void MakeQuestDebug(string questName) => DeveloperStart(questName, activation: false);
 
     /// <summary>Plays a quest's activation queues as its current run; its end completes it like a played quest.</summary>
-    public void MakeQuestActivationDebug(string questName)
+    public void MakeQuestActivationDebug(string questName) => DeveloperStart(questName, activation: true);
+
+    /// <summary>A developer's start: an unknown name is an error; the run holds the save lock as a real start does.</summary>
+    void DeveloperStart(string questName, bool activation)
     {
         if (GetQuestByName(questName) is not { } quest)
         {
             Log.Error("Нет квеста: " + questName);
             return;
         }
-        QuestActivationStart?.Invoke(quest);
+        if (activation) QuestActivationStart?.Invoke(quest);
+        else QuestStart?.Invoke(quest);
         _currentQuest = quest;
-        SetStatus(quest, QuestStatus.Activation);
+        SetStatus(quest, activation ? QuestStatus.Activation : QuestStatus.Play);
         var chain = new Chain();
         Hold(chain);
-        Run(quest, quest.ActivationQuestSceneQueue, activation: true, chain, completes: true);
+        Run(quest, activation ? quest.ActivationQuestSceneQueue : quest.QuestSceneQueue, activation, chain, completes: true);
     }
 
     // ---- running ----

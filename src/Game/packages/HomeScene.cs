@@ -312,7 +312,8 @@ public static class HomeScene
         return state;
     }
 
-    static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
+    /// <summary>A child element with its anchors, pivot, size and position.</summary>
+    internal static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
     {
         var o = parent.CreateChild(name);
         var rt = RectTransform.Of(o);

@@ -34,7 +34,7 @@ public static class StoryScene
         story.AddComponent<CanvasScaler>().referenceResolution = HomeScene.ReferenceResolution;
         story.AddComponent<GraphicRaycaster>();
 
-        var dialogues = Child(story, "Dialogues");
+        var dialogues = story.CreateChild("Dialogues");
         RectTransform.Of(dialogues).Stretch();
         var controller = dialogues.AddComponent<DialogueController>();
         controller._dialogTemplateNone = PlainWindow<SimpleDialog>("DialogNone").SceneObject;
@@ -197,7 +197,7 @@ public static class StoryScene
 
     static void PhoneOverlay(SceneObject story)
     {
-        var o = Child(story, "PhoneCall");
+        var o = story.CreateChild("PhoneCall");
         RectTransform.Of(o).Stretch();
         var phone = o.AddComponent<PhoneCall>();
         var main = Rect(o, "Call", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-2 * PanelMargin, StoryArt.PortraitPixels + 60), new Vector2(0, -140));
@@ -221,7 +221,7 @@ public static class StoryScene
 
     static void ComicPicture(SceneObject story)
     {
-        var o = Child(story, "Comics");
+        var o = story.CreateChild("Comics");
         RectTransform.Of(o).Stretch();
         var comics = o.AddComponent<Comics>();
         var picture = Rect(o, "Picture", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -243,7 +243,7 @@ public static class StoryScene
 
     static void Cloud(SceneObject story)
     {
-        var o = Child(story, "Cloud");
+        var o = story.CreateChild("Cloud");
         RectTransform.Of(o).Stretch();
         var cloud = o.AddComponent<CloudBlob>();
         var blob = Rect(o, "Blob", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
@@ -263,19 +263,8 @@ public static class StoryScene
 
     // ---- helpers ----
 
-    static SceneObject Child(SceneObject parent, string name) => parent.CreateChild(name);
-
-    static SceneObject Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var o = parent.CreateChild(name);
-        var rt = RectTransform.Of(o);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return o;
-    }
+    static SceneObject Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position) =>
+        HomeScene.Place(parent, name, anchorMin, anchorMax, pivot, size, position);
 
     static Image Panel(SceneObject o, Color32 color)
     {

@@ -103,4 +103,8 @@ sealed class QuestFixture : IDisposable
     };
 
     public static DaysList Days(QuestAsset? first, params DayAsset[] days) => new() { FirstActiveQuest = first, Days = days.ToList() };
+
+    /// <summary>The text of "Quests.json" holding these records in this order.</summary>
+    public static string Json(params (string name, QuestStatus status)[] records) =>
+        "{\"Data\":[" + string.Join(",", records.Select(r => "{\"Name\":\"" + r.name + "\",\"Status\":" + (int)r.status + "}")) + "]}";
 }

@@ -15,8 +15,6 @@ public class QuestLobbyTests : IDisposable
 
     LobbyFixture Open(DaysList story, int? stars = null, int? gold = null) => _lobby = new LobbyFixture(story, stars, gold);
 
-    static string Json(params (string name, QuestStatus status)[] records) =>
-        "{\"Data\":[" + string.Join(",", records.Select(r => "{\"Name\":\"" + r.name + "\",\"Status\":" + (int)r.status + "}")) + "]}";
 
     /// <summary>Taps the dialogue window shown now until its command goes on (at most a few taps).</summary>
     static void TapThrough(LobbyFixture lobby)

@@ -29,8 +29,6 @@ public class QuestStateTests : IDisposable
 
     void Write(string json) => File.WriteAllText(_f.FilePath, json);
 
-    static string Json(params (string name, QuestStatus status)[] records) =>
-        "{\"Data\":[" + string.Join(",", records.Select(r => "{\"Name\":\"" + r.name + "\",\"Status\":" + (int)r.status + "}")) + "]}";
 
     [Fact]
     public void A_new_player_gets_the_first_quests_activation_and_the_file_holds_it_once_it_has_played()
