@@ -59,6 +59,15 @@ public class InterpreterTests : IDisposable
     }
 
     [Fact]
+    public void Every_one_of_the_35_commands_has_its_handler()
+    {
+        var types = Enum.GetValues<T>();
+        Assert.Equal(35, types.Length);
+        Assert.Equal(Enumerable.Range(0, 35), types.Select(t => (int)t));
+        Assert.All(types, t => Assert.True(QuestInterpreter.HasHandler(t), t + " has no handler"));
+    }
+
+    [Fact]
     public void An_empty_queue_runs_out_at_once_and_a_disabled_scene_is_announced_but_not_run()
     {
         Assert.Equal(1, Start().Ended);

@@ -295,6 +295,31 @@ public class QuestStateTests : IDisposable
     }
 
     [Fact]
+    public void Broken_story_data_is_reported_and_the_rest_of_the_story_is_played()
+    {
+        var fence = Q("Fence");
+        var again = Q("Fence", 9);
+        var stray = Q("Stray");
+        var story = Days(stray, new DayAsset { Name = "Day1", Quests = { fence, again, Q("Roof", after: ["Fence", "Ghost"]) }, QuestsPercentage = { 50 } });
+        using var log = new LogCapture();
+        var f = new QuestFixture(story);
+        try
+        {
+            f.Start();
+            Assert.Contains(log.Errors, e => e.Contains("\"Fence\" is listed twice"));
+            Assert.Contains(log.Messages, m => m.level == LogLevel.Warning && m.text.Contains("\"Roof\""));
+            Assert.Contains(log.Errors, e => e.Contains("first quest \"Stray\""));
+            Assert.Equal(new[] { "Fence", "Roof" }, f.Controller.Quests.Select(q => q.Name));
+            Assert.Equal(0, f.Quest("Fence").Cost);
+            Assert.Equal(0, f.Quest("Roof").ProgressPercentages);
+            Assert.Empty(f.QuestLoader.ActivationQuests);
+            f.Quest("Fence").QuestStatus = QuestStatus.Success;
+            Assert.False(f.Controller.CheckBindingQuests(f.Quest("Roof")), "an unknown binding quest is never done");
+        }
+        finally { f.Dispose(); }
+    }
+
+    [Fact]
     public void The_days_progress_is_the_share_of_its_done_quests_and_nothing_without_a_main_quest_available()
     {
         _f.Start();
