@@ -14,6 +14,7 @@ public sealed class DesktopApp
     readonly WindowControl? _control;
     WindowProbe? _probe;
     HomeProbe? _home;
+    QuestProbe? _quests;
     FontSet? _fonts;
     bool _screenshotTaken;
     WindowEvents? _events;
@@ -100,6 +101,7 @@ public sealed class DesktopApp
             _world.KeepAcrossSceneLoads(probe);
             _probe = probe.AddComponent<WindowProbe>();
             _home = new HomeProbe(_world);
+            _quests = new QuestProbe(_world);
         }
         if (_options.Demo) DemoScene.Build(_world);
         else
@@ -116,8 +118,15 @@ public sealed class DesktopApp
                 MatchThreeScene.NextLevel = level;
             }
             HomeWalks.Still = _options.Still;
+            var settings = GameSettingsData.Default();
+            if (_options.Quest is { } quest)
+            {
+                // A developer's run: the sample quests join the story, and the quest plays once the lobby is shown.
+                settings.DaysList = SampleStory.AddTo(settings.DaysList);
+                SampleStory.PlayWhenLobbyShown(_world, quest);
+            }
             // The game starts in the boot scene; --level N goes on to that level once the boot is done.
-            BootScene.Build(_world, new BootScene.Options { DirectScene = _options.Level is null ? null : MatchThreeScene.SceneName });
+            BootScene.Build(_world, new BootScene.Options { Settings = settings, DirectScene = _options.Level is null ? null : MatchThreeScene.SceneName });
         }
         if (_options.Events) _events = new WindowEvents(_options.ShotsFolder);
         _world.DrawPhase += Draw;
@@ -136,7 +145,7 @@ public sealed class DesktopApp
             frame++;
             if (!_options.Unthrottled) ApplyFrameSettings();
             if (_options.Popup is { } popup && Loader.Instance?.SceneLoader is { IsSwitching: false, CurrentSceneName: not null }) OpenOnce(popup);
-            if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe());
+            if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe() + " " + _quests!.Describe());
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
             start = now;

@@ -70,14 +70,6 @@ public sealed class Loader : Component
     [Runtime] public Action<Loader>? BuildMatch3Controller;
     /// <summary>Builds the timed offer's controller.</summary>
     [Runtime] public Action<Loader>? BuildOfferController;
-    /// <summary>Prepares the quest command interpreter.</summary>
-    [Runtime] public Action<Loader>? InitializeQuestInterpreter;
-    /// <summary>Builds the quest loader and the quest controller, once every resource has loaded.</summary>
-    [Runtime] public Action<Loader>? BuildQuestServices;
-    /// <summary>Starts the first quest (the start button, while the lobby tutorial is unfinished).</summary>
-    [Runtime] public Action<Loader>? MakeFirstQuest;
-    /// <summary>The names of the quest controller's main active quests.</summary>
-    [Runtime] public Func<IEnumerable<string>>? MainActiveQuestNames;
 
     bool _initialized;
     bool _building;
@@ -100,6 +92,10 @@ public sealed class Loader : Component
     public LevelsLoader? LevelsLoader { get; set; }
     public AudioManager? AudioManager { get; set; }
     public ResolutionManager? ResolutionManager { get; set; }
+    /// <summary>The story's quests with their saved states; built once every resource has loaded.</summary>
+    public QuestLoader? QuestLoader { get; set; }
+    /// <summary>Starts, runs and completes the quests; built right after the quest loader.</summary>
+    public QuestController? QuestController { get; set; }
 
     /// <summary>The downloader of the start's package list (no service of its own: the boot screen reads it).</summary>
     internal BundlesDownloader? Downloader => _bundlesDownloader;
@@ -231,7 +227,7 @@ public sealed class Loader : Component
         Step("resolution");
         ResolutionManager = new ResolutionManager();
         Step("quest commands");
-        InitializeQuestInterpreter?.Invoke(this);
+        QuestInterpreter.Initialize();
         Step("developer panel");
         if (IsDebug && _debugCanvasTemplate.IsAlive()) World.Instantiate(_debugCanvasTemplate!);
         Step("privacy");
@@ -242,12 +238,31 @@ public sealed class Loader : Component
 
     void Step(string name) => _steps.Add(name);
 
-    /// <summary>Once every resource has loaded: what a wipe took from paid purchases comes back, then the quests' services.</summary>
-    void OnResourcesLoaded()
+    /// <summary>
+    /// Every resource has loaded: what a first-run wipe took from paid purchases comes back, the story's quests get
+    /// their saved states, and their controller is built.
+    /// </summary>
+    public void OnResourcesLoaded()
     {
+        if (ResourceManager is { } resources) resources.OnLoadComplete -= OnResourcesLoaded;
         if (_wiped) BillingManager?.Grants?.RegrantAfterWipe();
-        BuildQuestServices?.Invoke(this);
+        QuestLoader = new QuestLoader(_gameSettings?.DaysList, ResourceManager);
+        QuestController = new QuestController(QuestLoader, SceneLoader, AnalyticsManager, ResourceManager);
     }
+
+    /// <summary>
+    /// Starts the next level from the lobby (the quest command that starts a level): the switch to the match-three
+    /// scene. False when the switch is refused.
+    /// </summary>
+    public bool PlayNextLevel()
+    {
+        if (SceneLoader is { } scenes) return scenes.LoadScene(Match3SceneName);
+        Log.Error("The next level can't start: there is no scene loader.");
+        return false;
+    }
+
+    /// <summary>The scene a level is played in.</summary>
+    public const string Match3SceneName = "Match3";
 
     void InitializeCloudMessaging()
     {
@@ -337,23 +352,25 @@ public sealed class Loader : Component
 
     // ---- the start and settings buttons ----
 
+    /// <summary>The resources have loaded and the quests are built on them.</summary>
     bool ResourcesReady()
     {
-        if (ResourceManager is { IsLoaded: true }) return true;
+        if (ResourceManager is { IsLoaded: true } && QuestController is not null) return true;
         Log.Message("The start waits for the player's resources to load.");
         return false;
     }
 
     /// <summary>
-    /// The start button: nothing before the resources have loaded; while the lobby tutorial is unfinished the first
-    /// quest (once the game has quests); otherwise the lobby, once the downloads are done.
+    /// The start button: nothing before the resources have loaded; while the lobby tutorial is unfinished the story's
+    /// first quest, without waiting for the downloads (when the story has none waiting, the lobby as below);
+    /// otherwise the lobby, once the downloads are done.
     /// </summary>
     public void StartLobbyClick()
     {
         if (!ResourcesReady()) return;
-        if (PlayerPrefs.GetInt(TutorialKey, 0) != 1 && MakeFirstQuest is { } firstQuest)
+        if (PlayerPrefs.GetInt(TutorialKey, 0) != 1 && QuestLoader is { ActivationQuests.Count: > 0 })
         {
-            firstQuest(this);
+            QuestController!.MakeFirstQuest();
             return;
         }
         if (_bundlesDownloader is { CompleteDownload: true }) SceneLoader?.LoadScene("Lobby");
@@ -380,7 +397,7 @@ public sealed class Loader : Component
     public bool IsFinishQuest()
     {
         string finish = _gameSettings?.questFinishClass ?? "";
-        return MainActiveQuestNames is { } names && names().Any(n => n == finish);
+        return QuestController is { } quests && quests.GetMainActiveQuests().Any(q => q.Name == finish);
     }
 
     /// <summary>The level reached is at least the settings' last level.</summary>

@@ -68,7 +68,7 @@ public sealed class ResourceManager
         Add(new NumericResource(Gold, 0, 0, int.MaxValue));
         Add(new NotificationResource(Energy, EnergyMax, 0, EnergyMax, EnergyPeriod, EnergyBody));
         Add(new NumericResource(Match3Level, 1, 1, int.MaxValue));
-        Add(new ReservedResource(Quests, FilePath(QuestsFileName)));
+        Add(new QuestsResource(Quests, FilePath(QuestsFileName)));
         Add(new IsoResource(FilePath(IsoResource.FileName)));
         Add(new AnimalResource(Animals, FilePath(AnimalResource.FileName)));
         Add(new Vector3Resource(CameraPosition, System.Numerics.Vector3.Zero));
@@ -206,21 +206,4 @@ public sealed class ResourceManager
         if (Loader.Instance?.PopupManager is { } popups) popups.OpenPopup(ShopPopup, true);
         else Log.Warning($"Gold is short, but there is no popup manager to open \"{ShopPopup}\".");
     }
-}
-
-/// <summary>
-/// An entry of the start table whose file a later part of the lobby reads and writes (the quests): it reports its
-/// load at once, ignores change records and stores nothing, leaving its file as it is.
-/// </summary>
-public sealed class ReservedResource : Resource
-{
-    public ReservedResource(string name, string pathToFile) : base(name) => PathToFile = pathToFile;
-
-    public string PathToFile { get; }
-
-    public override void Load() => LoadComplete();
-
-    public override void Save() => SaveComplete();
-
-    public override void ApplyResourceData(ResourceData resourceData) { }
 }

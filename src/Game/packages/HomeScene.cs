@@ -109,6 +109,7 @@ public static class HomeScene
         map._mapFragments.Add(meadowPicture);
 
         var (raycaster, ring) = Hud(lobby, package);
+        StoryScene.AddTo(lobby);
 
         // The camera comes after the map and the HUD, which it takes at its creation.
         var cameraObject = lobby.CreateChild("LobbyCamera");
@@ -312,7 +313,8 @@ public static class HomeScene
         return state;
     }
 
-    static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
+    /// <summary>A child element with its anchors, pivot, size and position.</summary>
+    internal static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
     {
         var o = parent.CreateChild(name);
         var rt = RectTransform.Of(o);

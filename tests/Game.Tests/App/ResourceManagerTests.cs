@@ -63,7 +63,7 @@ public class ResourceManagerTests : IDisposable
         Assert.Equal((10f, 1f, 2147483648f), (zoom.Value, zoom.MinValue, zoom.MaxValue));
         Assert.Equal(Vector3.Zero, Assert.IsType<Vector3Resource>(manager.GetResourceByName("cameraPosition")).Value);
         Assert.Empty(_run.Animals.Value.Data);
-        Assert.Equal(_run.Folder.File("Quests.json"), Assert.IsType<ReservedResource>(manager.GetResourceByName("quests")).PathToFile);
+        Assert.Equal(_run.Folder.File("Quests.json"), Assert.IsType<QuestsResource>(manager.GetResourceByName("quests")).PathToFile);
         Assert.Equal(_run.Folder.File("IsoObjects.json"), Assert.IsType<IsoResource>(manager.GetResourceByName("isoObjects")).PathToFile);
         Assert.Empty(((IsoResource)manager.GetResourceByName("isoObjects")!).Value.DataDictionary);
         Assert.Null(manager.GetResourceByName("Gold"));

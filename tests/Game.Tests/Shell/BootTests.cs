@@ -74,8 +74,6 @@ public sealed class BootTests : IDisposable
         var seen = new List<string>();
         loader.BuildMatch3Controller = l => seen.Add($"level flow: scenes {l.SceneLoader is not null}, popups {l.PopupManager is not null}, levels {l.LevelsLoader is not null}");
         loader.BuildOfferController = l => seen.Add($"offer: audio {l.AudioManager is not null}, resolution {l.ResolutionManager is not null}");
-        loader.InitializeQuestInterpreter = l => seen.Add($"quest commands: resolution {l.ResolutionManager is not null}, done {l.Initialized}");
-        loader.BuildQuestServices = l => seen.Add($"quests: resources loaded {l.ResourceManager!.IsLoaded}");
         Assert.False(loader.Initialized);
         Assert.Null(loader.BillingManager);
 
@@ -86,15 +84,15 @@ public sealed class BootTests : IDisposable
         [
             "level flow: scenes True, popups True, levels False",
             "offer: audio True, resolution False",
-            "quest commands: resolution True, done False",
         ], seen);
         Assert.IsType<StoreBillingManager>(loader.BillingManager);
         Assert.NotNull(loader.BillingManager!.Grants);
         Assert.Equal((0, 60), (QualitySettings.vSyncCount, Application.targetFrameRate));
         // The quests' services come once every resource has loaded.
+        Assert.Null(loader.QuestController);
         Loaded(loader);
-        _world.Step(1f / 60f);
-        Assert.Equal("quests: resources loaded True", seen[^1]);
+        Assert.NotNull(loader.QuestLoader);
+        Assert.NotNull(loader.QuestController);
         // A second call builds nothing again.
         loader.LoadComponents();
         Assert.Equal(Order, loader.Steps);
@@ -145,7 +143,13 @@ public sealed class BootTests : IDisposable
             else PlayerPrefs.SetString(key, (string)value);
         PlayerPrefs.Save();
         foreach (var file in new[] { "Prefs.json", "Quests.json", "IsoObjects.json", "Animals.json", LocalStoreSimulator.LedgerFileName })
-            File.WriteAllText(DataFile(file), file == "IsoObjects.json" || file == "Animals.json" ? "{}" : file == LocalStoreSimulator.LedgerFileName ? "{\"transactions\":[]}" : "x");
+            File.WriteAllText(DataFile(file), file switch
+            {
+                "IsoObjects.json" or "Animals.json" => "{}",
+                "Quests.json" => "{\"Data\":[]}",
+                LocalStoreSimulator.LedgerFileName => "{\"transactions\":[]}",
+                _ => "x",
+            });
         return notification;
     }
 
@@ -332,16 +336,19 @@ public sealed class BootTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true, "first quest")]   // the lobby tutorial is unfinished and the game has quests
-    [InlineData(false, false, "Lobby")]        // no quests yet: the lobby
-    [InlineData(true, true, "Lobby")]
-    public void The_start_button_starts_the_first_quest_while_the_tutorial_is_unfinished(bool tutorialDone, bool quests, string expected)
+    [InlineData(false, true, "activation Opening")]   // the lobby tutorial is unfinished: the story's first quest, here
+    [InlineData(false, false, "Lobby")]               // a story with no first quest: the lobby
+    [InlineData(true, true, "Lobby")]                 // after the tutorial: the lobby, where the first quest waits
+    public void The_start_button_starts_the_first_quest_while_the_tutorial_is_unfinished(bool tutorialDone, bool firstQuest, string expected)
     {
         if (tutorialDone) PlayerPrefs.SetInt(Loader.TutorialKey, 1);
-        var loader = Boot();
+        var opening = Story.QuestFixture.Q("Opening");
+        var settings = GameSettingsData.Default();
+        settings.DaysList = Story.QuestFixture.Days(firstQuest ? opening : null, Story.QuestFixture.Day("Day1", false, (opening, 100)));
+        var loader = Boot(o => o.Settings = settings);
+        RealTime.RunUntil(_world, () => loader.ReadyToStart && loader.QuestController is not null);
         var started = new List<string>();
-        if (quests) loader.MakeFirstQuest = _ => started.Add("first quest");
-        RealTime.RunUntil(_world, () => loader.ReadyToStart && loader.ResourceManager!.IsLoaded);
+        loader.QuestController!.QuestActivationStart += q => started.Add("activation " + q.Name);
         GameBoot.StartButton(loader).onClick.Invoke();
         if (loader.SceneLoader!.IsSwitching) started.Add(loader.SceneLoader.TargetSceneName!);
         Assert.Equal([expected], started);

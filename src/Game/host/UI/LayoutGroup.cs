@@ -45,8 +45,8 @@ public sealed class HorizontalLayoutGroup : Component
 }
 
 /// <summary>
-/// Lines up the active children of its element from top to bottom, from its top edge, centred across it,
-/// <see cref="spacing"/> canvas units apart, each at its own size (every late update, as the horizontal one).
+/// Lines up the active children of its element from the top down, centred across it, <see cref="spacing"/> canvas
+/// units apart, each at its own size (done every late update, and at once by <see cref="Arrange"/>).
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
@@ -57,8 +57,8 @@ public sealed class VerticalLayoutGroup : Component
     public void Arrange()
     {
         var t = Transform;
-        var top = new Vector2(0.5f, 1f);
         float y = 0f;
+        var top = new Vector2(0.5f, 1f);
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
