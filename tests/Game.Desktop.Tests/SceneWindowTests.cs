@@ -3,8 +3,9 @@ using Qelvar.GameCore;
 namespace Game.Desktop.Tests;
 
 /// <summary>
-/// The shell in the window: the boot's bar and start button, the start into the lobby, the switch to the level behind the loading screen, and a
-/// popup of the shared look drawn and closed with the mouse. The game reports what it shows ("scene Lobby", ...) and
+/// The shell in the window: the boot's bar and start button, the start into the lobby, a pack bought in the shop
+/// (a click on its tile's button, the local store approving by default), the switch to the level behind the
+/// loading screen, and a popup of the shared look drawn and closed with the mouse. The game reports what it shows ("scene Lobby", ...) and
 /// saves a screenshot of each of those frames; the tests wait for the reports.
 /// </summary>
 public sealed class SceneWindowTests : IDisposable
@@ -104,5 +105,46 @@ public sealed class SceneWindowTests : IDisposable
         Assert.True(WindowRun.CountPixels(closed, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
             "the lobby is not shown undimmed after the popup closed");
         game.Quit();
+    }
+
+    static (int x, int y) Centre(RectF r) => ((int)(r.x + r.width / 2) / 2, (int)(r.y + r.height / 2) / 2);
+
+    [Fact]
+    public void A_click_on_a_packs_button_in_the_shop_buys_it_shows_the_success_popup_and_adds_its_gold()
+    {
+        using var game = WindowRun.Start("--shots", _shots);
+        game.PressStart();
+        game.WaitFor("gold=0");
+        var window = WindowRun.Window();
+
+        var (shopX, shopY) = Centre(StandInLobby.ShopButtonRect);
+        WindowRun.Click(game, window, shopX, shopY);
+        game.WaitForLine("popup " + ShopListPopup.PopupName);
+        var shop = Shot("popup " + ShopListPopup.PopupName);
+        // Three small tiles, each with its green buy button.
+        for (int i = 0; i < 3; i++)
+        {
+            var (x, y, w, h) = InPixels(ShopTemplates.SmallBuyButtonOnScreen(i, 3));
+            int green = WindowRun.CountPixels(shop, x, y, w, h, c => Near(c, ShopTemplates.BuyColor));
+            Assert.True(green > w * h / 3, $"the buy button of small tile {i} is not drawn: {green} pixels of its colour");
+        }
+
+        // The first small tile is the small pack of gold.
+        var (buyX, buyY) = Centre(ShopTemplates.SmallBuyButtonOnScreen(0, 3));
+        WindowRun.Click(game, window, buyX, buyY);
+        game.WaitForLine("popup " + SuccessPurchasePopup.PopupName);
+        game.WaitFor("popup=" + SuccessPurchasePopup.PopupName, "gold=300");
+        var (px, py, pw, ph) = InPixels(PopupLook.PanelRect(ShopTemplates.SuccessSize));
+        var success = Shot("popup " + SuccessPurchasePopup.PopupName);
+        int panel = WindowRun.CountPixels(success, px + 20, py + 80, pw - 40, ph - 160, c => Near(c, PopupLook.PanelColor, 8));
+        Assert.True(panel > pw * ph / 4, $"the success popup's panel is not drawn: {panel} pixels of its colour");
+        // The coin of the reward on it.
+        Assert.True(WindowRun.CountPixels(success, px, py, pw, ph, c => Near(c, ShopArt.CoinColor, 24)) > 200, "the reward's coin is not drawn");
+
+        // The store's ledger keeps the transaction, confirmed.
+        game.Quit();
+        var ledger = File.ReadAllText(Path.Combine(game.DataFolder, LocalStoreSimulator.LedgerFileName));
+        Assert.Contains("\"product\": \"gold_small\"", ledger);
+        Assert.Contains("\"state\": \"Confirmed\"", ledger);
     }
 }
