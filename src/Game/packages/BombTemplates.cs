@@ -5,11 +5,12 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The bombs and the effects they use, built by code: the gray bombs "GrayBomb" (3 x 3 blast), "NodeGrayBomb"
 /// (5 x 5 without corners, made by a 2x2 square), "BigGrayBomb" (5 x 5) and "HugeGrayBomb" (7 x 7), the firework
-/// under its two names "FireworkBomb" and "Firework", and the effects: the sparks of a blast, the firework's rays
-/// and its arrival burst, and two strike effects for the pieces that throw something across the board.
-/// Register them before the rules: a rule's bomb rows take the bomb templates the manager holds.
+/// under its two names "FireworkBomb" and "Firework", the line bombs, the coloured line chips and the rainbow balls
+/// (BombTemplates.Lines.cs), the mixes of two of them (<see cref="MixTemplates"/>), and the effects: the sparks of a
+/// blast, the firework's rays and its arrival burst, and two strike effects for the pieces that throw something
+/// across the board. Register them before the rules: a rule's bomb rows and mix table take the templates the manager holds.
 /// </summary>
-public static class BombTemplates
+public static partial class BombTemplates
 {
     public const string grayBomb = "GrayBomb";
     public const string nodeGrayBomb = "NodeGrayBomb";
@@ -25,9 +26,17 @@ public static class BombTemplates
     public const string rocketStrike = "RocketStrike";
 
     /// <summary>The bomb templates, in the order they are added.</summary>
-    public static readonly IReadOnlyList<string> bombNames = new[] { grayBomb, nodeGrayBomb, bigGrayBomb, hugeGrayBomb, fireworkBomb, firework };
+    public static readonly IReadOnlyList<string> bombNames = new[]
+    {
+        grayBomb, nodeGrayBomb, bigGrayBomb, hugeGrayBomb, fireworkBomb, firework,
+        horizontalGrayBomb, verticalGrayBomb, horizontalLineChip, verticalLineChip, rainbowBall, coloredRainbowBall,
+    };
 
-    public static readonly IReadOnlyList<string> effectNames = new[] { bombSparks, fireworkRays, fireworkBurst, nodeStrike, rocketStrike };
+    public static readonly IReadOnlyList<string> effectNames = new[]
+    {
+        bombSparks, fireworkRays, fireworkBurst, nodeStrike, rocketStrike,
+        lineRays, wideLineRays, rainbowStrike, rainbowBurst, blastRings, squareBlast, roundBlast,
+    };
 
     /// <summary>How long a bomb's "Destroying" clip lasts; its blast flash is brightest when the blast hits.</summary>
     public const float destroyingSeconds = 0.35f;
@@ -55,6 +64,8 @@ public static class BombTemplates
         content.Add(Gray<LightningBomb>(hugeGrayBomb, "LGB", BombArt.Mark.Bolt, 3, static (_, _) => true, "Bomb/BigExplosion", sparks));
         content.Add(Firework(fireworkBomb, rays, burst));
         content.Add(Firework(firework, rays, burst));
+        RegisterLinesAndRainbows(content);
+        MixTemplates.Register(content, sparks, burst);
 
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Content, bombNames.ToArray());
@@ -74,7 +85,7 @@ public static class BombTemplates
         var bomb = template.AddComponent<T>();
         bomb.shortName = shortName;
         bomb.destroyingEffect = sparks;
-        Picture(template, "Picture", BombArt.Bomb(mark), "Chips", 0);
+        Lifted(Picture(template, "Picture", BombArt.Bomb(mark), "Chips", 0).SceneObject, SetSortingLayer.SortingLayerType.Sprite, 0);
         var flash = Picture(template, "Blast", BombArt.Flash(name, radius, blast), "Effects", 0);
         flash.color = new Color(1f, 1f, 1f, 0f);
 
