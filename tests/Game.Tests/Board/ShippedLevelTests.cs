@@ -30,15 +30,16 @@ public class ShippedLevelTests
         Assert.True(designs.Select(d => d.colorCount).Distinct().Count() >= 3);
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "ColorCollectionGoal"));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "StarsGoal"));
-        // Every gray bomb shape and the firework start on some board.
-        foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb" })
+        // Every gray bomb shape, the firework, the line bombs, the coloured line chips and the rainbow balls start on some board.
+        foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "HorizontalGrayBomb",
+                     "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall" })
             Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
-            // Plain chips of a fixed colour, and colourless bombs.
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs.
             Assert.All(design.slots, s => Assert.True(
-                LevelChecker.doubleTapBombs.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
+                LevelChecker.colourlessChips.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
             // Every column of cells has a generator on top of it, so the board refills.
             foreach (var slot in design.slots)
