@@ -31,8 +31,10 @@ public class DoubleDamageMix : IChipMix
 
         first.PlayDestroyingEffect();
         second.PlayDestroyingEffect();
-        if (first.slot.IsAlive()) StartRoutine(first.Destroy(first.slot!.position));
+        var firstBlast = first.slot.IsAlive() ? StartRoutine(first.Destroy(first.slot!.position)) : null;
         if (second.slot.IsAlive()) yield return second.Destroy(second.slot!.position);
+        // Both blasts end before the bombs can be hit again: the first one's may hit in the frame the second one's ends.
+        if (firstBlast is not null) yield return firstBlast;
 
         // The board may fall and match now, and take the next move's input once it waits.
         ISlotContent.gravityLockers.RemoveRef(this);

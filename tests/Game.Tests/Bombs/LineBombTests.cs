@@ -47,11 +47,15 @@ public class LineBombTests
 
     /// <summary>
     /// Sets the bomb off and steps until it is gone; for every other cell whose chip was hit, the ray step that hit it
-    /// ("xy:step", sorted; the first ray step is 1), from the time each chip started its destruction.
+    /// ("xy:step", sorted; the first ray step is <paramref name="firstStep"/>), from the time each chip started its
+    /// destruction. The chips given to ignore are left out, and <paramref name="done"/> (else the bomb gone) ends it.
     /// </summary>
-    internal static string RaySteps(PlayScript play, Action setOff, Bomb bomb, float stepSeconds = RayWalk.stepSeconds, int firstStep = 1)
+    internal static string RaySteps(PlayScript play, Action setOff, ISlotContent bomb, int firstStep = 1, Func<bool>? done = null,
+        params ISlotContent[] ignore)
     {
-        var chips = Slot.allActive.Values.Where(c => c.chip.IsAlive() && !ReferenceEquals(c.chip, bomb)).ToDictionary(c => c.position, c => c.chip!);
+        var chips = Slot.allActive.Values
+            .Where(c => c.chip.IsAlive() && !ReferenceEquals(c.chip, bomb) && !ignore.Any(i => ReferenceEquals(i, c.chip)))
+            .ToDictionary(c => c.position, c => c.chip!);
         var times = new Dictionary<int2, float>();
         void Look()
         {
@@ -63,12 +67,12 @@ public class LineBombTests
         play.StepUntil(() =>
         {
             Look();
-            return !bomb.IsAlive();
+            return done?.Invoke() ?? !bomb.IsAlive();
         });
         if (times.Count == 0) return "";
         float first = times.Values.Min();
         return string.Join(" ", times.OrderBy(t => t.Key.x).ThenBy(t => t.Key.y)
-            .Select(t => $"{t.Key.x}{t.Key.y}:{firstStep + (int)MathF.Round((t.Value - first) / stepSeconds)}"));
+            .Select(t => $"{t.Key.x}{t.Key.y}:{firstStep + (int)MathF.Round((t.Value - first) / RayWalk.stepSeconds)}"));
     }
 
     static (int x, int y, char letter)[] Holes(string holes) =>
