@@ -85,6 +85,11 @@ public class ShippedLevelTests
         // A bomb on the board is a move, but a ready line beside it still fails the board.
         { BoardLevel(4, "RGRG", "GRGR", "RGbG", "BBBY"), "a ready match through (0, 0)" },
         { BoardLevel(4, "RGRG", "GRGR", "BGRG"), "the board is (4, 3), below the least size of 4 cells a side" },
+        // A coloured line chip takes its colour from the file, like a plain chip.
+        { BoardLevel(2, "RGRG", "GRGR", "RGRG", "BRGR").Replace("<slot position=\"(0, 0)\"><c name=\"SimpleChip\"", "<slot position=\"(0, 0)\"><c name=\"VerticalLineChip\""),
+            "the VerticalLineChip at (0, 0) is Blue, not one of the level's 2 colours" },
+        { BoardLevel(2, "RGRG", "GRGR", "RGRG", "xRGR").Replace("HorizontalGrayBomb", "HorizontalLineChip"),
+            "the HorizontalLineChip at (0, 0) has no colour" },
     };
 
     [Theory]
@@ -102,6 +107,9 @@ public class ShippedLevelTests
     [InlineData("GBRR", "GBfB", "RRGG", "BRBR")]
     // Three blues with a bomb among them are no ready line.
     [InlineData("RGRG", "BBbB", "RGRG", "GRGR")]
+    // No swap of two plain chips makes a match, but a rainbow ball beside a chip is a mix.
+    [InlineData("GBRR", "GwBG", "RRGG", "BRBR")]
+    [InlineData("RGRG", "BBwB", "RGRG", "GRGR")]
     public void The_checker_accepts_a_board_with_a_move(params string[] rows)
     {
         Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, rows))));
