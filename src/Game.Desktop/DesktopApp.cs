@@ -14,6 +14,7 @@ public sealed class DesktopApp
     readonly WindowControl? _control;
     WindowProbe? _probe;
     HomeProbe? _home;
+    QuestProbe? _quests;
     FontSet? _fonts;
     bool _screenshotTaken;
     WindowEvents? _events;
@@ -100,6 +101,7 @@ public sealed class DesktopApp
             _world.KeepAcrossSceneLoads(probe);
             _probe = probe.AddComponent<WindowProbe>();
             _home = new HomeProbe(_world);
+            _quests = new QuestProbe(_world);
         }
         if (_options.Demo) DemoScene.Build(_world);
         else
@@ -116,7 +118,14 @@ public sealed class DesktopApp
                 MatchThreeScene.NextLevel = level;
             }
             HomeWalks.Still = _options.Still;
-            StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName);
+            var settings = GameSettingsData.Default();
+            if (_options.Quest is { } quest)
+            {
+                // A developer's run: the sample quests join the story, and the quest plays once the lobby is shown.
+                settings.DaysList = SampleStory.AddTo(settings.DaysList);
+                SampleStory.PlayWhenLobbyShown(_world, quest);
+            }
+            StandInBoot.Build(_world, _options.Level is null ? "Lobby" : MatchThreeScene.SceneName, gameSettings: settings);
             if (_options.Popup is { } popup)
                 Loader.Instance!.SceneLoader!.SceneCompleteLoad += _ => OpenOnce(popup);
         }
@@ -135,7 +144,7 @@ public sealed class DesktopApp
             float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
             _world.Step(dt);
             frame++;
-            if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe());
+            if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe() + " " + _quests!.Describe());
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
             start = now;

@@ -34,6 +34,8 @@ public sealed class Options
     public bool Verbose;
     /// <summary>Raises an unexpected error "start" or in a "frame", to try how the window reports one.</summary>
     public string? Fault;
+    /// <summary>Plays this quest (a developer start; the sample quests included) once the lobby is shown.</summary>
+    public string? Quest;
 
     public static Options Parse(string[] args)
     {
@@ -59,6 +61,7 @@ public sealed class Options
                 case "--events": o.Events = true; break;
                 case "--shots": o.Events = true; o.ShotsFolder = Next(); break;
                 case "--control": o.Control = true; break;
+                case "--quest": o.Quest = Next(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--test-fault":
                     o.Fault = Next();
@@ -80,7 +83,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--popup NAME]\n" +
+            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--popup NAME] [--quest NAME]\n" +
                 "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--control]\n" +
                 "        [--still] [--test-fault start|frame])");
             return 2;

@@ -11,6 +11,7 @@ namespace Qelvar.Desktop;
 /// unexpected error, "error=1". Commands come one a line on standard input and run at the start of the next frame:
 ///   screenshot PATH            the picture of the next frame; "shot PATH" is written once the file is there
 ///   screenshot PATH on spawn   the picture of the first frame in which a content is put into the board
+///   language TAG               switches the game's texts to the language ("en_US", "ru_RU")
 ///   quit                       closes the window (as does the end of standard input)
 /// </summary>
 public sealed class WindowControl
@@ -49,6 +50,10 @@ public sealed class WindowControl
             {
                 case "quit":
                     QuitAsked = true;
+                    break;
+                case "language" when words.Length == 2:
+                    if (Loader.Instance?.LocalizationManager?.ChangeLanguage(words[1]) == true) TextLocalization.RecalculateAll();
+                    else System.Console.Error.WriteLine("control: the language \"" + words[1] + "\" can't be shown");
                     break;
                 case "screenshot" when words.Length == 2:
                     _shotPath = words[1];

@@ -13,7 +13,7 @@ public class HomeWindowTests
     /// <summary>The game in its lobby over a data folder of its own, with this saved home (or none).</summary>
     static WindowRun.Game StartHome(string? savedHome) => WindowRun.Start(folder =>
     {
-        if (savedHome is not null) File.WriteAllText(Path.Combine(folder, IsoObjectsStore.FileName), savedHome);
+        if (savedHome is not null) File.WriteAllText(Path.Combine(folder, IsoResource.FileName), savedHome);
     }, "--still");
 
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

@@ -28,6 +28,8 @@ public sealed class GameSettings
     public int OfferFromLoseLevel;
     /// <summary>How many losses start the offer.</summary>
     public int OfferLosses;
+    /// <summary>The story: its days and quests, and the quest a new player gets first.</summary>
+    public DaysList DaysList = new();
     /// <summary>The quest whose activity means the story is finished.</summary>
     public string questFinishClass = "";
     /// <summary>The level from which the levels count as finished.</summary>

@@ -32,6 +32,7 @@ public sealed class Loader : Component
     public NotificationManager? NotificationManager { get; set; }
     public AsyncTaskManager? AsyncTaskManager { get; set; }
     public Adaptivity.LuckyManager? LuckyManager { get; set; }
+    public ResourceManager? ResourceManager { get; set; }
     public BundleManager? BundleManager { get; set; }
     public SceneLoader? SceneLoader { get; set; }
     public LocalizationManager? LocalizationManager { get; set; }
@@ -39,6 +40,10 @@ public sealed class Loader : Component
     public LevelsLoader? LevelsLoader { get; set; }
     public AudioManager? AudioManager { get; set; }
     public ResolutionManager? ResolutionManager { get; set; }
+    /// <summary>The story's quests with their saved states; built once every resource has loaded.</summary>
+    public QuestLoader? QuestLoader { get; set; }
+    /// <summary>Starts, runs and completes the quests; built right after the quest loader.</summary>
+    public QuestController? QuestController { get; set; }
 
     /// <summary>The debug flag of the game settings.</summary>
     public bool IsDebug => _gameSettings?.IsDebug ?? false;
@@ -48,23 +53,48 @@ public sealed class Loader : Component
 
     /// <summary>
     /// Builds the shell's services in the boot's order: analytics (over the billing manager when there is one),
-    /// notifications, the luck counters, the texts.
+    /// notifications, the background tasks, the luck counters, the player's resources (which start loading), the
+    /// texts. The background tasks need a component provider and a routine runner in the scene.
     /// </summary>
     public void LoadComponents()
     {
         var settings = _gameSettings ?? throw new InvalidOperationException("The boot object has no game settings.");
         AnalyticsManager = new AnalyticsManager(settings.IsAnalyticsEnable, BillingManager);
         NotificationManager = new NotificationManager();
+        AsyncTaskManager = new AsyncTaskManager();
         LuckyManager = new Adaptivity.LuckyManager();
+        ResourceManager = new ResourceManager();
+        ResourceManager.OnLoadComplete += OnResourcesLoaded;
+        ResourceManager.LoadResources();
         LocalizationManager = new LocalizationManager();
+        QuestInterpreter.Initialize();
         _initialized = true;
     }
 
+    /// <summary>Every resource has loaded: the story's quests get their saved states, and their controller is built.</summary>
+    public void OnResourcesLoaded()
+    {
+        if (ResourceManager is { } resources) resources.OnLoadComplete -= OnResourcesLoaded;
+        QuestLoader = new QuestLoader(_gameSettings?.DaysList, ResourceManager);
+        QuestController = new QuestController(QuestLoader, SceneLoader, AnalyticsManager, ResourceManager);
+    }
+
     /// <summary>
-    /// The player is on one of the first three levels. The level to play next is the saved "match3level" (1 when
-    /// none is saved), which the player's resources keep.
+    /// Starts the next level from the lobby (the quest command that starts a level): the switch to the match-three
+    /// scene. False when the switch is refused.
     /// </summary>
-    public bool IsTutorialLevel() => PlayerPrefs.GetInt("match3level", 1) < 4;
+    public bool PlayNextLevel()
+    {
+        if (SceneLoader is { } scenes) return scenes.LoadScene(Match3SceneName);
+        Log.Error("The next level can't start: there is no scene loader.");
+        return false;
+    }
+
+    /// <summary>The scene a level is played in.</summary>
+    public const string Match3SceneName = "Match3";
+
+    /// <summary>The player is on one of the first three levels: the resource "match3level" is below 4 (1 before the resources exist).</summary>
+    public bool IsTutorialLevel() => ((ResourceManager?.GetResourceByName(GameCore.ResourceManager.Match3Level) as NumericResource)?.Value ?? 1) < 4;
 
     /// <summary>The application's version text.</summary>
     public string getVersion() => Application.version;

@@ -8,6 +8,12 @@ public sealed class TextLocalization : Component
 
     protected internal override void Awake() => Recalculate();
 
+    /// <summary>Every label of the running world shows its key's text again (after the language changed).</summary>
+    public static void RecalculateAll()
+    {
+        foreach (var localization in World.Current.FindObjectsOfType<TextLocalization>(true)) localization.Recalculate();
+    }
+
     /// <summary>The label shows the text of the key again (after the key or the language changed).</summary>
     public void Recalculate()
     {

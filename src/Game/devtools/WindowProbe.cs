@@ -7,7 +7,7 @@ namespace Qelvar.GameCore;
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
 /// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
-/// level could not be opened and whether the notification banner shows.
+/// level could not be opened, whether the notification banner shows, and the energy, gold and stars the lobby shows.
 /// </summary>
 public sealed class WindowProbe : Component
 {
@@ -64,6 +64,9 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" clicks={clicks} spawned={spawned}");
         _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
+        if (World.FindObjectOfType<LobbyResources>() is { ShownEnergy: >= 0 } lobby)
+            _line.Append(inv, $" energy={lobby.ShownEnergy} gold={lobby.ShownGold} stars={lobby.ShownStars}");
+        else _line.Append(" energy=none gold=none stars=none");
         return _line.ToString();
     }
 }

@@ -290,8 +290,8 @@ public static class AtomicFile
 
     /// <summary>
     /// Keeps a copy of a file under its name + ".broken", or ".broken.2" and on when that is taken, never replacing
-    /// an earlier copy; with <paramref name="move"/> the file itself is moved there. The copy's path, or null with
-    /// the reason.
+    /// an earlier copy; with <paramref name="move"/> the file itself (or a folder standing in its place) is moved there.
+    /// The copy's path, or null with the reason.
     /// </summary>
     public static string? SetAside(string path, bool move, out string? problem)
     {
@@ -302,11 +302,12 @@ public static class AtomicFile
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                if (move) File.Move(path, aside, false);
+                if (move && Directory.Exists(path)) Directory.Move(path, aside);   // a folder where a file belongs
+                else if (move) File.Move(path, aside, false);
                 else File.Copy(path, aside, false);
                 return aside;
             }
-            catch (IOException) when (File.Exists(aside)) { }   // another process took the name first
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside)) { }   // another process took the name first
             catch (Exception e) when (IsFileError(e))
             {
                 problem = e.Message;
@@ -372,5 +373,45 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+
+    /// <summary>
+    /// Writes the store, or, inside a <see cref="BatchSaves"/> scope, notes that its end must write it.
+    /// </summary>
+    public static void Save()
+    {
+        if (_batchDepth > 0)
+        {
+            _savePending = true;
+            return;
+        }
+        Store.Save();
+    }
+
+    [ThreadStatic] static int _batchDepth;
+    [ThreadStatic] static bool _savePending;
+
+    /// <summary>
+    /// Folds every <see cref="Save"/> asked for on this thread until the returned scope is disposed into one write
+    /// at its end (none when no save was asked for), so values that change together reach the disk together.
+    /// Scopes nest: the outermost one writes.
+    /// </summary>
+    public static IDisposable BatchSaves()
+    {
+        _batchDepth++;
+        return new SaveBatch();
+    }
+
+    sealed class SaveBatch : IDisposable
+    {
+        bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            if (--_batchDepth > 0 || !_savePending) return;
+            _savePending = false;
+            Store.Save();
+        }
+    }
 }

@@ -30,14 +30,22 @@ public static class Time
     public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
 }
 
-/// <summary>The wall clock, replaceable by tests.</summary>
+/// <summary>The wall clock and the local time zone, both replaceable by tests.</summary>
 public static class Clock
 {
     static Func<DateTime> _utcNow = () => DateTime.UtcNow;
+    static TimeZoneInfo? _localZone;
 
     public static DateTime UtcNow => _utcNow();
-    public static DateTime Now => _utcNow().ToLocalTime();
+    /// <summary>The local date and time now, in <see cref="LocalZone"/>.</summary>
+    public static DateTime Now => _localZone is null ? _utcNow().ToLocalTime() : TimeZoneInfo.ConvertTimeFromUtc(_utcNow(), _localZone);
+
+    /// <summary>The time zone local times are in: the system's unless a test set another.</summary>
+    public static TimeZoneInfo LocalZone => _localZone ?? TimeZoneInfo.Local;
 
     /// <summary>Replaces the wall clock (null restores the real one).</summary>
     public static void Set(Func<DateTime>? utcNow) => _utcNow = utcNow ?? (() => DateTime.UtcNow);
+
+    /// <summary>Replaces the local time zone (null restores the system's).</summary>
+    public static void SetLocalZone(TimeZoneInfo? zone) => _localZone = zone;
 }

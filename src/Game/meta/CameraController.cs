@@ -88,6 +88,7 @@ public sealed class CameraController : Component
     [Runtime] bool _isCameraPositionChanged;
     [Runtime] Vector3 _lastMoveMousePosition;
     [Runtime] Loader? _loader;
+    [Runtime] QuestController? _questController;
     [Runtime] int _lock;
     [Runtime] Vector3 _cameraDestinationPosition, _cameraStartPosition;
     [Runtime] float _waitMoveTime;
@@ -137,17 +138,38 @@ public sealed class CameraController : Component
         if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad += OnSceneStartLoad;
     }
 
-    /// <summary>While a popup is open the camera takes no touches (each popup opened locks once, each closed or covered unlocks once).</summary>
+    /// <summary>
+    /// While a popup is open or a quest runs the camera takes no touches: each popup opened, quest started and
+    /// activation started locks once; each popup closed or covered, quest completed and activation complete unlocks
+    /// once. (A controller built after the camera is listened to from then on.)
+    /// </summary>
     void ListenComponents()
     {
-        if (_loader?.PopupManager is not { } popups) return;
-        popups.OnPopupOpen += OnPopupOpen;
-        popups.OnPopupClose += OnPopupClose;
+        if (_loader?.PopupManager is { } popups)
+        {
+            popups.OnPopupOpen += OnPopupOpen;
+            popups.OnPopupClose += OnPopupClose;
+        }
+        ListenQuests();
+    }
+
+    void ListenQuests()
+    {
+        if (_questController is not null || _loader?.QuestController is not { } quests) return;
+        _questController = quests;
+        quests.QuestStart += OnQuestStart;
+        quests.QuestActivationStart += OnQuestStart;
+        quests.QuestCompleted += OnQuestEnd;
+        quests.QuestActivationComplete += OnQuestEnd;
     }
 
     void OnPopupOpen(Popup popup) => CameraTurnOffTouches();
 
     void OnPopupClose(Popup popup) => CameraTurnOnTouches();
+
+    void OnQuestStart(QuestModel quest) => CameraTurnOffTouches();
+
+    void OnQuestEnd(QuestModel quest) => CameraTurnOnTouches();
 
     /// <summary>A scene switch begins: the camera stops listening for it and saves its view.</summary>
     void OnSceneStartLoad(string sceneName)
@@ -162,6 +184,14 @@ public sealed class CameraController : Component
         {
             popups.OnPopupOpen -= OnPopupOpen;
             popups.OnPopupClose -= OnPopupClose;
+        }
+        if (_questController is { } quests)
+        {
+            quests.QuestStart -= OnQuestStart;
+            quests.QuestActivationStart -= OnQuestStart;
+            quests.QuestCompleted -= OnQuestEnd;
+            quests.QuestActivationComplete -= OnQuestEnd;
+            _questController = null;
         }
         if (_loader?.SceneLoader is { } scenes) scenes.SceneStartLoad -= OnSceneStartLoad;
     }
@@ -178,6 +208,7 @@ public sealed class CameraController : Component
 
     protected internal override void Update()
     {
+        if (_questController is null) ListenQuests();
         InternalUpdate();
         if (_isCameraPositionChanged) CameraPosChange();
     }
@@ -291,7 +322,8 @@ public sealed class CameraController : Component
 
     public void CameraTurnOffTouches() => _lock++;
 
-    public void CameraTurnOnTouches() => _lock--;
+    /// <summary>One hold of the lock less (never below none: an end heard without its start, by a camera made meanwhile, frees nothing).</summary>
+    public void CameraTurnOnTouches() => _lock = Math.Max(0, _lock - 1);
 
     /// <summary>Stores the camera's position and zoom.</summary>
     public void SaveCurrentPosition() => ViewStore.Save(Position, Zoom);

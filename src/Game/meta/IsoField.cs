@@ -24,8 +24,8 @@ public sealed partial class IsoField : Component
     [Runtime] Loader? _loader;
     [Runtime] bool _tilesBuilt, _loaded;
 
-    /// <summary>Where the home's state is kept between runs: the run's store (<see cref="IsoObjectsStore.ForGame"/>) unless one is given.</summary>
-    public IsoObjectsStore? Store { get; set; }
+    /// <summary>Where the home's state is kept between runs: the run's store (<see cref="IsoResource.ForGame"/>) unless one is given.</summary>
+    public IsoResource? Store { get; set; }
 
     bool _warnedNoStore;
 
@@ -61,15 +61,15 @@ public sealed partial class IsoField : Component
 
     protected internal override void Start()
     {
-        var store = Store ??= IsoObjectsStore.ForGame();
+        var store = Store ??= IsoResource.ForGame();
         if (store is null || store.IsLoaded) { LoadAll(); return; }
         // The file is still being read: apply it once it is there.
-        store.LoadCompleted += OnStoreLoaded;
+        store.OnLoadComplete += OnStoreLoaded;
     }
 
-    void OnStoreLoaded(IsoObjectsStore store)
+    void OnStoreLoaded(Resource store)
     {
-        store.LoadCompleted -= OnStoreLoaded;
+        store.OnLoadComplete -= OnStoreLoaded;
         if (this.IsAlive()) LoadAll();
     }
 
@@ -238,7 +238,10 @@ public sealed partial class IsoField : Component
         SaveRecords(records);
     }
 
-    /// <summary>Hands the records to the home's store and saves it.</summary>
+    /// <summary>
+    /// Hands the records to the home's store and saves it: through the resource manager when the store is its
+    /// "isoObjects" (so a running quest's save lock holds the write back), else at once.
+    /// </summary>
     void SaveRecords(IReadOnlyList<IsoResourceData> records)
     {
         var store = Store;
@@ -249,7 +252,9 @@ public sealed partial class IsoField : Component
             return;
         }
         foreach (var r in records) store.ApplyResourceData(r);
-        store.Save();
+        if (_loader?.ResourceManager is { } resources && ReferenceEquals(resources.GetResourceByName(ResourceManager.IsoObjects), store))
+            resources.SaveModification(store);
+        else store.Save();
     }
 
     // ---- loading ----

@@ -51,6 +51,7 @@ public static class GamePackages
             case Lobby2:
                 files[StandInLobby.BackgroundPicture] = PngCodec.Encode(ShellArt.LobbyBackground(baseName == Lobby2));
                 files[PopupLook.ButtonPicture] = ButtonPicture();
+                if (baseName == Lobby) StoryArt.AddFiles(files);
                 break;
             case Res:
                 var size = LoadingScreen.PictureSize(variant);

@@ -24,6 +24,8 @@ public static class HomeScene
     /// <summary>The HUD's layout size.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
     public static readonly Color32 PanelColor = new(24, 30, 54, 230);
+    /// <summary>The height of the HUD's bar across the top, in HUD units.</summary>
+    public const float TopBarHeight = 110;
 
     /// <summary>A state's template in the package.</summary>
     public static string StatePath(string objectName, string state) => "Lobby/States/" + objectName + state + ".template";
@@ -107,6 +109,7 @@ public static class HomeScene
         map._mapFragments.Add(meadowPicture);
 
         var (raycaster, ring) = Hud(lobby, package);
+        StoryScene.AddTo(lobby);
 
         // The camera comes after the map and the HUD, which it takes at its creation.
         var cameraObject = lobby.CreateChild("LobbyCamera");
@@ -174,7 +177,7 @@ public static class HomeScene
         scaler.referenceResolution = ReferenceResolution;
         var raycaster = hud.AddComponent<GraphicRaycaster>();
 
-        var bar = Place(hud, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 110), Vector2.Zero);
+        var bar = Place(hud, "TopBar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, TopBarHeight), Vector2.Zero);
         var barImage = bar.AddComponent<Image>();
         barImage.sprite = HomeArt.Get("Panel");
         barImage.type = ImageType.Sliced;
@@ -196,7 +199,8 @@ public static class HomeScene
         ring.raycastTarget = false;
         ringObject.SetActive(false);
 
-        // The play button of the lobby until its own interface comes.
+        // The player's energy, gold and stars on the top bar, and the play button, until the lobby's own interface comes.
+        LobbyResources.AddLine(RectTransform.Of(hud), TopBarHeight, band: false);
         var play = PopupLook.AddButton(package, RectTransform.Of(hud), "Play", "", StandInLobby.PlayButtonRect, StandInLobby.PlayColor, 80);
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
@@ -308,7 +312,8 @@ public static class HomeScene
         return state;
     }
 
-    static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
+    /// <summary>A child element with its anchors, pivot, size and position.</summary>
+    internal static SceneObject Place(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
     {
         var o = parent.CreateChild(name);
         var rt = RectTransform.Of(o);

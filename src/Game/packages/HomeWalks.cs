@@ -4,9 +4,10 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// Keeps persons of the home walking round a loop of tiles until quests drive the home: once the saved home is
-/// applied, each walker is shown if it was hidden, then walks from point to point for ever, resting at each
-/// (a walker with one point stays there). The window's --still turns it off (<see cref="Still"/>).
+/// Keeps persons of the home walking round a loop of tiles until the story's quests drive the home: once the saved
+/// home is applied, each walker is shown if it was hidden, then walks from point to point for ever, resting at each
+/// (a walker with one point stays there), and stands still while a quest runs. The window's --still turns it off
+/// (<see cref="Still"/>).
 /// </summary>
 public sealed class HomeWalks : Component
 {
@@ -54,6 +55,8 @@ public sealed class HomeWalks : Component
         for (int i = 0; ; i = (i + 1) % walk.Points.Count)
         {
             if (!person.IsAlive()) yield break;
+            // A quest drives the persons while it runs: nobody walks on their own meanwhile.
+            while (Loader.Instance?.QuestController?.IsActiveQuest == true) yield return null;
             bool arrived = false;
             person.Move(walk.Points[i], () => arrived = true);
             while (!arrived) yield return null;

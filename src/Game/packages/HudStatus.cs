@@ -64,10 +64,10 @@ public sealed class HudStatus : Component
     }
 
     /// <summary>The text of the key, the key itself while there are no texts.</summary>
-    static string Word(LocalizationManager? words, string key) => words?.Get(key) ?? key;
+    internal static string Word(LocalizationManager? words, string key) => words?.Get(key) ?? key;
 
     /// <summary>The text of the key with its "{0}" replaced by the number (the number after it when the text has none).</summary>
-    static void AppendWord(StringBuilder text, LocalizationManager? words, string key, int number)
+    internal static void AppendWord(StringBuilder text, LocalizationManager? words, string key, int number)
     {
         string word = Word(words, key);
         int at = word.IndexOf("{0}", StringComparison.Ordinal);

@@ -11,6 +11,8 @@ public static class ShellBoot
         if (!ReferenceEquals(World.Current, world)) throw new InvalidOperationException("Build the boot object in the current world.");
         var boot = new SceneObject("Loader");
         world.KeepAcrossSceneLoads(boot);
+        boot.AddComponent<ComponentProvider>();
+        boot.AddComponent<RoutineRunner>();
         var loader = boot.AddComponent<Loader>();
         loader._gameSettings = settings;
         loader.LoadComponents();

@@ -24,7 +24,6 @@ public static class StandInBoot
         var settingsData = gameSettings ?? GameSettingsData.Default();
         var loader = ShellBoot.Build(world, settingsData);
         var bootObject = loader.SceneObject;
-        bootObject.AddComponent<RoutineRunner>();
         bootObject.AddComponent<Project>();
         var order = settingsData.BundlesDownloadOrder;
         packages ??= new BundleManager.Settings();

@@ -4,7 +4,7 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The lobby scene "Lobby2" until its own home is made (the first lobby, "Lobby", is the home's): a picture, the
-/// game's title and a play button that switches to the level.
+/// player's energy, gold and stars across the top, the game's title and a play button that switches to the level.
 /// </summary>
 public static class StandInLobby
 {
@@ -66,6 +66,8 @@ public static class StandInLobby
 
         var title = PopupLook.AddText(canvas, "Title", "Qelvar Match", TitleRect, 110, new Color32(255, 255, 255, 255), bold: true);
         title.raycastTarget = false;
+
+        LobbyResources.AddLine(canvas);
 
         var play = PopupLook.AddButton(package, canvas, "Play", "", PlayButtonRect, PlayColor, 80);
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");

@@ -43,8 +43,13 @@ public class ShellServicesTests
     public void The_first_three_levels_are_tutorial_levels(int? level, bool expected)
     {
         new World();
+        using var data = new TempFolder();
         if (level is { } l) PlayerPrefs.SetInt("match3level", l);
-        Assert.Equal(expected, new SceneObject("Loader").AddComponent<Loader>().IsTutorialLevel());
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        Assert.True(loader.IsTutorialLevel());   // before the resources exist
+        loader.ResourceManager = new ResourceManager(data.Path);
+        loader.ResourceManager.GetResourceByName("match3level")!.Load();
+        Assert.Equal(expected, loader.IsTutorialLevel());
     }
 
     [Fact]
@@ -71,6 +76,10 @@ public class ShellServicesTests
             Assert.Equal("1", loader.NotificationManager!.ScheduledNotification("b", TimeSpan.FromHours(1)));
             Assert.True(File.Exists(Path.Combine(data.Path, LocalNotificationScheduler.FileName)));
             Assert.Equal(Application.version, loader.getVersion());
+            // The player's resources are built and loading; the animals' file completes in a later frame.
+            Assert.NotNull(loader.AsyncTaskManager);
+            Assert.Equal(21, loader.ResourceManager!.Resources.Count);
+            Assert.True(world.RunUntil(() => loader.ResourceManager.IsLoaded, 100_000));
             // The boot object stays when the scene is unloaded.
             world.UnloadScene();
             Assert.Same(loader, Loader.Instance);

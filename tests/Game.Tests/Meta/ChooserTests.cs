@@ -29,7 +29,7 @@ public class ChooserTests : IDisposable
         PlayerPrefs.SetInt("tutorial", tutorialDone ? 1 : 0);
         l.Input = new ManualInputSource();
         l.Home.World.Input.Source = l.Input;
-        var store = new IsoObjectsStore(_folder.File(IsoObjectsStore.FileName));
+        var store = new IsoResource(_folder.File(IsoResource.FileName));
         store.LoadNow();
         l.Home.Field.Store = store;
         l.House = l.Home.Static("House", new Vector3(1, 1, 0), new Vector3(2, 2, 2),

@@ -30,7 +30,7 @@ sealed class HomeFixture
         Field._tileList = new TileList(tiles);
         Field.InitializeTiles();
         // Nothing of the player's own home (in the data folder) reaches the test, nor is written there.
-        Field.Store = IsoObjectsStore.InMemory();
+        Field.Store = IsoResource.InMemory();
         Field.Store.LoadNow();
     }
 

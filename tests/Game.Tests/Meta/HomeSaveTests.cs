@@ -11,14 +11,14 @@ public class HomeSaveTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    string FilePath => _folder.File(IsoObjectsStore.FileName);
+    string FilePath => _folder.File(IsoResource.FileName);
 
     /// <summary>A 5x5 home with a fence (Broken: walkable; Fixed: occupies 3x1 at (1, 2)), a house and two persons, over the store's file.</summary>
     (HomeFixture home, IsoStaticFieldObject fence, IsoPersonFieldObject hero, IsoPersonFieldObject friend) Home(string? file = null)
     {
         if (file is not null) File.WriteAllText(FilePath, file);
         var home = new HomeFixture(".....", ".....", ".....", ".....", ".....");
-        var store = new IsoObjectsStore(FilePath);
+        var store = new IsoResource(FilePath);
         store.LoadNow();
         home.Field.Store = store;
         var fence = home.Static("Fence", new Vector3(1, 2, 0), new Vector3(3, 1, 1), ("Broken", false, false, false), ("Fixed", true, true, true));

@@ -21,7 +21,7 @@ public class HomeSceneTests : IDisposable
         Screen.height = _height;
     }
 
-    sealed record Lobby(World World, StandInBoot.Boot Boot, IsoField Field, CameraController CameraController, Camera Camera, SelectUI Chooser, IsoObjectsStore Store)
+    sealed record Lobby(World World, StandInBoot.Boot Boot, IsoField Field, CameraController CameraController, Camera Camera, SelectUI Chooser, IsoResource Store)
     {
         public SceneObject Root => Field.Transform.Root.SceneObject;
     }
@@ -33,10 +33,10 @@ public class HomeSceneTests : IDisposable
         Screen.height = 960;
         HomeWalks.Still = still;
         var world = GameRun.Restart();
-        var store = new IsoObjectsStore(_folder.File(IsoObjectsStore.FileName));
+        var store = new IsoResource(_folder.File(IsoResource.FileName));
         if (file is not null) File.WriteAllText(store.PathToFile, file);
         store.LoadNow();
-        IsoObjectsStore.UseForGame(store);
+        IsoResource.UseForGame(store);
         var boot = StandInBoot.Build(world, packages: new BundleManager.Settings
         {
             ReadOnlyFolder = AppPaths.ReadOnlyFolder,

@@ -43,3 +43,33 @@ public sealed class HorizontalLayoutGroup : Component
         }
     }
 }
+
+/// <summary>
+/// Lines up the active children of its element from the top down, centred across it, <see cref="spacing"/> canvas
+/// units apart, each at its own size (done every late update, and at once by <see cref="Arrange"/>).
+/// </summary>
+public sealed class VerticalLayoutGroup : Component
+{
+    public float spacing;
+
+    protected internal override void LateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        var t = Transform;
+        float y = 0f;
+        var top = new Vector2(0.5f, 1f);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var rt = RectTransform.Of(child);
+            if (rt.anchorMin != top) rt.anchorMin = top;
+            if (rt.anchorMax != top) rt.anchorMax = top;
+            if (rt.pivot != top) rt.pivot = top;
+            var at = new Vector2(0f, -y);
+            if (rt.anchoredPosition != at) rt.anchoredPosition = at;
+            y += rt.sizeDelta.Y + spacing;
+        }
+    }
+}

@@ -70,6 +70,13 @@ public static class RichText
         return result;
     }
 
+    /// <summary>Whether a label reads "&lt;" + <paramref name="inner"/> + "&gt;" as one of its tags (and not as text).</summary>
+    public static bool IsTag(string inner)
+    {
+        int bold = 0, italic = 0;
+        return Apply(inner, 1f, new Stack<float>(), new Stack<Color>(), ref bold, ref italic);
+    }
+
     /// <summary>The text without the tags Parse understands.</summary>
     public static string Strip(string text) => string.Concat(Parse(text, true, 1f, false).Select(c => c.character));
 

@@ -3,19 +3,19 @@ using Qelvar.GameCore;
 
 namespace Game.Tests.Meta;
 
-public class IsoObjectsStoreTests
+public class IsoResourceTests
 {
     [Fact]
     public void The_file_is_compact_json_in_first_saved_order_and_records_merge_by_name()
     {
         using var folder = new TempFolder();
-        var store = new IsoObjectsStore(folder.File(IsoObjectsStore.FileName));
+        var store = new IsoResource(folder.File(IsoResource.FileName));
         store.LoadNow();
         store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
         store.ApplyResourceData(new PersonIsoResourceData("Hero", 2, 0, true));
         store.ApplyResourceData(new StaticIsoResourceData("Fence", "Broken"));
-        store.ApplyResourceData("not a home record");
-        store.ApplyResourceData(null);
+        store.ApplyResourceData(new NumericResourceData(1, true));   // not a home record
+        store.ApplyResourceData(null!);
         store.Save();
         // Two saves of the same names: one record each, holding the last values, in the place first taken.
         store.ApplyResourceData(new StaticIsoResourceData("House", "Repaired"));
@@ -32,7 +32,7 @@ public class IsoObjectsStoreTests
         Assert.NotEqual(0xEF, bytes[0]);   // no byte order mark
 
         // Read back, the dictionary finds both kinds.
-        var again = new IsoObjectsStore(store.PathToFile);
+        var again = new IsoResource(store.PathToFile);
         again.LoadNow();
         Assert.Equal("NewRoof", ((StaticIsoResourceData)again.Value.DataDictionary["House"]).State);
         Assert.Equal(-3, ((PersonIsoResourceData)again.Value.DataDictionary["Friend"]).PX);
@@ -72,12 +72,12 @@ public class IsoObjectsStoreTests
     public void A_file_that_does_not_parse_is_reported_by_name_kept_aside_and_read_as_an_empty_home(string text, string reason)
     {
         using var folder = new TempFolder();
-        var path = folder.File(IsoObjectsStore.FileName);
+        var path = folder.File(IsoResource.FileName);
         File.WriteAllText(path, text);
-        var store = new IsoObjectsStore(path);
+        var store = new IsoResource(path);
         using var log = new LogCapture();
         int completions = 0;
-        store.LoadCompleted += _ => completions++;
+        store.OnLoadComplete += _ => completions++;
         store.LoadNow();
 
         Assert.Equal(1, completions);
@@ -97,7 +97,7 @@ public class IsoObjectsStoreTests
 
         // Damaged again: the earlier copy stays, this one is kept beside it.
         File.WriteAllText(path, text + " again");
-        new IsoObjectsStore(path).LoadNow();
+        new IsoResource(path).LoadNow();
         Assert.Equal(text, File.ReadAllText(path + ".broken"));
         Assert.Equal(text + " again", File.ReadAllText(path + ".broken.2"));
     }
@@ -107,8 +107,8 @@ public class IsoObjectsStoreTests
     {
         using var folder = new TempFolder();
         var data = new RemovableFolder(folder);
-        var path = data.File(IsoObjectsStore.FileName);
-        var store = new IsoObjectsStore(path);
+        var path = data.File(IsoResource.FileName);
+        var store = new IsoResource(path);
         store.LoadNow();
         store.ApplyResourceData(new StaticIsoResourceData("House", "Ruin"));
         store.Save();
@@ -140,8 +140,8 @@ public class IsoObjectsStoreTests
     {
         using var folder = new TempFolder();
         var data = new RemovableFolder(folder);
-        var path = data.File(IsoObjectsStore.FileName);
-        var store = new IsoObjectsStore(path);
+        var path = data.File(IsoResource.FileName);
+        var store = new IsoResource(path);
         store.LoadNow();
         data.Unplug();   // every write fails and logs, and the log asks for saves
         int asked = 0;
@@ -209,15 +209,15 @@ public class IsoObjectsStoreTests
     public void The_file_is_read_on_a_worker_and_the_load_completes_on_the_main_thread()
     {
         using var folder = new TempFolder();
-        var path = folder.File(IsoObjectsStore.FileName);
+        var path = folder.File(IsoResource.FileName);
         File.WriteAllText(path, "{\"StaticObjectsData\":[{\"Name\":\"House\",\"State\":\"Repaired\"}],\"PersonObjectsData\":[]}");
         var world = GameRun.Restart();
         new SceneObject("Provider").AddComponent<ComponentProvider>();
         new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         _ = new AsyncTaskManager();
-        var store = new IsoObjectsStore(path);
+        var store = new IsoResource(path);
         int mainThread = Environment.CurrentManagedThreadId, completedOn = -1;
-        store.LoadCompleted += _ => completedOn = Environment.CurrentManagedThreadId;
+        store.OnLoadComplete += _ => completedOn = Environment.CurrentManagedThreadId;
         store.Load();
         Assert.False(store.IsLoaded);   // not before the main thread's poll
         WaitForWorkers();
@@ -227,7 +227,7 @@ public class IsoObjectsStoreTests
         Assert.Equal("Repaired", store.Value.StaticObjectsData.Single().State);
 
         // A missing file is an empty home.
-        var none = new IsoObjectsStore(folder.File("none.json"));
+        var none = new IsoResource(folder.File("none.json"));
         none.Load();
         WaitForWorkers();
         world.Step(1f / 60f);
