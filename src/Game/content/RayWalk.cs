@@ -13,6 +13,9 @@ public sealed class RayWalk
     /// <summary>The wait between two steps of the rays.</summary>
     public const float stepSeconds = 0.06f;
 
+    /// <summary>The wait of one step, shared by every ray (a wait holds no state of its own).</summary>
+    static readonly WaitForSeconds stepWait = new(stepSeconds);
+
     readonly int2 _origin;
     readonly List<Side> _live;
     readonly area? _active;
@@ -124,7 +127,7 @@ public sealed class RayWalk
                     Hit(point, i, Utils.RotateSide(direction, 2), hitted, context);
                 }
             }
-            yield return new WaitForSeconds(stepSeconds);
+            yield return stepWait;
         }
     }
 

@@ -138,14 +138,21 @@ public static partial class BombTemplates
 
     /// <summary>
     /// The rays of the line pieces: an effect whose "Effector" is one ray along the horizontal, <paramref name="width"/>
-    /// cells wide, running from its cell to the edge of the board (<see cref="RayTravel"/>) with a spark at its head
-    /// and sparks thrown along it; the rays take the colour of a coloured piece.
+    /// cells wide, running from its cell to the edge of the board (<see cref="RayTravel"/>) with a spark at its head,
+    /// copied for every further side, and a burst of sparks where the rays start; the rays and sparks take the colour
+    /// of a coloured piece.
     /// </summary>
     static IEffect LineRays(string name, int width)
     {
         var template = SceneObject.CreateTemplate(name);
         var effect = template.AddComponent<LineExplosionEffect>();
         template.AddComponent<ContentSound>().clips = GameSounds.Local(("Destroying", "Bomb/Line"));
+        // The sparks last as long as the longest ray runs (nine cells), so the effect lives until the rays have faded.
+        var sparks = Particles(template, 16, 0.3f, 1.5f, 4f, 0.08f, 0.16f, Color.white, new Color(1f, 0.6f, 0.2f, 0f));
+        sparks.main.duration = 9 * RayWalk.stepSeconds;
+        sparks.shape.shapeType = ParticleShapeType.Circle;
+        sparks.shape.radius = 0.1f;
+        Tinted(template, SetSpriteColor.Target.ParticleSystem);
 
         var effector = template.CreateChild(LineExplosionEffect.effectorName);
         effector.AddComponent<ParticleEffect>().killAfterLifetime = false;
@@ -155,15 +162,6 @@ public static partial class BombTemplates
         Tinted(beam.SceneObject, SetSpriteColor.Target.Sprite);
         var head = Picture(effector, RayTravel.headName, BombArt.Spark, "Effects", 1);
         head.Transform.LocalScale = new Vector3(1.2f * width, 1.2f * width, 1f);
-        var sparksObject = effector.CreateChild("Sparks");
-        sparksObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
-        // The sparks last as long as the longest ray runs (nine cells), so the effect lives until the rays have faded.
-        var sparks = Particles(sparksObject, 12, 0.3f, 2f, 5f, 0.08f, 0.16f, Color.white, new Color(1f, 0.6f, 0.2f, 0f));
-        sparks.main.duration = 9 * RayWalk.stepSeconds;
-        sparks.shape.shapeType = ParticleShapeType.Cone;
-        sparks.shape.angle = 8f;
-        sparks.shape.radius = 0.04f;
-        Tinted(sparksObject, SetSpriteColor.Target.ParticleSystem);
         effector.SetActive(false);
         return effect;
     }
@@ -176,7 +174,11 @@ public static partial class BombTemplates
         setter.action = SetSpriteColor.Action.ChangeColor;
     }
 
-    /// <summary>The rainbow's strike: a spark with a trail in the struck colour, on a curve, half a second or so long.</summary>
+    /// <summary>
+    /// The rainbow's strike: a spark in the struck colour with a golden trail, on a curve, half a second or so long.
+    /// A ball sends one to every cell it strikes, so it is kept light: no puffs (the struck chip's own destruction
+    /// shows where it lands).
+    /// </summary>
     static StrikeEffect RainbowStrike()
     {
         var template = SceneObject.CreateTemplate(rainbowStrike);
@@ -184,7 +186,19 @@ public static partial class BombTemplates
         effect.speed = new FloatRange(1.8f, 2.4f);
         effect.offsetDistace = new FloatRange(0.3f, 1f);
         effect.offsetAngle = new FloatRange(0f, 360f);
-        StrikeLook(template, BombArt.Spark);
+        StrikeClips(template);
+        var renderer = template.AddComponent<SpriteRenderer>();
+        renderer.sprite = BombArt.Spark;
+        renderer.sortingLayerID = Layer("UI");
+        renderer.sortingOrder = 2;
+        var trail = template.AddComponent<TrailRenderer>();
+        trail.time = 0.2f;
+        trail.startWidth = 0.14f;
+        trail.minVertexDistance = 0.04f;
+        trail.startColor = new Color(1f, 0.9f, 0.55f, 0.9f);
+        trail.endColor = new Color(1f, 0.5f, 0.2f, 0f);
+        trail.sortingLayerID = Layer("UI");
+        trail.sortingOrder = 1;
         Tinted(template, SetSpriteColor.Target.Sprite);
         return effect;
     }

@@ -310,11 +310,8 @@ public static partial class BombTemplates
         return template;
     }
 
-    /// <summary>
-    /// A flying picture with a trail, its clips "OnAwake" (it pops up) and "OnDeath" (it shrinks away), and the puffs
-    /// "OnAwake" and "OnDeath" that stay behind where it starts and lands and remove themselves when their clip ends.
-    /// </summary>
-    static void StrikeLook(SceneObject template, Sprite sprite)
+    /// <summary>A strike effect's clips: "OnAwake" (it pops up) and "OnDeath" (it shrinks away).</summary>
+    static void StrikeClips(SceneObject template)
     {
         template.AddComponent<Animation>();
         var animator = template.AddComponent<ContentAnimator>();
@@ -324,6 +321,15 @@ public static partial class BombTemplates
             .SetCurve(ClipProperty.ScaleX, grow).SetCurve(ClipProperty.ScaleY, grow)));
         animator.clips.Add(new ContentAnimator.Clip("OnDeath", new AnimationClip(template.Name + "OnDeath")
             .SetCurve(ClipProperty.ScaleX, shrink).SetCurve(ClipProperty.ScaleY, shrink)));
+    }
+
+    /// <summary>
+    /// A flying picture with a trail, its clips "OnAwake" (it pops up) and "OnDeath" (it shrinks away), and the puffs
+    /// "OnAwake" and "OnDeath" that stay behind where it starts and lands and remove themselves when their clip ends.
+    /// </summary>
+    static void StrikeLook(SceneObject template, Sprite sprite)
+    {
+        StrikeClips(template);
         var renderer = template.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
         renderer.sortingLayerID = Layer("UI");
