@@ -17,12 +17,7 @@ public class ColoredNodeBomb : NodeBomb, IColored, INeedToBeSetup
     public void OnSetupByContentInfo(Slot slot, SlotContent info) => Repaint(this, info["color"].ItemColor);
 
     /// <summary>Made during play: keeps a real colour it was given, else takes a random colour of the level.</summary>
-    public void OnSetup(Slot slot)
-    {
-        if (!ItemColorUtils.IsPhysicalColor(color) && SessionInfo.current?.colorMask.Values is { Count: > 0 } colors)
-            color = Utils.GetRandom(colors);
-        Repaint(this, color);
-    }
+    public void OnSetup(Slot slot) => ChipSnapshot.KeepRealColor(this);
 
     public override void Serialize(XElement element) => ChipSnapshot.WriteColor(element, color);
 

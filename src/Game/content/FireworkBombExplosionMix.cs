@@ -11,35 +11,15 @@ public class FireworkBombExplosionMix : IChipMix
     [Runtime] public FireworkBomb? _fireworkBomb;
     [Runtime] public IChip? _secondChip;
 
-    public override void Prepare(IChip? firstChip, IChip? secondChip)
-    {
-        if (firstChip is FireworkBomb first)
-        {
-            _fireworkBomb = first;
-            _secondChip = secondChip;
-        }
-        if (secondChip is FireworkBomb second)
-        {
-            _fireworkBomb = second;
-            _secondChip = firstChip;
-        }
-    }
+    public override void Prepare(IChip? firstChip, IChip? secondChip) => (_fireworkBomb, _secondChip) = FireworkOf(firstChip, secondChip);
 
-    public override IEnumerator Destroying()
-    {
-        Remove(_secondChip, false);
-        if (_fireworkBomb.IsAlive()) yield return TargetExplosion(_fireworkBomb!);
-        Remove(_fireworkBomb, false);
-        yield return null;
-    }
+    public override IEnumerator Destroying() => FireworkTurn(_secondChip, _fireworkBomb, TargetExplosion);
 
     /// <summary>The flight; on arrival the target is hit, its claim released and the blast follows round it, then the firework's sound and clip.</summary>
-    public IEnumerator TargetExplosion(FireworkBomb firework)
+    public IEnumerator TargetExplosion(FireworkBomb firework) => FlyFirework(firework, target => Arrive(firework, target));
+
+    IEnumerator Arrive(FireworkBomb firework, Slot target)
     {
-        firework.MarkDestroying();
-        var end = new FlightEnd();
-        yield return FireworkFlight(firework, firework.slot, end);
-        if (end.target is not { } target) yield break;
         target.HitAndScore(new HitContext(HitReason.BombExplosion));
         FireworkBomb.TargetStack.RemoveRef(target);
         yield return Destroy(target.position);

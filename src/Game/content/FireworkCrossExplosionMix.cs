@@ -13,16 +13,10 @@ public class FireworkCrossExplosionMix : CrossExplosionMix
     public override void Prepare(IChip? firstChip, IChip? secondChip)
     {
         base.Prepare(firstChip, secondChip);
-        if (firstChip is FireworkBomb first)
-        {
-            _fireworkBomb = first;
-            _secondChip = secondChip;
-        }
-        if (secondChip is FireworkBomb second)
-        {
-            _fireworkBomb = second;
-            _secondChip = firstChip;
-        }
+        var (firework, partner) = FireworkOf(firstChip, secondChip);
+        if (firework is null) return;
+        _fireworkBomb = firework;
+        _secondChip = partner;
     }
 
     /// <summary>As the base, without the effect at the start: the effect plays where the firework lands.</summary>
@@ -50,22 +44,13 @@ public class FireworkCrossExplosionMix : CrossExplosionMix
         effect.Play();
     }
 
-    public override IEnumerator Destroying()
-    {
-        Remove(_secondChip, false);
-        if (_fireworkBomb.IsAlive()) yield return TargetExplosion(_fireworkBomb!);
-        Remove(_fireworkBomb, false);
-        yield return null;
-    }
+    public override IEnumerator Destroying() => FireworkTurn(_secondChip, _fireworkBomb, TargetExplosion);
 
     /// <summary>The firework's flight; where it lands the claim is released and the rays fire, then its sound and clip play.</summary>
-    public IEnumerator TargetExplosion(FireworkBomb firework)
+    public IEnumerator TargetExplosion(FireworkBomb firework) => FlyFirework(firework, target => Arrive(firework, target));
+
+    IEnumerator Arrive(FireworkBomb firework, Slot target)
     {
-        // The flying firework is spent: nothing hits it, and its fall leaves it to the flight.
-        firework.MarkDestroying();
-        var end = new FlightEnd();
-        yield return FireworkFlight(firework, firework.slot, end);
-        if (end.target is not { } target) yield break;
         FireworkBomb.TargetStack.RemoveRef(target);
         position = target.position.GetClone();
         PlayDestroyEffect(target);

@@ -105,6 +105,35 @@ public abstract class IChipMix : ILiveContent
         if (rule.IsAlive() && rule!.GetMode() == PlayingMode.Wait) rule.SetMode(PlayingMode.Matching);
     }
 
+    /// <summary>The firework of a pair and its partner: with two fireworks the second chip flies; none without a firework.</summary>
+    protected static (FireworkBomb? firework, IChip? partner) FireworkOf(IChip? first, IChip? second) =>
+        second is FireworkBomb flying ? (flying, first) : first is FireworkBomb other ? (other, second) : (null, null);
+
+    /// <summary>
+    /// The turn of a firework mix: the partner goes, the firework flies (<see cref="FlyFirework"/>), and the firework
+    /// goes too a frame later.
+    /// </summary>
+    protected static IEnumerator FireworkTurn(IChip? partner, FireworkBomb? firework, Func<FireworkBomb, IEnumerator> targetExplosion)
+    {
+        Remove(partner, false);
+        if (firework.IsAlive()) yield return targetExplosion(firework!);
+        Remove(firework, false);
+        yield return null;
+    }
+
+    /// <summary>
+    /// The flight of a firework mix's firework from its cell, the firework spent meanwhile (nothing hits it, and its
+    /// fall leaves it to the flight); where it lands, <paramref name="arrival"/> runs with the target, the claim
+    /// still held. Nothing happens at the end of a flight that found no target.
+    /// </summary>
+    protected static IEnumerator FlyFirework(FireworkBomb firework, Func<Slot, IEnumerator> arrival)
+    {
+        firework.MarkDestroying();
+        var end = new FlightEnd();
+        yield return FireworkFlight(firework, firework.slot, end);
+        if (end.target is { } target) yield return arrival(target);
+    }
+
     /// <summary>Where a flight of a firework mix ended: the cell it claimed, or none when no cell could be a target.</summary>
     protected sealed class FlightEnd
     {

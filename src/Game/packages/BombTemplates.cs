@@ -123,16 +123,7 @@ public static partial class BombTemplates
         head.sortingLayerID = Layer("Chips");
         head.sortingOrder = 3;
         Lifted(flight, SetSortingLayer.SortingLayerType.Sprite, 3);
-        var trailObject = flight.CreateChild("Trail");
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.time = 0.3f;
-        trail.startWidth = 0.22f;
-        trail.endWidth = 0f;
-        trail.minVertexDistance = 0.03f;
-        trail.startColor = new Color(1f, 0.85f, 0.4f, 0.95f);
-        trail.endColor = new Color(1f, 0.3f, 0.1f, 0f);
-        trail.sortingLayerID = Layer("Chips");
-        trail.sortingOrder = 2;
+        var trailObject = RocketTrail(flight, 0.22f, "Chips", 2);
         Lifted(trailObject, SetSortingLayer.SortingLayerType.Trail, 2);
         flight.SetActive(false);
         bomb._targetFlyObject = flight;
@@ -156,6 +147,22 @@ public static partial class BombTemplates
         Animate(template, name, destroying);
         template.AddComponent<ContentSound>().clips = GameSounds.Local(("Destroying", "Chip/Destroying"), ("Landing", "Chip/Landing"));
         return template;
+    }
+
+    /// <summary>The glowing trail of a flying rocket, as the child "Trail".</summary>
+    internal static SceneObject RocketTrail(SceneObject parent, float width, string layer, int order)
+    {
+        var trailObject = parent.CreateChild("Trail");
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = 0.3f;
+        trail.startWidth = width;
+        trail.endWidth = 0f;
+        trail.minVertexDistance = 0.03f;
+        trail.startColor = new Color(1f, 0.85f, 0.4f, 0.95f);
+        trail.endColor = new Color(1f, 0.3f, 0.1f, 0f);
+        trail.sortingLayerID = Layer(layer);
+        trail.sortingOrder = order;
+        return trailObject;
     }
 
     /// <summary>A setter that lifts the renderer of the object from among the chips to above the board during a flight.</summary>

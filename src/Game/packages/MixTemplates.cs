@@ -115,16 +115,7 @@ public static class MixTemplates
         rocket.sortingLayerName = "UI";
         rocket.sortingOrder = -1;
         carrier.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-        var trailObject = carrier.CreateChild("Trail");
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.time = 0.3f;
-        trail.startWidth = 0.25f;
-        trail.endWidth = 0f;
-        trail.minVertexDistance = 0.03f;
-        trail.startColor = new Color(1f, 0.85f, 0.4f, 0.95f);
-        trail.endColor = new Color(1f, 0.3f, 0.1f, 0f);
-        trail.sortingLayerName = "UI";
-        trail.sortingOrder = -2;
+        BombTemplates.RocketTrail(carrier, 0.25f, "UI", -2);
         carrier.SetActive(false);
         return template;
     }
