@@ -33,25 +33,7 @@ public class BoardWindowTests
             return (At(move.from), At(move.to), changed, SessionInfo.current.GetMovesCount());
         });
 
-    static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
     static string[] Args(params string[] more) => ["--level", Level.ToString(CultureInfo.InvariantCulture), .. more];
-
-    /// <summary>Presses on one cell, drags to the other until the game has begun the swap, and lets go.</summary>
-    static void Drag(WindowRun.Game game, string window, Vector2 from, Vector2 to, int moves)
-    {
-        WindowRun.Xdotool("mousemove", "--window", window, Arg(from.X), Arg(from.Y));
-        WindowRun.Xdotool("mousedown", "1");
-        game.WaitFor("pointer=down");
-        for (int i = 1; i <= 3; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / 3f);
-            WindowRun.Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
-        }
-        game.WaitFor(s => s["swapping"] == "1" || s["moves"] != moves.ToString(CultureInfo.InvariantCulture), "the swap beginning");
-        WindowRun.Xdotool("mouseup", "1");
-        game.WaitFor("pointer=up");
-    }
 
     [Fact]
     public void A_drag_from_one_chip_to_its_neighbour_makes_the_match_and_takes_a_move()
@@ -61,7 +43,7 @@ public class BoardWindowTests
         Assert.Equal(moves.ToString(CultureInfo.InvariantCulture), game.WaitForMove()["moves"]);
         var before = game.Screenshot();
 
-        Drag(game, WindowRun.Window(), from, to, moves);
+        WindowRun.Drag(game, WindowRun.Window(), from, to, moves);
         game.WaitFor(s => s["moves"] == (moves - 1).ToString(CultureInfo.InvariantCulture) && s["mode"] == "Wait" && s["swapping"] == "0",
             "one move spent and the board waiting again");
         var after = game.Screenshot();
@@ -85,7 +67,7 @@ public class BoardWindowTests
         var frame = FrameBox(before) ?? throw new Xunit.Sdk.XunitException("no frame of the board in the picture");
         var spawn = game.ScreenshotOnSpawn();
 
-        Drag(game, WindowRun.Window(), from, to, moves);
+        WindowRun.Drag(game, WindowRun.Window(), from, to, moves);
         game.WaitForLine("shot " + spawn);
 
         // A new chip starts above its generator cell, out of the board, on the top layer. Above the board's top

@@ -254,6 +254,23 @@ static class WindowRun
     public static bool Near(Color c, Qelvar.GameCore.Color32 expected, int tolerance = 16) =>
         Math.Abs(c.R - expected.r) <= tolerance && Math.Abs(c.G - expected.g) <= tolerance && Math.Abs(c.B - expected.b) <= tolerance;
 
+    /// <summary>Presses on one cell, drags to the other until the game has begun the swap, and lets go.</summary>
+    public static void Drag(Game game, string window, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int moves)
+    {
+        static string Arg(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Xdotool("mousemove", "--window", window, Arg(from.X), Arg(from.Y));
+        Xdotool("mousedown", "1");
+        game.WaitFor("pointer=down");
+        for (int i = 1; i <= 3; i++)
+        {
+            var p = System.Numerics.Vector2.Lerp(from, to, i / 3f);
+            Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
+        }
+        game.WaitFor(s => s["swapping"] == "1" || s["moves"] != moves.ToString(System.Globalization.CultureInfo.InvariantCulture), "the swap beginning");
+        Xdotool("mouseup", "1");
+        game.WaitFor("pointer=up");
+    }
+
     /// <summary>How many pixels of a rectangle (y from the top) pass the test.</summary>
     public static int CountPixels(string png, int x, int y, int width, int height, Func<Color, bool> test)
     {

@@ -54,9 +54,10 @@ public abstract class IChip : ISlotContent, IFallingContent
     public static void Explode(Vector3 center, float radius, float force)
     {
         float multiplier = ContentFall.Tuning.explosion_multiplier;
-        foreach (var chip in GetAll<IChip>(c => c.isActiveContent))
+        // The registry itself, walked in place: a push changes no entry of it, and every ray step pushes.
+        foreach (var live in ILiveContent.GetAll())
         {
-            if (!chip.slot.IsAlive() || chip.slot!.block.IsAlive())
+            if (live is not IChip chip || !chip.isActiveContent || !chip.slot.IsAlive() || chip.slot!.block.IsAlive())
                 continue;
             var d = chip.Transform.Position - center;
             float distance = d.Length();

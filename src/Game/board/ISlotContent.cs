@@ -79,7 +79,7 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
     public virtual bool destroying => _destroying;
 
     /// <summary>Marks the content as being destroyed without a hit (a bomb that a mix sets off runs its own end).</summary>
-    protected void MarkDestroying() => _destroying = true;
+    protected internal void MarkDestroying() => _destroying = true;
 
     protected internal override void Initialize()
     {

@@ -3,10 +3,11 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// Proves that a level can be started: every plain chip has a fixed colour of the level's colour set,
 /// the board holds no ready match (a line of three or a 2x2 square of one colour) and at least one move
-/// exists: a swap of two neighbouring chips that makes a match, or a bomb to double-tap. The proof uses the
-/// colours the file gives; a chip whose colour is left to chance fails the check, since nothing could be
-/// proved about it. Bombs are colourless and never part of a line. Also checks the plain facts of a playable
-/// level: a board of the least size, a goal, a move budget, rising star scores.
+/// exists: a swap of two neighbouring chips that makes a match or starts a mix, or a bomb to double-tap. The
+/// proof uses the colours the file gives; a chip whose colour is left to chance fails the check, since nothing
+/// could be proved about it. Colourless bombs are never part of a line; the coloured line chips and rainbow balls
+/// line up with their colour. Also checks the plain facts of a playable level: a board of the least size, a goal,
+/// a move budget, rising star scores.
 /// </summary>
 public static class LevelChecker
 {
@@ -16,8 +17,37 @@ public static class LevelChecker
     /// <summary>The bomb templates of the game that a double tap sets off: each one on the board is a move.</summary>
     public static readonly IReadOnlySet<string> doubleTapBombs = new HashSet<string>(StringComparer.Ordinal)
     {
-        "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework",
+        "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework", "HorizontalGrayBomb", "VerticalGrayBomb",
     };
+
+    /// <summary>The chips of the game that have no colour: the double-tap bombs and the rainbow ball.</summary>
+    public static readonly IReadOnlySet<string> colourlessChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal) { "RainbowBall" };
+
+    /// <summary>The special chips of the game: swapping any two of them together starts a mix.</summary>
+    public static readonly IReadOnlySet<string> mixChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal)
+    {
+        "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall",
+    };
+
+    /// <summary>The special chips that take their colour from the level file and line up with it.</summary>
+    public static readonly IReadOnlySet<string> colouredSpecials = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "HorizontalLineChip", "VerticalLineChip", "ColoredRainbowBall",
+    };
+
+    /// <summary>The rainbow balls, which also mix with the chips of <see cref="rainbowPartners"/>.</summary>
+    public static readonly IReadOnlySet<string> rainbowBalls = new HashSet<string>(StringComparer.Ordinal) { "RainbowBall", "ColoredRainbowBall" };
+
+    public static readonly IReadOnlySet<string> rainbowPartners = new HashSet<string>(StringComparer.Ordinal)
+    {
+        plainChip, "ChameleonChip", "SwitchChip", "Pearl", "LifeBuoy",
+    };
+
+    /// <summary>Whether swapping chips of the two templates starts a mix (in either order).</summary>
+    public static bool IsMix(string a, string b) =>
+        (mixChips.Contains(a) && mixChips.Contains(b))
+        || (rainbowBalls.Contains(a) && rainbowPartners.Contains(b))
+        || (rainbowBalls.Contains(b) && rainbowPartners.Contains(a));
 
     /// <summary>Problems of every level of the loader; each names its level. Empty when all are sound.</summary>
     public static List<string> CheckAll(LevelsLoader loader)
@@ -68,7 +98,7 @@ public static class LevelChecker
 
         foreach (var match in board.ReadyMatches(squares))
             problems.Add("a ready match through " + match);
-        if (problems.Count == 0 && board.FirstBomb is null && board.FirstMove(squares) is null)
+        if (problems.Count == 0 && board.FirstBomb is null && board.FirstMix() is null && board.FirstMove(squares) is null)
             problems.Add("no swap makes a match");
         return problems;
     }
@@ -78,6 +108,8 @@ public static class LevelChecker
     {
         // The colour of a cell's chip; cells without a chip, or whose chip lies under a block, are absent.
         readonly Dictionary<int2, ItemColor> _chips = new();
+        // The template of a cell's chip, for the chips not under a block.
+        readonly Dictionary<int2, string> _names = new();
         readonly List<int2> _cells = new();
 
         /// <summary>The first bomb a double tap can set off (not under a block), or null.</summary>
@@ -94,22 +126,24 @@ public static class LevelChecker
                 var chip = slot.chip;
                 if (chip is null)
                     continue;
-                if (chip.name == plainChip)
+                if (chip.name == plainChip || colouredSpecials.Contains(chip.name))
                 {
+                    string what = chip.name == plainChip ? "the plain chip" : "the " + chip.name;
                     if (!chip.HasParameter("color"))
                     {
-                        problems.Add("the plain chip at " + slot.position + " has no colour");
+                        problems.Add(what + " at " + slot.position + " has no colour");
                         continue;
                     }
                     var color = chip["color"].ItemColor;
                     if (!palette.Contains(color))
                     {
-                        problems.Add("the plain chip at " + slot.position + " is " + color + ", not one of the level's " + palette.Count + " colours");
+                        problems.Add(what + " at " + slot.position + " is " + color + ", not one of the level's " + palette.Count + " colours");
                         continue;
                     }
                 }
                 if (slot.block is not null)
                     continue;
+                _names[slot.position] = chip.name;
                 if (doubleTapBombs.Contains(chip.name))
                 {
                     // Colourless: it never lines up with anything, and tapping it twice is a move.
@@ -119,6 +153,16 @@ public static class LevelChecker
                 }
                 _chips[slot.position] = chip.HasParameter("color") ? chip["color"].ItemColor : ItemColor.Uncolored;
             }
+        }
+
+        /// <summary>The first pair of straight neighbours whose swap starts a mix.</summary>
+        public (int2 from, int2 to)? FirstMix()
+        {
+            foreach (var step in new[] { new int2(1, 0), new int2(0, 1) })
+                foreach (var (a, nameA) in _names)
+                    if (_names.TryGetValue(a + step, out var nameB) && IsMix(nameA, nameB))
+                        return (a, a + step);
+            return null;
         }
 
         public IEnumerable<int2> ReadyMatches(bool squares) => _cells.Where(c => MatchesThrough(c, squares));

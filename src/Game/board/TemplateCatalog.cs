@@ -52,7 +52,9 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Bonus, "AutoPlayBonus")
         .Add(TemplateKind.Goal, "StarsGoal", "ColorCollectionGoal")
         .Add(TemplateKind.Content, "SimpleChip", "Generator")
-        .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework");
+        .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework")
+        .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
+            "ColoredRainbowBall");
 
     internal static string Describe(TemplateKind kind) => kind switch
     {

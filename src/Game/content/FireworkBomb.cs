@@ -64,7 +64,7 @@ public partial class FireworkBomb : Bomb, IMixable, IDoubleClicked
     }
 
     /// <summary>The firework's part of a swap it leads: its blast and flight from its own cell, then it is removed unhit.</summary>
-    public IEnumerator Mixing(IChip secondChip)
+    public IEnumerator Mixing(IChip? secondChip)
     {
         MarkDestroying();
         IChip.Explode(Transform.Position, 2f, 100f);
@@ -132,8 +132,8 @@ public partial class FireworkBomb : Bomb, IMixable, IDoubleClicked
     public static float FlightRate(float distance, float speed) =>
         distance <= 0f ? 2f : Math.Clamp(speed / distance, 0.5f, 2f);
 
-    /// <summary>The bomb's parts drawn among the chips are drawn above the board for the flight.</summary>
-    static void LiftAboveTheBoard(FireworkBomb bomb)
+    /// <summary>The parts of a flying content drawn among the chips are drawn above the board for the flight.</summary>
+    internal static void LiftAboveTheBoard(ISlotContent bomb)
     {
         int chips = SortingLayers.IdOf("Chips"), above = SortingLayers.IdOf("UI");
         foreach (var setter in bomb.GetComponentsInChildren<SetSortingLayer>(true))

@@ -34,7 +34,7 @@ public class GrayBomb : Bomb, IMixable, IDoubleClicked
     }
 
     /// <summary>The bomb's part of a swap it leads: it explodes in its own cell and leaves the board unhit.</summary>
-    public IEnumerator Mixing(IChip secondChip)
+    public IEnumerator Mixing(IChip? secondChip)
     {
         MarkDestroying();
         if (slot.IsAlive()) yield return Destroy(slot!.position);

@@ -10,6 +10,6 @@ public interface IMixable
 {
     int GetMixingLogicPriority();
 
-    /// <summary>The chip's part of the combination; the partner may be ignored.</summary>
-    IEnumerator Mixing(IChip secondChip);
+    /// <summary>The chip's part of the combination with its partner (none when the partner cell was empty); the partner may be ignored.</summary>
+    IEnumerator Mixing(IChip? secondChip);
 }

@@ -49,6 +49,17 @@ public static class ChipSnapshot
     public static void WriteColor(XElement element, ItemColor color) =>
         element.SetAttributeValue("color", ((int)color).ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// The set-up of a coloured special chip made during play: it keeps a real colour it was given, else takes a
+    /// random colour of the level, and is repainted with it.
+    /// </summary>
+    public static void KeepRealColor<T>(T chip) where T : ISlotContent, IColored
+    {
+        if (!ItemColorUtils.IsPhysicalColor(chip.color) && SessionInfo.current?.colorMask.Values is { Count: > 0 } colors)
+            chip.color = Utils.GetRandom(colors);
+        ISlotContent.Repaint(chip, chip.color);
+    }
+
     /// <summary>Reads "color" into the record's parameter "color"; a missing or broken attribute fails the read.</summary>
     public static void ReadColor(XElement element, SlotContent info)
     {

@@ -94,9 +94,15 @@ public abstract class ILiveContent : Component
 
     static void Unlist(ILiveContent item)
     {
+        // From the end: the objects killed soonest (effects, new chips) were listed last, and the fewer entries
+        // follow the one removed, the fewer move up.
         var list = all;
-        int i = list.FindIndex(x => ReferenceEquals(x, item));
-        if (i >= 0) list.RemoveAt(i);
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     /// <summary>The registry itself (not a copy), in registration order.</summary>

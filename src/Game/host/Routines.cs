@@ -51,7 +51,9 @@ public sealed class WaitWhile : CustomWait
 /// <summary>A running routine; it belongs to the component that started it.</summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> _stack = new();
+    // The running step is _top; the routines it is nested in wait below it (made only when a routine nests one).
+    IEnumerator? _top;
+    Stack<IEnumerator>? _below;
     readonly RoutineScheduler _scheduler;
     internal object? Wait;
     internal double Deadline;
@@ -63,7 +65,7 @@ public sealed class Routine
     {
         _scheduler = scheduler;
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component Owner { get; }
@@ -96,7 +98,8 @@ public sealed class Routine
     {
         IsDone = true;
         AtEndOfFrame = false;
-        _stack.Clear();
+        _top = null;
+        _below?.Clear();
         Wait = null;
     }
 
@@ -108,7 +111,7 @@ public sealed class Routine
         while (!IsDone)
         {
             if (Owner.IsDestroyed) { Stop(); return; }
-            var top = _stack.Peek();
+            var top = _top!;
             bool moved;
             try
             {
@@ -123,14 +126,15 @@ public sealed class Routine
             if (IsDone) return;   // stopped from inside its own step
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { IsDone = true; return; }
+                if (_below is not { Count: > 0 }) { _top = null; IsDone = true; return; }
+                _top = _below.Pop();
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_below ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case Routine other:
                     if (other.IsDone) continue;

@@ -9,7 +9,7 @@ namespace Qelvar.GameCore;
 /// is a striped rocket. Besides them: the flash over the cells a blast hits (one picture per blast shape), the
 /// flying rocket's head, a spark, a ray and the soft dot of the bursts.
 /// </summary>
-public static class BombArt
+public static partial class BombArt
 {
     const int Cell = 128;
     /// <summary>Pixels of one board cell in the flash pictures.</summary>

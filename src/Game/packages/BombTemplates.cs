@@ -5,11 +5,12 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The bombs and the effects they use, built by code: the gray bombs "GrayBomb" (3 x 3 blast), "NodeGrayBomb"
 /// (5 x 5 without corners, made by a 2x2 square), "BigGrayBomb" (5 x 5) and "HugeGrayBomb" (7 x 7), the firework
-/// under its two names "FireworkBomb" and "Firework", and the effects: the sparks of a blast, the firework's rays
-/// and its arrival burst, and two strike effects for the pieces that throw something across the board.
-/// Register them before the rules: a rule's bomb rows take the bomb templates the manager holds.
+/// under its two names "FireworkBomb" and "Firework", the line bombs, the coloured line chips and the rainbow balls
+/// (BombTemplates.Lines.cs), the mixes of two of them (<see cref="MixTemplates"/>), and the effects: the sparks of a
+/// blast, the firework's rays and its arrival burst, and two strike effects for the pieces that throw something
+/// across the board. Register them before the rules: a rule's bomb rows and mix table take the templates the manager holds.
 /// </summary>
-public static class BombTemplates
+public static partial class BombTemplates
 {
     public const string grayBomb = "GrayBomb";
     public const string nodeGrayBomb = "NodeGrayBomb";
@@ -25,9 +26,17 @@ public static class BombTemplates
     public const string rocketStrike = "RocketStrike";
 
     /// <summary>The bomb templates, in the order they are added.</summary>
-    public static readonly IReadOnlyList<string> bombNames = new[] { grayBomb, nodeGrayBomb, bigGrayBomb, hugeGrayBomb, fireworkBomb, firework };
+    public static readonly IReadOnlyList<string> bombNames = new[]
+    {
+        grayBomb, nodeGrayBomb, bigGrayBomb, hugeGrayBomb, fireworkBomb, firework,
+        horizontalGrayBomb, verticalGrayBomb, horizontalLineChip, verticalLineChip, rainbowBall, coloredRainbowBall,
+    };
 
-    public static readonly IReadOnlyList<string> effectNames = new[] { bombSparks, fireworkRays, fireworkBurst, nodeStrike, rocketStrike };
+    public static readonly IReadOnlyList<string> effectNames = new[]
+    {
+        bombSparks, fireworkRays, fireworkBurst, nodeStrike, rocketStrike,
+        lineRays, wideLineRays, rainbowStrike, rainbowBurst, blastRings, squareBlast, roundBlast,
+    };
 
     /// <summary>How long a bomb's "Destroying" clip lasts; its blast flash is brightest when the blast hits.</summary>
     public const float destroyingSeconds = 0.35f;
@@ -55,6 +64,8 @@ public static class BombTemplates
         content.Add(Gray<LightningBomb>(hugeGrayBomb, "LGB", BombArt.Mark.Bolt, 3, static (_, _) => true, "Bomb/BigExplosion", sparks));
         content.Add(Firework(fireworkBomb, rays, burst));
         content.Add(Firework(firework, rays, burst));
+        RegisterLinesAndRainbows(content);
+        MixTemplates.Register(content, sparks, burst);
 
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Content, bombNames.ToArray());
@@ -74,7 +85,7 @@ public static class BombTemplates
         var bomb = template.AddComponent<T>();
         bomb.shortName = shortName;
         bomb.destroyingEffect = sparks;
-        Picture(template, "Picture", BombArt.Bomb(mark), "Chips", 0);
+        Lifted(Picture(template, "Picture", BombArt.Bomb(mark), "Chips", 0).SceneObject, SetSortingLayer.SortingLayerType.Sprite, 0);
         var flash = Picture(template, "Blast", BombArt.Flash(name, radius, blast), "Effects", 0);
         flash.color = new Color(1f, 1f, 1f, 0f);
 
@@ -112,16 +123,7 @@ public static class BombTemplates
         head.sortingLayerID = Layer("Chips");
         head.sortingOrder = 3;
         Lifted(flight, SetSortingLayer.SortingLayerType.Sprite, 3);
-        var trailObject = flight.CreateChild("Trail");
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.time = 0.3f;
-        trail.startWidth = 0.22f;
-        trail.endWidth = 0f;
-        trail.minVertexDistance = 0.03f;
-        trail.startColor = new Color(1f, 0.85f, 0.4f, 0.95f);
-        trail.endColor = new Color(1f, 0.3f, 0.1f, 0f);
-        trail.sortingLayerID = Layer("Chips");
-        trail.sortingOrder = 2;
+        var trailObject = RocketTrail(flight, 0.22f, "Chips", 2);
         Lifted(trailObject, SetSortingLayer.SortingLayerType.Trail, 2);
         flight.SetActive(false);
         bomb._targetFlyObject = flight;
@@ -145,6 +147,22 @@ public static class BombTemplates
         Animate(template, name, destroying);
         template.AddComponent<ContentSound>().clips = GameSounds.Local(("Destroying", "Chip/Destroying"), ("Landing", "Chip/Landing"));
         return template;
+    }
+
+    /// <summary>The glowing trail of a flying rocket, as the child "Trail".</summary>
+    internal static SceneObject RocketTrail(SceneObject parent, float width, string layer, int order)
+    {
+        var trailObject = parent.CreateChild("Trail");
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = 0.3f;
+        trail.startWidth = width;
+        trail.endWidth = 0f;
+        trail.minVertexDistance = 0.03f;
+        trail.startColor = new Color(1f, 0.85f, 0.4f, 0.95f);
+        trail.endColor = new Color(1f, 0.3f, 0.1f, 0f);
+        trail.sortingLayerID = Layer(layer);
+        trail.sortingOrder = order;
+        return trailObject;
     }
 
     /// <summary>A setter that lifts the renderer of the object from among the chips to above the board during a flight.</summary>
@@ -299,11 +317,8 @@ public static class BombTemplates
         return template;
     }
 
-    /// <summary>
-    /// A flying picture with a trail, its clips "OnAwake" (it pops up) and "OnDeath" (it shrinks away), and the puffs
-    /// "OnAwake" and "OnDeath" that stay behind where it starts and lands and remove themselves when their clip ends.
-    /// </summary>
-    static void StrikeLook(SceneObject template, Sprite sprite)
+    /// <summary>A strike effect's clips: "OnAwake" (it pops up) and "OnDeath" (it shrinks away).</summary>
+    static void StrikeClips(SceneObject template)
     {
         template.AddComponent<Animation>();
         var animator = template.AddComponent<ContentAnimator>();
@@ -313,6 +328,15 @@ public static class BombTemplates
             .SetCurve(ClipProperty.ScaleX, grow).SetCurve(ClipProperty.ScaleY, grow)));
         animator.clips.Add(new ContentAnimator.Clip("OnDeath", new AnimationClip(template.Name + "OnDeath")
             .SetCurve(ClipProperty.ScaleX, shrink).SetCurve(ClipProperty.ScaleY, shrink)));
+    }
+
+    /// <summary>
+    /// A flying picture with a trail, its clips "OnAwake" (it pops up) and "OnDeath" (it shrinks away), and the puffs
+    /// "OnAwake" and "OnDeath" that stay behind where it starts and lands and remove themselves when their clip ends.
+    /// </summary>
+    static void StrikeLook(SceneObject template, Sprite sprite)
+    {
+        StrikeClips(template);
         var renderer = template.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
         renderer.sortingLayerID = Layer("UI");

@@ -29,8 +29,8 @@ public static class PlayTemplates
 
     /// <summary>
     /// Adds the templates to the content manager and their names to the level reader's catalogue. The rule's
-    /// bomb rows take the bomb templates the manager holds at this point, so the bombs' package registers first;
-    /// a bomb it does not hold leaves its row without a bomb.
+    /// bomb rows and its mix table take the templates the manager holds at this point, so the bombs' package
+    /// registers first; a bomb it does not hold leaves its row without a bomb, and its mixes out of the table.
     /// </summary>
     public static void Register(Content content)
     {
@@ -48,6 +48,10 @@ public static class PlayTemplates
         var rule = template.AddComponent<MatchThreeSwapRule>();
         foreach (var (bomb, type, minCount) in combinationRows)
             rule.combinations.Add(new Combination(TemplateOf<IChip>(content, bomb), type, minCount));
+        // The mix table: a row whose chips or mix the manager does not hold (a board without the game's bombs) is not added.
+        foreach (var (first, second, mix) in MixTemplates.rows)
+            if (TemplateOf<IChip>(content, first) is { } a && TemplateOf<IChip>(content, second) is { } b && TemplateOf<IChipMix>(content, mix) is { } m)
+                rule.bombMixes.Add(new BombMix(a, b, m));
         return template;
     }
 

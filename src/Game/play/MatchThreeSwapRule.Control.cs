@@ -54,19 +54,38 @@ public partial class MatchThreeSwapRule
         yield return "SwapFailed";
     }
 
-    /// <summary>Builds the bomb-mix lookup: the first entry for a pair wins, in either order.</summary>
+    /// <summary>
+    /// Builds the bomb-mix lookup: the first entry for a pair wins, in either order. An entry that names a missing
+    /// template, or pairs the generic mix with two chips neither of which mixes, is reported and left out.
+    /// </summary>
     public override void SessionStart()
     {
         base.SessionStart();
         _bombMixesDictionary.Clear();
         foreach (var entry in bombMixes)
         {
+            if (MixProblem(entry) is { } problem)
+            {
+                Log.Error($"{(original.IsAlive() ? original!.Name : Name)}: the bomb mix {entry.pair.a} + {entry.pair.b} {problem}; it is left out.");
+                continue;
+            }
             var pair = entry.pair;
             string key1 = pair.a + pair.b, key2 = pair.b + pair.a;
             if (_bombMixesDictionary.ContainsKey(key1)) continue;
             _bombMixesDictionary.Add(key1, entry);
             _bombMixesDictionary.TryAdd(key2, entry);
         }
+    }
+
+    /// <summary>What is wrong with a bomb-mix entry, or null when it can be played.</summary>
+    static string? MixProblem(BombMix? entry)
+    {
+        if (entry is null) return "is an empty entry";
+        if (!entry.firstBomb.IsAlive() || !entry.secondBomb.IsAlive()) return "names a chip template that does not exist";
+        if (!entry.mix.IsAlive()) return "names a mix template that does not exist";
+        if (entry.mix is IMixableChipMix && entry.firstBomb is not IMixable && entry.secondBomb is not IMixable)
+            return "pairs two chips of which neither mixes with the generic mix";
+        return null;
     }
 
     bool TryGetMix(string first, string second, out BombMix? mix)
@@ -216,15 +235,13 @@ public partial class MatchThreeSwapRule
         a.chip = chipB;
         b.chip = chipA;
 
-        if (TryGetMix(nameA, nameB, out var entry) && entry!.mix.IsAlive())
+        var mix = TryGetMix(nameA, nameB, out var entry) ? StartMix(entry!, a, b, chipA, chipB) : null;
+        if (mix is not null)
         {
-            var mix = Content.Emit(entry.mix)!;
-            if (chipA is not null) mix.Transform.Position = chipA.Transform.Position;
-            SetLastSwaped(a, b);
-            mix.Prepare(chipA, chipB);
-            mix.Activate();
             matchDate++;
-            while (mix.IsAlive()) yield return null;
+            while (mix.IsAlive() && mix.IsRunning) yield return null;
+            // A mix whose routine failed is not left to hold gravity.
+            if (mix.IsAlive()) mix.Kill();
             success = true;
         }
         else if (chipA is IDoubleClicked || chipB is IDoubleClicked)
@@ -262,6 +279,29 @@ public partial class MatchThreeSwapRule
         session!.BurnMove();
         session.swapEvent++;
         swaping = false;
+    }
+
+    /// <summary>
+    /// Spawns the entry's mix at the dragged chip, prepares it with the dragged chip first and starts it. A mix that
+    /// can't be prepared is reported and killed, and null lets the swap go on as an ordinary one.
+    /// </summary>
+    IChipMix? StartMix(BombMix entry, Slot a, Slot b, IChip? chipA, IChip? chipB)
+    {
+        if (!entry.mix.IsAlive() || Content.Emit(entry.mix) is not { } mix) return null;
+        if (chipA is not null) mix.Transform.Position = chipA.Transform.Position;
+        SetLastSwaped(a, b);
+        try
+        {
+            mix.Prepare(chipA, chipB);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The bomb mix {entry.pair.a} + {entry.pair.b} can't start: {e.Message}");
+            mix.Kill();
+            return null;
+        }
+        mix.Activate();
+        return mix;
     }
 
     static void Place(IChip? chipA, IChip? chipB, Vector3 pA, Vector3 pB, float t)

@@ -32,10 +32,17 @@ static class LevelFixtures
     /// <summary>A cell holding a chip of another kind than the plain one (a bomb), without parameters.</summary>
     public static string Content(int x, int y, string name) => $"<slot position=\"({x}, {y})\"><c name=\"{name}\" type=\"0\" /></slot>";
 
+    /// <summary>The colourless special chips a board letter stands for.</summary>
+    static readonly Dictionary<char, string> SpecialLetters = new()
+    {
+        ['b'] = "GrayBomb", ['f'] = "FireworkBomb", ['w'] = "RainbowBall", ['x'] = "HorizontalGrayBomb",
+    };
+
     /// <summary>
     /// A board of plain chips from rows of colour letters, the top row first (R G B Y P O, '.' for a hole, 'b' a
-    /// "GrayBomb", 'f' a "FireworkBomb").
+    /// "GrayBomb", 'f' a "FireworkBomb", 'w' a "RainbowBall", 'x' a "HorizontalGrayBomb").
     /// </summary>
+
     public static string BoardLevel(int colors, params string[] rowsTopFirst)
     {
         var slots = new System.Text.StringBuilder();
@@ -44,8 +51,8 @@ static class LevelFixtures
             for (int x = 0; x < width; x++)
             {
                 char letter = rowsTopFirst[height - 1 - y][x];
-                if (letter == 'b' || letter == 'f')
-                    slots.Append(Content(x, y, letter == 'b' ? "GrayBomb" : "FireworkBomb"));
+                if (SpecialLetters.TryGetValue(letter, out var special))
+                    slots.Append(Content(x, y, special));
                 else if (letter != '.')
                     slots.Append(Chip(x, y, (ItemColor)"RGBYPO".IndexOf(letter)));
             }

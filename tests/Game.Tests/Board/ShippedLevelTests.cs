@@ -30,15 +30,16 @@ public class ShippedLevelTests
         Assert.True(designs.Select(d => d.colorCount).Distinct().Count() >= 3);
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "ColorCollectionGoal"));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "StarsGoal"));
-        // Every gray bomb shape and the firework start on some board.
-        foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb" })
+        // Every gray bomb shape, the firework, the line bombs, the coloured line chips and the rainbow balls start on some board.
+        foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "HorizontalGrayBomb",
+                     "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall" })
             Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
-            // Plain chips of a fixed colour, and colourless bombs.
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs.
             Assert.All(design.slots, s => Assert.True(
-                LevelChecker.doubleTapBombs.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
+                LevelChecker.colourlessChips.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
             // Every column of cells has a generator on top of it, so the board refills.
             foreach (var slot in design.slots)
@@ -84,6 +85,11 @@ public class ShippedLevelTests
         // A bomb on the board is a move, but a ready line beside it still fails the board.
         { BoardLevel(4, "RGRG", "GRGR", "RGbG", "BBBY"), "a ready match through (0, 0)" },
         { BoardLevel(4, "RGRG", "GRGR", "BGRG"), "the board is (4, 3), below the least size of 4 cells a side" },
+        // A coloured line chip takes its colour from the file, like a plain chip.
+        { BoardLevel(2, "RGRG", "GRGR", "RGRG", "BRGR").Replace("<slot position=\"(0, 0)\"><c name=\"SimpleChip\"", "<slot position=\"(0, 0)\"><c name=\"VerticalLineChip\""),
+            "the VerticalLineChip at (0, 0) is Blue, not one of the level's 2 colours" },
+        { BoardLevel(2, "RGRG", "GRGR", "RGRG", "xRGR").Replace("HorizontalGrayBomb", "HorizontalLineChip"),
+            "the HorizontalLineChip at (0, 0) has no colour" },
     };
 
     [Theory]
@@ -101,6 +107,9 @@ public class ShippedLevelTests
     [InlineData("GBRR", "GBfB", "RRGG", "BRBR")]
     // Three blues with a bomb among them are no ready line.
     [InlineData("RGRG", "BBbB", "RGRG", "GRGR")]
+    // No swap of two plain chips makes a match, but a rainbow ball beside a chip is a mix.
+    [InlineData("GBRR", "GwBG", "RRGG", "BRBR")]
+    [InlineData("RGRG", "BBwB", "RGRG", "GRGR")]
     public void The_checker_accepts_a_board_with_a_move(params string[] rows)
     {
         Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, rows))));
