@@ -96,6 +96,8 @@ public sealed class Loader : Component
     public QuestLoader? QuestLoader { get; set; }
     /// <summary>Starts, runs and completes the quests; built right after the quest loader.</summary>
     public QuestController? QuestController { get; set; }
+    /// <summary>Launches levels against the player's energy; built by the boot's level-flow step.</summary>
+    public Match3Controller? Match3Controller { get; set; }
 
     /// <summary>The downloader of the start's package list (no service of its own: the boot screen reads it).</summary>
     internal BundlesDownloader? Downloader => _bundlesDownloader;
@@ -248,17 +250,6 @@ public sealed class Loader : Component
         if (_wiped) BillingManager?.Grants?.RegrantAfterWipe();
         QuestLoader = new QuestLoader(_gameSettings?.DaysList, ResourceManager);
         QuestController = new QuestController(QuestLoader, SceneLoader, AnalyticsManager, ResourceManager);
-    }
-
-    /// <summary>
-    /// Starts the next level from the lobby (the quest command that starts a level): the switch to the match-three
-    /// scene. False when the switch is refused.
-    /// </summary>
-    public bool PlayNextLevel()
-    {
-        if (SceneLoader is { } scenes) return scenes.LoadScene(Match3SceneName);
-        Log.Error("The next level can't start: there is no scene loader.");
-        return false;
     }
 
     /// <summary>The scene a level is played in.</summary>

@@ -69,6 +69,9 @@ public class Popup : Component
         PopupClose?.Invoke(this);
     }
 
+    /// <summary>What the popup's close button (and Escape) does: closes it with its animation, unless the popup says otherwise.</summary>
+    public virtual void PressCloseButton() => CloseWithAnimation();
+
     /// <summary>Plays the closing animation (when there is an animator) and then closes.</summary>
     public virtual void CloseWithAnimation()
     {

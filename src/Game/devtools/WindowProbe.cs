@@ -54,7 +54,7 @@ public sealed class WindowProbe : Component
         var session = SessionInfo.current;
         var rule = session?.rule;
         var camera = GameCamera.Main;
-        var sequence = World.FindObjectOfType<LevelSequence>();
+        var sequence = World.FindObjectOfType<LevelMessage>();
         _line.Clear();
         var loader = Loader.Instance;
         var scenes = loader?.SceneLoader;

@@ -427,11 +427,16 @@ public static partial class QuestInterpreter
         c.Done();
     }
 
-    /// <summary>Starts the next level from the lobby.</summary>
+    /// <summary>Starts the next level from the lobby, against the player's energy.</summary>
     public static void StartPlayNextLevel(QuestModel quest)
     {
-        if (Loader.Instance is { } loader) loader.PlayNextLevel();
-        else Log.Error("The level asked for by the quest \"" + quest?.Name + "\" can't start: there is no boot object.");
+        if (Loader.Instance?.Match3Controller is { } flow)
+        {
+            var launch = flow.TryPlayNextLevel();
+            if (launch == Match3Controller.Launch.NoEnergy) flow.ShellPopups.ShowNotEnoughEnergy();
+            else if (launch != Match3Controller.Launch.Started) Log.Warning($"The level asked for by the quest \"{quest?.Name}\" did not start ({launch}).");
+        }
+        else Log.Error("The level asked for by the quest \"" + quest?.Name + "\" can't start: there is no level flow.");
     }
 
     static void SetAnimalState(QuestCommand c)

@@ -76,6 +76,7 @@ public static class BootScene
         loader.PackageSettings = options.Packages;
         loader.PurchasingService = options.Store;
         loader.BillingManager = options.Billing;
+        loader.BuildMatch3Controller = static l => l.Match3Controller = new Match3Controller(l.ResourceManager!, l.SceneLoader!);
         BuildScreen(loader);
         if (options.DirectScene is { } scene) boot.AddComponent<DirectStart>().sceneName = scene;
         boot.SetActive(true);
@@ -96,6 +97,8 @@ public static class BootScene
         settings.Overlay = PopupLook.CreateOverlay(rect);
         // Kept between openings, so that its reward icons are made once.
         settings.CachedPopups.Add(SuccessPurchasePopup.PopupName);
+        // Kept between openings: each showing shows the session's current step.
+        settings.CachedPopups.Add(OutOfTurnsPopup.PopupName);
         return settings;
     }
 

@@ -6,18 +6,24 @@ public static class GameSettingsData
     /// <summary>
     /// The shipped settings over the level list in <paramref name="levelsFolder"/> (the assets' "Levels" by default):
     /// analytics on, no debug features, nothing downloaded (every package ships), the shop's products and packs. The
-    /// offer's thresholds and the finishing quest and level are set with the offer and the quests.
+    /// offer's thresholds and the finishing quest are set with the offer and the quests.
     /// </summary>
-    public static GameSettings Default(string? levelsFolder = null) => new()
+    public static GameSettings Default(string? levelsFolder = null)
     {
+        var levels = Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels"));
+        return new()
+        {
         IsDebug = false,
         IsAnalyticsEnable = true,
-        Match3LevelsList = Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")),
+        Match3LevelsList = levels,
+        // The first level past the list: there the story goes on later.
+        match3LevelNumber = levels.Levels.Count + 1,
         BundlesDownloadOrder = GamePackages.DownloadOrder(),
         ServerUrl = "",
         BuildName = "desktop",
         ShowLogs = false,
         BillingProducts = ShopCatalogue.Products(),
         Packs = ShopCatalogue.Packs(),
-    };
+        };
+    }
 }

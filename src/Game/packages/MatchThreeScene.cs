@@ -5,8 +5,9 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The match-three scene "Match3" as one template, built from the templates by code when its package opens: the
 /// content manager with the chip, board and rule templates, the field camera, the HUD whose field area sets aside
-/// the part of the screen the board is framed in, the field, session and input services and the level sequence.
-/// A copy starts its level when it starts (a scene switch), unless <see cref="Build"/> started it already.
+/// the part of the screen the board is framed in, the field, session and input services, the pause and skip buttons and the message label.
+/// A copy starts its level when it starts, unless <see cref="Build"/> started it already or a launch of the level
+/// flow waits for it (the flow starts the player's level once the switch is complete).
 /// </summary>
 public static class MatchThreeScene
 {
@@ -18,11 +19,10 @@ public static class MatchThreeScene
     /// <summary>Room kept free round the field area, in HUD units: left, bottom, right, top (the HUD's bars).</summary>
     public static readonly Vector4 FieldMargins = new(40, 200, 40, 330);
 
-    /// <summary>The level a scene switch to "Match3" opens, until the level flow takes it from the player's progress.</summary>
+    /// <summary>The level a switch to "Match3" that no launch asked for opens (the developer's --level).</summary>
     public static int NextLevel { get; set; } = 1;
 
-    public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels,
-        LevelSequence Sequence);
+    public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels);
 
     /// <summary>Builds the scene's template into the package, as the scene switch finds it.</summary>
     public static void Register(ContentPackage package) => package.AddTemplate(SceneLoader.ScenePath(SceneName), Template());
@@ -43,28 +43,30 @@ public static class MatchThreeScene
         return StartLevel(root, levelNumber, levelsFolder);
     }
 
-    /// <summary>
-    /// Starts the level in a copy of the scene: the level list read, the saved session removed, the design selected,
-    /// the session run. The level sequence knows the level's place in the list first, so that it can tell of a level
-    /// that fails here.
-    /// </summary>
+    /// <summary>Starts the level in a copy of the scene: the scene prepared, the design selected, the session run.</summary>
     internal static Scene StartLevel(SceneObject root, int levelNumber, string? levelsFolder = null)
+    {
+        var levels = Prepare(root, levelsFolder);
+        var sessions = root.GetComponentInChildren<SessionAssistant>()!;
+        LevelAssistant.SelectDesign(levelNumber);
+        sessions.StartSession((SessionInfo?)null);
+        return new Scene(root.GetComponentInChildren<Camera>()!, root.GetComponentInChildren<GameCamera>()!,
+            root.GetComponentInChildren<FieldArea>()!, sessions, levels);
+    }
+
+    /// <summary>
+    /// Readies a copy of the scene for a level: the level list read, the level assistant over it (which removes the
+    /// saved session), the level screen's popups through the popup manager.
+    /// </summary>
+    internal static LevelsLoader Prepare(SceneObject root, string? levelsFolder = null)
     {
         var start = root.GetComponent<MatchThreeStart>();
         if (start is not null) start.started = true;
         var levels = Loader.Instance?.LevelsLoader is { } shared && levelsFolder is null
             ? shared
             : new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
-        var sessions = root.GetComponentInChildren<SessionAssistant>()!;
-        var sequence = root.GetComponentInChildren<LevelSequence>()!;
-        sequence.levels = levels;
-        sequence.sessions = sessions;
-        sequence.place = levelNumber;
         _ = new LevelAssistant(() => levels, SessionInfo.RemoveSavedSession);
-        LevelAssistant.SelectDesign(levelNumber);
-        sessions.StartSession((SessionInfo?)null);
-        return new Scene(root.GetComponentInChildren<Camera>()!, root.GetComponentInChildren<GameCamera>()!,
-            root.GetComponentInChildren<FieldArea>()!, sessions, levels, sequence);
+        return levels;
     }
 
     /// <summary>The scene as a template of the current world.</summary>
@@ -92,9 +94,28 @@ public static class MatchThreeScene
         root.CreateChild("FieldAssistant").AddComponent<FieldAssistant>();
         var control = root.CreateChild("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = camera;
-        root.CreateChild("SessionAssistant").AddComponent<SessionAssistant>();
-        root.CreateChild("LevelSequence").AddComponent<LevelSequence>().message = message;
+        root.CreateChild("SessionAssistant").AddComponent<SessionAssistant>().save_sessions = true;
+        root.CreateChild("LevelMessage").AddComponent<LevelMessage>().message = message;
         return root;
+    }
+
+    /// <summary>The pause button in HUD units from the top left of a 1080 x 1920 screen.</summary>
+    public static readonly RectF PauseButtonRect = new(920, 40, 130, 130);
+    /// <summary>The skip button of the level-complete bonus.</summary>
+    public static readonly RectF SkipButtonRect = new(340, 1720, 400, 140);
+
+    /// <summary>
+    /// The pause button (top right; it opens the settings popup) and the bonus's skip button (at the bottom, shown
+    /// while the bonus runs). The HUD is made before any package is open: the buttons are drawn without pictures.
+    /// </summary>
+    static void HudButtons(SceneObject canvasObject)
+    {
+        var canvas = RectTransform.Of(canvasObject);
+        var pause = PopupLook.AddButton(null, canvas, "Pause", "II", PauseButtonRect, PopupLook.TitleColor, 64);
+        canvasObject.AddComponent<MatchPauseButton>()._pauseButton = pause.SceneObject;
+        var skip = PopupLook.AddButton(null, canvas, "Skip", "", SkipButtonRect, PopupLook.CloseColor, 60);
+        PopupLook.Localize(skip.GetComponentInChildren<Text>()!, "skip");
+        canvasObject.AddComponent<SkipBonusButton>()._skipButton = skip.SceneObject;
     }
 
     /// <summary>
@@ -135,6 +156,7 @@ public static class MatchThreeScene
         label.raycastTarget = false;
         statusObject.AddComponent<HudStatus>().label = label;
         areaObject.AddComponent<FieldArea>();
+        HudButtons(canvasObject);
 
         var messageObject = page.CreateChild("Message");
         var messageRect = RectTransform.Of(messageObject);
@@ -151,7 +173,11 @@ public static class MatchThreeScene
     }
 }
 
-/// <summary>Starts the level of <see cref="MatchThreeScene.NextLevel"/> when a copy of the scene starts, unless it was started already.</summary>
+/// <summary>
+/// When a copy of the scene starts: a launch of the level flow waiting for it gets the scene ready (the flow starts
+/// the session once the switch is complete); a switch no launch asked for starts <see cref="MatchThreeScene.NextLevel"/>
+/// at once, spending nothing. Nothing when the copy was started already.
+/// </summary>
 public sealed class MatchThreeStart : Component
 {
     [Runtime] public bool started;
@@ -159,16 +185,21 @@ public sealed class MatchThreeStart : Component
     protected internal override void Start()
     {
         if (started) return;
+        var flow = Loader.Instance?.Match3Controller;
         try
         {
+            if (flow is { WaitingForScene: true })
+            {
+                MatchThreeScene.Prepare(SceneObject);
+                return;
+            }
+            flow?.StartedWithoutLaunch();
             MatchThreeScene.StartLevel(SceneObject, MatchThreeScene.NextLevel);
         }
         catch (Exception e) when (e is LevelFormatException or ArgumentOutOfRangeException or InvalidOperationException)
         {
             // Told on the level's screen as well as in the log: the player sees why no board came.
-            var text = $"Level {MatchThreeScene.NextLevel} can't be opened: {e.Message}";
-            if (SceneObject.GetComponentInChildren<LevelSequence>() is { } sequence) sequence.Fail(text);
-            else Log.Error(text);
+            LevelMessage.Fail($"Level {MatchThreeScene.NextLevel} can't be opened: {e.Message}");
         }
     }
 }

@@ -208,7 +208,7 @@ public static class PopupLook
     }
 }
 
-/// <summary>A button that closes its popup with the popup's closing animation.</summary>
+/// <summary>A popup's close button: it asks its popup to close (with the closing animation, unless the popup says otherwise).</summary>
 public sealed class PopupCloseButton : Component
 {
     protected internal override void Start()
@@ -217,7 +217,7 @@ public sealed class PopupCloseButton : Component
         button?.onClick.AddListener(() =>
         {
             var popup = GetComponentInParent<Popup>();
-            if (popup.IsAlive()) popup!.CloseWithAnimation();
+            if (popup.IsAlive()) popup!.PressCloseButton();
         });
     }
 }

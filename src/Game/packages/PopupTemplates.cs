@@ -18,6 +18,7 @@ public static class PopupTemplates
         (ShopListPopup.PopupName, ShopTemplates.Shop),
         (SuccessPurchasePopup.PopupName, ShopTemplates.Success),
         (RewardPopup.PopupName, ShopTemplates.Reward),
+        .. LevelPopupTemplates.Builders(),
     ];
 
     public static IEnumerable<string> Names => _builders.Select(b => b.name);

@@ -11,6 +11,8 @@ public static class ShopArt
 {
     public const string Folder = "Popups/Shop/";
     public const string Gold = "Gold";
+    /// <summary>A white five-pointed star, tinted where it is shown (the win's stars).</summary>
+    public const string Star = "Star";
     public const string Energy = "Energy";
     public const string GrayBomb = "GrayBomb";
     public const string Firework = "Firework";
@@ -28,7 +30,7 @@ public static class ShopArt
     /// <summary>Every picture, by name, with its size in pixels.</summary>
     public static readonly IReadOnlyList<(string name, int size)> Pictures =
     [
-        (Gold, 96), (Energy, 96), (GrayBomb, 96), (Firework, 96), (Multicolor, 96), (Scoop, 96), (Infinity, 64),
+        (Gold, 96), (Star, 128), (Energy, 96), (GrayBomb, 96), (Firework, 96), (Multicolor, 96), (Scoop, 96), (Infinity, 64),
         (Starter, 192), (Boosters, 192), (CoinsSmall, 192), (CoinsMedium, 192), (CoinsLarge, 192),
     ];
 
@@ -38,6 +40,7 @@ public static class ShopArt
     public static Texture2D Draw(string name, int size) => Paint(name, size, name switch
     {
         Gold => (x, y) => Coin(x, y, 0.5f, 0.5f, 0.42f),
+        Star => StarShade,
         Energy => EnergyShade,
         GrayBomb => BombShade,
         Firework => FireworkShade,
@@ -51,6 +54,21 @@ public static class ShopArt
         CoinsLarge => (x, y) => Coins(x, y, 6),
         _ => throw new ArgumentException("No shop picture " + name),
     });
+
+    /// <summary>Inside a five-pointed star round the middle: white, with a soft edge of grey.</summary>
+    static Color32? StarShade(float x, float y)
+    {
+        float dx = x - 0.5f, dy = 0.54f - y;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float angle = MathF.Atan2(dx, dy);
+        // The star's outline between its points (radius 0.46) and its inner corners (0.19), in polar form.
+        float sector = MathF.Tau / 5f;
+        float a = ((angle % sector) + sector) % sector / sector;
+        float t = MathF.Abs(a - 0.5f) * 2f;
+        float edge = 0.19f + (0.46f - 0.19f) * t * t;
+        if (r > edge) return null;
+        return r > edge - 0.04f ? new Color32(210, 210, 210, 255) : new Color32(255, 255, 255, 255);
+    }
 
     /// <summary>The price spinner's picture: a ring with a bright arc.</summary>
     public static Texture2D SpinnerRing(int size = 64) => Paint("Spinner", size, (x, y) =>

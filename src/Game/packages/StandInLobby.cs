@@ -4,7 +4,7 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The lobby scene "Lobby2" until its own home is made (the first lobby, "Lobby", is the home's): a picture, the
-/// player's energy, gold and stars across the top, the game's title and a play button that switches to the level.
+/// player's energy, gold and stars across the top, the game's title and a play button that opens the level-start popup.
 /// </summary>
 public static class StandInLobby
 {
@@ -96,9 +96,9 @@ public sealed class LobbyShopButton : Component
         GetComponent<Button>()?.onClick.AddListener(static () => Loader.Instance?.PopupManager?.OpenPopup(ShopListPopup.PopupName, true));
 }
 
-/// <summary>The stand-in lobby's play button: it switches to the match-three scene.</summary>
+/// <summary>The lobby's play button: it opens the level-start popup with the dimming overlay.</summary>
 public sealed class LobbyPlayButton : Component
 {
     protected internal override void Start() =>
-        GetComponent<Button>()?.onClick.AddListener(static () => Loader.Instance?.SceneLoader?.LoadScene(MatchThreeScene.SceneName));
+        GetComponent<Button>()?.onClick.AddListener(static () => Loader.Instance?.PopupManager?.OpenPopup(LevelStartPopup.PopupName, true));
 }

@@ -13,6 +13,9 @@ public abstract class CompleteBonus : ILiveContent
     /// <summary>One pass of the bonus; the session lets the board fall and match after it.</summary>
     public abstract IEnumerator Logic();
 
+    /// <summary>The bombs this bonus makes are paid as extra gold at the win (the bombs bonus).</summary>
+    public virtual bool PaysForBombs => false;
+
     /// <summary>The player asked to skip the bonus.</summary>
     public virtual void Skip() { }
 }

@@ -344,6 +344,7 @@ public partial class LevelRule
         if (session.IsCompleteTarget())
         {
             Project.onAllTargetsIsReached.Invoke();
+            session.Save(true);
             yield break;   // on to the stage after, which goes to Bonus
         }
         yield return session.DeepIndexUpdate(false) ? PlayingMode.Matching : PlayingMode.ResourceChecking;
@@ -367,6 +368,8 @@ public partial class LevelRule
         if (!_bonusStarted)
         {
             _bonusStarted = true;
+            SkipBonusButton.Current?.ShowSkipButton();
+            if (FieldAssistant.main is { } field) field.OnContentGenerate += OnBonusGenerated;
             bonus = SpawnBonus(session.design);
         }
         if (!bonus.IsAlive() || bonus!.IsComplete() || _skipBonus || _stayOnLevel)
@@ -414,18 +417,6 @@ public partial class LevelRule
         GameLose();
     }
 
-    /// <summary>The rewards and the win popup of a won level.</summary>
-    protected virtual void GameWin()
-    {
-        if (SessionInfo.current is { } session) SendLevelEvent(session, "_win");
-    }
-
-    /// <summary>The bookkeeping and the retry offer of a lost level.</summary>
-    protected virtual void GameLose()
-    {
-        if (SessionInfo.current is { } session) SendLevelEvent(session, "_fail");
-    }
-
     /// <summary>
     /// The analytics event "level_" + number + the suffix, with the moves made ("steps_done") and the moves given
     /// ("steps_give"); nothing while the game runs without its services.
@@ -441,11 +432,15 @@ public partial class LevelRule
 
     // ---- PreLose ----
 
-    /// <summary>The out-of-moves offer: waits while it is open, then loses unless moves were bought.</summary>
+    /// <summary>
+    /// The out-of-moves offer: waits while it is open, then loses unless moves were bought. The wait ends however the
+    /// offer closes (its close button, a purchase, Escape, every popup closed at once); a shop opened over it only
+    /// covers it, and the wait goes on.
+    /// </summary>
     IEnumerator OfferMoves(SessionInfo session)
     {
         _openPreLose = true;
-        LevelScreen.OpenPopup("OutOfTurnsPopup", OnCloseButtonHandler);
+        LevelScreen.OpenPopup(OutOfTurnsPopup.PopupName, OnCloseByPopupManager);
         while (_openPreLose) yield return null;
         yield return OnPreLose(session) ? PlayingMode.YouLose : PlayingMode.Wait;
     }
@@ -455,11 +450,6 @@ public partial class LevelRule
     /// <summary>The offer's close button: the wait ends.</summary>
     public void OnCloseButtonHandler() => _openPreLose = false;
 
-    /// <summary>A close of the offer by other means ends the wait only when moves were bought meanwhile.</summary>
-    public void OnCloseByPopupManager()
-    {
-        var session = SessionInfo.current;
-        if (session is not null && session.GetMovesCount() < 1) return;
-        OnCloseButtonHandler();
-    }
+    /// <summary>The offer closed by any other means: the wait ends too, and the moves left decide.</summary>
+    public void OnCloseByPopupManager() => OnCloseButtonHandler();
 }

@@ -2,9 +2,10 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// What the session asks of the screen around the board: UI pages and panels, popups and the rule's sounds.
-/// The HUD, the popups and the sound tables come with their own issues; until they are wired in, pages and
-/// sounds are ignored and a popup closes at once (its close callback runs inside the open call), so a session
-/// plays through headless. Tests replace the members to record the calls.
+/// Popups open through the boot's popup manager; the close callback runs once the popup itself has closed (not
+/// when another popup only covers it). Without a popup manager, or without the popup's template, the popup
+/// "closes" at once (the callback runs inside the open call), so a session plays through headless. Pages and
+/// sounds are ignored until the HUD and the sound tables are wired in. Tests replace the members to record the calls.
 /// </summary>
 public static class LevelScreen
 {
@@ -18,7 +19,7 @@ public static class LevelScreen
     public static Action<string, bool> FreezPanel = static (_, _) => { };
 
     /// <summary>Opens a named popup; the callback runs when it closes (at once while there are no popups).</summary>
-    public static Action<string, Action?> OpenPopup = static (_, closed) => closed?.Invoke();
+    public static Action<string, Action?> OpenPopup = OpenThroughPopupManager;
 
     /// <summary>Plays a named sound of an object (the rule's "SwapBegin", "YouWin" ...).</summary>
     public static Action<Component, string> PlaySound = static (_, _) => { };
@@ -29,7 +30,40 @@ public static class LevelScreen
         ShowPage = static _ => { };
         SetPanelVisible = static (_, _, _) => { };
         FreezPanel = static (_, _) => { };
-        OpenPopup = static (_, closed) => closed?.Invoke();
+        OpenPopup = OpenThroughPopupManager;
         PlaySound = static (_, _) => { };
+    }
+
+    /// <summary>The popup of the boot's popup manager with the overlay; its close callback once it has closed itself.</summary>
+    static void OpenThroughPopupManager(string name, Action? closed)
+    {
+        var popups = Loader.Instance?.PopupManager;
+        var popup = popups is not null && popups.Factory.HasTemplate(name) ? popups.OpenPopup(name, true) : null;
+        if (popup is null)
+        {
+            closed?.Invoke();
+            return;
+        }
+        if (closed is not null) PopupWatch.OnceClosed(popups!, popup, closed);
+    }
+}
+
+/// <summary>Hears the end of one opening of a popup.</summary>
+public static class PopupWatch
+{
+    /// <summary>
+    /// Runs the action once, when this popup closes and leaves the stack (by its buttons, Escape, or every popup
+    /// closed at once). Another popup opened over it only covers it, and the close of any other popup does not count.
+    /// </summary>
+    public static void OnceClosed(PopupManager popups, Popup popup, Action action)
+    {
+        Action<Popup>? heard = null;
+        heard = closed =>
+        {
+            if (!ReferenceEquals(closed, popup) || popups.Stack.Contains(popup)) return;
+            popups.OnPopupClose -= heard;
+            action();
+        };
+        popups.OnPopupClose += heard;
     }
 }

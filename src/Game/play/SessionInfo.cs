@@ -86,6 +86,9 @@ public sealed partial class SessionInfo
     /// <summary>The player picked a selectable booster during this session.</summary>
     public bool boosterSelected;
 
+    /// <summary>Moves spent in this session (the player's and the boosters' alike).</summary>
+    public int MovesMade;
+
     /// <summary>Raised after every spent move.</summary>
     public event Action? OnBurnMove;
 
@@ -194,6 +197,7 @@ public sealed partial class SessionInfo
     {
         if (design.movesCount <= 0) return false;
         design.movesCount--;
+        MovesMade++;
         OnBurnMove?.Invoke();
         return true;
     }

@@ -89,22 +89,6 @@ public class MatchThreeSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 2)]
-    [InlineData(false, 1)]
-    public void After_a_level_ends_the_next_level_follows_a_win_and_the_same_level_a_loss(bool win, int expectedLevel)
-    {
-        var (world, _, _) = Start(1);
-        var first = SessionInfo.current!;
-        if (win) first.rule!.Complete();
-        else first.rule!.Fail();
-        Assert.True(world.RunUntil(() => !ReferenceEquals(SessionInfo.current, first), 2000), "no level followed");
-        Assert.Equal(expectedLevel, SessionInfo.current!.level);
-        Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the next level never waited for a move");
-        Assert.True(first.design.slots.Count > 0);
-        Assert.Equal(SessionInfo.current!.design.slots.Count, Slot.all.Count);
-    }
-
-    [Theory]
     [InlineData(540, 960)]
     [InlineData(600, 1300)]
     public void The_board_is_framed_inside_the_field_area_and_drawn_under_the_chips(int width, int height)
@@ -227,78 +211,6 @@ public class MatchThreeSceneTests : IDisposable
         var chip = Slot.HasSlot(0, 0)!.chip!.GetComponentInChildren<SpriteRenderer>()!;
         int Rank(Renderer x) => SortingLayers.Rank(x.sortingLayerID) * 1000 + x.sortingOrder;
         Assert.True(Rank(background) < Rank(r.meshRenderer) && Rank(r.meshRenderer) < Rank(chip));
-    }
-
-    /// <summary>A level folder whose list names the given files; each text is shipped level 1 under another number, or none (no file).</summary>
-    static void WriteList(TempFolder folder, params int?[] numbers)
-    {
-        string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", "1.xml"));
-        var names = new List<string>();
-        for (int i = 0; i < numbers.Length; i++)
-        {
-            string name = "place" + (i + 1) + ".xml";
-            names.Add(name);
-            if (numbers[i] is { } number) File.WriteAllText(folder.File(name), shipped.Replace("number=\"1\"", $"number=\"{number}\""));
-        }
-        File.WriteAllText(folder.File(Match3LevelsList.listFileName), string.Join("\n", names) + "\n");
-    }
-
-    static MatchThreeScene.Scene StartFrom(TempFolder folder, int place)
-    {
-        Screen.width = 540;
-        Screen.height = 960;
-        var world = GameRun.Restart(7);
-        var scene = MatchThreeScene.Build(world, place, folder.Path);
-        Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the level never waited for a move");
-        return scene;
-    }
-
-    static void End(bool win)
-    {
-        var ended = SessionInfo.current!;
-        if (win) ended.rule!.Complete();
-        else ended.rule!.Fail();
-        Assert.True(World.Current.RunUntil(() => !ended.isPlaying && (!ReferenceEquals(SessionInfo.current, ended) ||
-            LevelSequenceOf().failure is not null), 3000), "nothing followed the end of the level");
-    }
-
-    static LevelSequence LevelSequenceOf() => World.Current.FindObjectOfType<LevelSequence>()!;
-
-    [Theory]
-    [InlineData(1, true, 1)]    // the file at place 1 says it is level 3: a win goes on to place 2 all the same
-    [InlineData(2, false, 1)]   // a loss plays place 2 again, whatever number its file gives
-    [InlineData(3, true, 3)]    // after the last place the first follows
-    public void The_level_after_an_end_is_the_next_place_of_the_list(int place, bool win, int expectedNumber)
-    {
-        using var folder = new TempFolder();
-        WriteList(folder, 3, 1, 2);
-        var scene = StartFrom(folder, place);
-
-        End(win);
-
-        Assert.Equal(expectedNumber, SessionInfo.current!.level);
-        Assert.Equal(win ? place % 3 + 1 : place, scene.Sequence.place);
-        Assert.Null(scene.Sequence.failure);
-    }
-
-    [Fact]
-    public void A_next_level_that_cannot_be_opened_is_shown_and_the_game_stays_up()
-    {
-        using var folder = new TempFolder();
-        WriteList(folder, 1, null);
-        using var log = new LogCapture();
-        var scene = StartFrom(folder, 1);
-
-        End(win: true);
-
-        var failure = scene.Sequence.failure!;
-        Assert.StartsWith("Level 2 can't be opened: level 2 (place2.xml): the level file ", failure);
-        Assert.EndsWith("does not exist", failure);
-        Assert.Equal(failure, World.Current.Find("Message")!.GetComponent<Text>()!.text);
-        Assert.Contains(failure, log.Errors);
-        World.Current.RunFrames(200);   // nothing is tried again, nothing breaks
-        Assert.Single(log.Errors);
-        Assert.False(SessionInfo.current!.isPlaying);
     }
 
     /// <summary>A level folder whose one level reads but can't be laid out: a plain chip listed as a big object.</summary>

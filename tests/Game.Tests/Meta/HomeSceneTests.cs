@@ -198,7 +198,7 @@ public class HomeSceneTests : IDisposable
         hero.PlaceAt(8, 2);
         scene.CameraController.SetCameraZoom(4f, false, null);
         scene.CameraController.SetCameraPosition(new System.Numerics.Vector3(1.5f, -2f, 0), null);
-        scene.World.FindObjectOfType<LobbyPlayButton>()!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(scene.Boot.Scenes.LoadScene(MatchThreeScene.SceneName));
         Assert.True(scene.World.RunUntil(() => scene.Boot.Scenes.CurrentSceneName == MatchThreeScene.SceneName, 60));
         Assert.Equal((1.5f, -2f, 4f), (PlayerPrefs.GetFloat("cameraPosition_x"), PlayerPrefs.GetFloat("cameraPosition_y"), PlayerPrefs.GetFloat("cameraZoom")));
         Assert.Contains("{\"Name\":\"Hero\",\"PX\":8,\"PY\":2,\"Active\":true}", File.ReadAllText(scene.Store.PathToFile));

@@ -118,7 +118,7 @@ public class SessionTests
 
         Assert.Equal(new[] { "onAllTargetsIsReached", "mode:Bonus", "mode:YouWin", "onLevelComplete", "onLevelEnd" },
             play.Events.SkipWhile(e => e != "onAllTargetsIsReached"));
-        Assert.Equal(new[] { "ShowTargetsPopup", "TargetsReachedPopup" }, play.Popups);
+        Assert.Equal(new[] { "ShowTargetsPopup", "TargetsReachedPopup", "WinPopup" }, play.Popups);
         Assert.Equal(1, PlayerPrefs.GetInt("FirstPass"));
         Assert.Equal(PlayingMode.NA, play.Mode);
         Assert.False(play.Session.isPlaying);

@@ -61,7 +61,7 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void The_game_starts_offline_into_the_lobby_and_its_play_button_switches_to_the_level()
+    public void The_game_starts_offline_into_the_lobby_whose_play_button_opens_the_start_popup_whose_play_switches_to_the_level()
     {
         var world = Fresh();
         using var log = new LogCapture();
@@ -75,12 +75,17 @@ public sealed class GameStartTests : IDisposable
         world.Step(1f / 60f);
 
         play.GetComponent<Button>()!.onClick.Invoke();
+        var start = Assert.IsType<LevelStartPopup>(loader.PopupManager!.CurrentPopup);
+        Assert.EndsWith(" 1", start._levelLabel!.text);
+        Assert.Null(boot.Scenes.LoadingScreen);
+        start._playButton!.onClick.Invoke();
         Assert.NotNull(boot.Scenes.LoadingScreen);
+        Assert.Equal(ResourceManager.EnergyMax - 1, ((NumericResource)loader.ResourceManager!.GetResourceByName(ResourceManager.Energy)!).Value);
         Assert.True(world.RunUntil(() => boot.Scenes.CurrentSceneName == "Match3" && !boot.Scenes.IsSwitching, 60));
         Assert.Null(world.FindObjectOfType<LobbyPlayButton>());
         Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the level never waited for a move");
         Assert.Equal(1, SessionInfo.current!.level);
-        Assert.Equal("Match3_load", _events[^1]);
+        Assert.Contains("Match3_load", _events);
         Assert.Empty(log.Errors);
     }
 
