@@ -167,7 +167,7 @@ public class SessionTests
     [Theory]
     [InlineData(0, PlayingMode.YouLose)]
     [InlineData(3, PlayingMode.Wait)]
-    public void The_out_of_moves_offer_waits_for_its_close_button(int bought, PlayingMode after)
+    public void The_out_of_moves_offer_waits_until_it_closes_and_the_moves_left_decide(int bought, PlayingMode after)
     {
         var play = PlayScript.Start(Level(oneMove, moves: 1));
         Action? closeButton = null;
@@ -179,8 +179,7 @@ public class SessionTests
         Assert.Equal(PlayingMode.PreLose, play.Mode);
 
         play.Session.AddMoves(bought);
-        play.Rule.OnCloseByPopupManager();   // a close by other means ends the wait only when moves were bought
-        closeButton!();
+        closeButton!();   // the offer closed, by its button or any other way
         play.StepUntilWaiting();
 
         Assert.Equal(after == PlayingMode.YouLose, play.Events.Contains("onLevelFailed"));

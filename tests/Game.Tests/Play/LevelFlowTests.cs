@@ -1,0 +1,450 @@
+using Game.Tests.Support;
+using Qelvar.GameCore;
+
+namespace Game.Tests.Play;
+
+/// <summary>
+/// The game as it ships, booted into the lobby over a data folder of the test: a level launched from the lobby's
+/// start popup, played, won, lost, bought on and left, with the player's energy, gold, stars and losses.
+/// </summary>
+sealed class FlowRun : IDisposable
+{
+    public readonly TempFolder Folder = new();
+    public readonly World World;
+    public readonly Loader Loader;
+    public readonly List<string> ShellEvents = new();
+
+    public FlowRun(Action<Loader>? beforeLobby = null)
+    {
+        AppPaths.DataFolder = Folder.File("data");
+        World = GameRun.Restart();
+        Loader = GameBoot.Build(Folder.File("cache"));
+        ShellServices.SendEvent = name =>
+        {
+            ShellEvents.Add(name);
+            Loader.AnalyticsManager?.SendEvent(name);
+        };
+        RealTime.RunUntil(World, () => Loader.ReadyToStart && Loader.ResourceManager is { IsLoaded: true });
+        beforeLobby?.Invoke(Loader);
+        GameBoot.Enter(Loader);
+    }
+
+    public void Dispose()
+    {
+        AppPaths.UseDefaultDataFolder();
+        Folder.Dispose();
+    }
+
+    public PopupManager Popups => Loader.PopupManager!;
+    public SceneLoader Scenes => Loader.SceneLoader!;
+    public Match3Controller Flow => Loader.Match3Controller!;
+    public ResourceManager Resources => Loader.ResourceManager!;
+    public TimeResource Energy => (TimeResource)Resources.GetResourceByName(ResourceManager.Energy)!;
+    public NumericResource Count(string name) => (NumericResource)Resources.GetResourceByName(name)!;
+    public SessionInfo Session => SessionInfo.current!;
+    public LevelRule Rule => Session.rule!;
+
+    /// <summary>Sets a resource's committed value.</summary>
+    public void Set(string name, int value)
+    {
+        var resource = Count(name);
+        resource.CreateAndApplyNewValue(value);
+        Resources.SaveModification(resource);
+    }
+
+    public void MakeEnergyUnlimited()
+    {
+        Energy.CreateAndApplyResourceData(3600);
+        Resources.SaveModification(Energy);
+    }
+
+    /// <summary>The popup shown on top, or null.</summary>
+    public Popup? Top => Popups.CurrentPopup is { } p && p.IsAlive() && p.SceneObject.ActiveInHierarchy ? p : null;
+
+    public T WaitForPopup<T>(int frames = 3000) where T : Popup
+    {
+        Assert.True(World.RunUntil(() => Top is T, frames), $"no {typeof(T).Name}; on top: {Top?.Name ?? "none"}");
+        return (T)Top!;
+    }
+
+    public void Step(int frames = 1) => World.RunFrames(frames, 1f / 60f);
+
+    public bool InScene(string name) => Scenes.CurrentSceneName == name && !Scenes.IsSwitching;
+
+    public void WaitForScene(string name) =>
+        Assert.True(World.RunUntil(() => InScene(name), 600), $"not in {name}; in {Scenes.CurrentSceneName}");
+
+    /// <summary>The lobby's play button, then the start popup's play.</summary>
+    public LevelStartPopup OpenStart()
+    {
+        World.FindObjectOfType<LobbyPlayButton>()!.GetComponent<Button>()!.onClick.Invoke();
+        return Assert.IsType<LevelStartPopup>(Top);
+    }
+
+    /// <summary>From the lobby into the player's level, until it waits for a move with its goals popup gone.</summary>
+    public void Launch()
+    {
+        OpenStart()._playButton!.onClick.Invoke();
+        WaitForScene(MatchThreeScene.SceneName);
+        WaitForMove();
+    }
+
+    public void WaitForMove() =>
+        Assert.True(World.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait && Top is null, 3000),
+            $"the level never waited for a move; mode {SessionInfo.current?.rule?.GetMode()}, popup {Top?.Name}");
+
+    /// <summary>The moves run out: the session checks its resources and opens the out-of-moves offer.</summary>
+    public OutOfTurnsPopup RunOutOfMoves()
+    {
+        Session.AddMoves(-Session.GetMovesCount());
+        Rule.SetMode(PlayingMode.Matching);
+        return WaitForPopup<OutOfTurnsPopup>();
+    }
+
+    /// <summary>Loses the level from Wait, until the retry popup shows.</summary>
+    public LevelStartPopup Lose()
+    {
+        Rule.Fail();
+        return WaitForPopup<LevelStartPopup>();
+    }
+
+    /// <summary>The analytics events written so far (their names, in order).</summary>
+    public List<string> Analytics()
+    {
+        var path = Path.Combine(AppPaths.DataFolder, "events.jsonl");
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Select(e => e.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "").ToList();
+    }
+
+    /// <summary>Presses the popup's close button (as the player, or Escape, does) once the popup is up.</summary>
+    public static void PressClose(Popup popup)
+    {
+        popup.World.RunFrames(2, 1f / 60f);
+        popup.GetComponentsInChildren<PopupCloseButton>().First().GetComponent<Button>()!.onClick.Invoke();
+    }
+}
+
+public sealed class LevelFlowTests
+{
+    [Theory]
+    // energy at launch, unlimited, launched, energy after the launch, energy after the win
+    [InlineData(0, false, false, 0, 0)]
+    [InlineData(1, false, true, 0, 1)]
+    [InlineData(5, false, true, 4, 5)]
+    [InlineData(0, true, true, 0, 0)]
+    [InlineData(5, true, true, 5, 5)]
+    public void A_launch_spends_a_point_of_energy_unless_it_is_unlimited_and_a_win_gives_back_only_what_was_spent(
+        int energy, bool unlimited, bool launched, int afterLaunch, int afterWin)
+    {
+        using var run = new FlowRun();
+        run.Set(ResourceManager.Energy, energy);
+        if (unlimited) run.MakeEnergyUnlimited();
+
+        var start = run.OpenStart();
+        start._playButton!.onClick.Invoke();
+        Assert.Equal(afterLaunch, run.Energy.Value);
+        if (!launched)
+        {
+            Assert.False(run.Scenes.IsSwitching);
+            Assert.Same(start, run.Top);
+            return;
+        }
+        run.WaitForScene(MatchThreeScene.SceneName);
+        run.WaitForMove();
+        run.Rule.Complete();
+        run.WaitForPopup<WinPopup>();
+        Assert.Equal(afterWin, run.Energy.Value);
+    }
+
+    [Theory]
+    // energy when the retry popup is closed, energy after leaving, the refill period restarted
+    [InlineData(5, 4, false)]
+    [InlineData(4, 4, true)]
+    [InlineData(2, 2, false)]
+    public void Leaving_after_a_loss_takes_a_point_when_energy_is_full_again_and_restarts_the_refill_when_it_is_one_short(
+        int before, int after, bool restarted)
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        var retry = run.Lose();
+        run.Set(ResourceManager.Energy, before);
+        PlayerPrefs.DeleteKey("energy_time");
+
+        FlowRun.PressClose(retry);
+
+        run.WaitForScene("Lobby");
+        Assert.Equal(after, run.Energy.Value);
+        Assert.Equal(restarted || before == ResourceManager.EnergyMax, PlayerPrefs.HasKey("energy_time"));
+        Assert.Equal(1, run.Count(ResourceManager.Losses).Value);
+        Assert.Equal(1, run.Count(ResourceManager.Match3Level).Value);
+    }
+
+    [Fact]
+    public void Leaving_after_a_loss_with_unlimited_energy_takes_nothing()
+    {
+        using var run = new FlowRun();
+        run.MakeEnergyUnlimited();
+        run.Launch();
+        FlowRun.PressClose(run.Lose());
+        run.WaitForScene("Lobby");
+        Assert.Equal(ResourceManager.EnergyMax, run.Energy.Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Exit_before_the_first_move_gives_the_launch_point_back_and_leaves_without_a_loss(bool unlimited)
+    {
+        using var run = new FlowRun();
+        run.Set(ResourceManager.Match3Level, 4);   // past the first three levels the settings popup has an exit
+        if (unlimited) run.MakeEnergyUnlimited();
+        run.Launch();
+        Assert.Equal(unlimited ? 5 : 4, run.Energy.Value);
+        run.Session.AddMoves(3);   // bought or given moves are no move made
+
+        run.World.FindObjectOfType<MatchPauseButton>()!.Press();
+        var settings = run.WaitForPopup<MatchSettingsPopup>();
+        Assert.True(settings._exitButton!.ActiveSelf);
+        settings.ExitClick();
+
+        run.WaitForScene("Lobby");
+        Assert.Equal(5, run.Energy.Value);
+        Assert.Equal(0, run.Count(ResourceManager.Losses).Value);
+        Assert.DoesNotContain("level_4_quit", run.ShellEvents);
+    }
+
+    [Fact]
+    public void Exit_after_a_move_asks_for_confirmation_and_leaves_as_a_loss_without_a_refund()
+    {
+        using var run = new FlowRun();
+        run.Set(ResourceManager.Match3Level, 4);
+        run.Launch();
+        run.Session.BurnMove();
+
+        run.World.FindObjectOfType<MatchPauseButton>()!.Press();
+        run.WaitForPopup<MatchSettingsPopup>().ExitClick();
+        var quit = run.WaitForPopup<QuiteLevelPopup>();
+        quit.PlayClick();
+        run.Step();
+        Assert.Null(run.Top);
+        Assert.True(run.Session.isPlaying);
+
+        run.World.FindObjectOfType<MatchPauseButton>()!.Press();
+        run.WaitForPopup<MatchSettingsPopup>().ExitClick();
+        run.WaitForPopup<QuiteLevelPopup>().ExitClick();
+        run.WaitForScene("Lobby");
+        Assert.Equal(4, run.Energy.Value);
+        Assert.Contains("level_4_quit", run.ShellEvents);
+    }
+
+    [Fact]
+    public void On_the_first_three_levels_the_settings_popup_has_no_exit_and_its_switches_toggle_music_and_sound()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        run.World.FindObjectOfType<MatchPauseButton>()!.Press();
+        var settings = run.WaitForPopup<MatchSettingsPopup>();
+        Assert.False(settings._exitButton!.ActiveSelf);
+        settings.ExitClick();
+        Assert.Same(settings, run.Top);
+
+        bool music = run.Loader.AudioManager!.GetMusicState();
+        settings._musicButton!.onClick.Invoke();
+        Assert.Equal(!music, run.Loader.AudioManager.GetMusicState());
+        Assert.Equal(music, settings._musicOff!.ActiveSelf);
+        settings._soundsButton!.onClick.Invoke();
+        Assert.False(run.Loader.AudioManager.GetSoundState());
+        Assert.True(settings._soundsOff!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_is_started_from_the_lobby_won_with_its_stars_and_gold_and_left_for_the_lobby()
+    {
+        using var run = new FlowRun();
+        var start = run.OpenStart();
+        Assert.EndsWith(" 1", start._levelLabel!.text);
+        Assert.NotEqual("", start._goals!.GetComponent<Text>()!.text);
+        start._playButton!.onClick.Invoke();
+        run.WaitForScene(MatchThreeScene.SceneName);
+        var targets = run.WaitForPopup<ShowTargetsPopup>();
+        Assert.NotEqual("", targets._goals!.GetComponent<Text>()!.text);
+        run.WaitForMove();
+
+        run.Session.AddScorePoint(run.Session.design.secondStarScore);
+        run.Rule.Complete();
+        var win = run.WaitForPopup<WinPopup>();
+        Assert.Equal(50, win.GoldEarned);
+        Assert.Equal("+50", win._goldAddLabel!.text);
+        Assert.EndsWith(" 50", win._goldLabel!.text);
+        Assert.EndsWith(" 1", win._leafsLabel!.text);
+        Assert.Equal(new[] { true, true, false }, win._stars.Select(s => s.color.Equals((Color)WinPopup.StarLit)));
+        Assert.Equal((50, 1, 2), (run.Count(ResourceManager.Gold).Value, run.Count(ResourceManager.Stars).Value, run.Count(ResourceManager.Match3Level).Value));
+        Assert.False(PlayerPrefs.HasKey(SessionInfo.lastSessionKey));
+
+        // Another popup opened over the win popup and closed leaves the win where it is.
+        run.Popups.OpenPopup(PopupTemplates.SamplePopup);
+        run.Popups.ClosePopup(run.Top!);
+        run.Step(5);
+        Assert.True(run.InScene(MatchThreeScene.SceneName));
+        Assert.Same(win, run.Top);
+
+        win._continueButton!.onClick.Invoke();
+        run.WaitForScene("Lobby");
+        Assert.Equal(50, run.Count(ResourceManager.Gold).Value);
+        var events = run.Analytics();
+        Assert.Contains("level_1_start", events);
+        Assert.Equal(events.Count(e => e == "level_1_start"), events.Count(e => e == "level_1_win"));
+    }
+
+    [Fact]
+    public void Out_of_moves_each_purchase_moves_to_the_next_step_short_gold_opens_the_shop_and_a_refusal_leads_to_the_retry_popup()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        var steps = LevelPopupTemplates.Steps();
+
+        // First purchase: gold exactly the cost.
+        run.Set(ResourceManager.Gold, steps[0].Cost);
+        var offer = run.RunOutOfMoves();
+        Assert.Equal(("+5", "30"), (offer._movesLabel!.text, offer._costText!.text));
+        offer._buyButton!.onClick.Invoke();
+        run.WaitForMove();
+        Assert.Equal((0, steps[0].Moves), (run.Count(ResourceManager.Gold).Value, run.Session.GetMovesCount()));
+
+        // Second: too little gold opens the shop over the offer, which waits; then enough.
+        run.Set(ResourceManager.Gold, steps[1].Cost - 1);
+        Assert.Same(offer, run.RunOutOfMoves());
+        Assert.Equal("60", offer._costText!.text);
+        Assert.True(steps[1].Bombs[0].Obj is null);
+        offer._buyButton!.onClick.Invoke();
+        var shop = run.WaitForPopup<ShopListPopup>();
+        run.Popups.ClosePopup(shop);
+        Assert.Same(offer, run.WaitForPopup<OutOfTurnsPopup>());
+        Assert.Equal(PlayingMode.PreLose, run.Rule.GetMode());
+        Assert.Equal(steps[1].Cost - 1, run.Count(ResourceManager.Gold).Value);
+        run.Set(ResourceManager.Gold, steps[1].Cost);
+        offer._buyButton!.onClick.Invoke();
+        run.WaitForMove();
+        Assert.Equal(1, Bombs(BombTemplates.verticalGrayBomb));
+
+        // Third: the third step, with its bombs; after it the last step repeats.
+        run.Set(ResourceManager.Gold, steps[2].Cost);
+        Assert.Same(offer, run.RunOutOfMoves());
+        Assert.Equal("90", offer._costText!.text);
+        Assert.Equal("x2", offer.CurrentStep!.Bombs[0].XLabel!.text);
+        Assert.True(offer.CurrentStep!.Bombs[0].Obj!.ActiveSelf);
+        int gray = Bombs(BombTemplates.grayBomb);
+        offer._buyButton!.onClick.Invoke();
+        run.WaitForMove();
+        Assert.Equal((0, 4), (run.Count(ResourceManager.Gold).Value, run.Session.BuyMovesCount));
+        Assert.Equal(gray + 2, Bombs(BombTemplates.grayBomb));
+        Assert.Same(offer, run.RunOutOfMoves());
+        Assert.Equal("90", offer._costText!.text);
+
+        // The refusal: the level is lost and the retry popup offers it again.
+        FlowRun.PressClose(offer);
+        var retry = run.WaitForPopup<LevelStartPopup>();
+        Assert.Equal(1, run.Count(ResourceManager.Losses).Value);
+        Assert.Contains("level_1_fail", run.Analytics());
+        Assert.True(run.InScene(MatchThreeScene.SceneName));
+        int energy = run.Energy.Value;
+        retry._playButton!.onClick.Invoke();
+        Assert.Equal(energy - 1, run.Energy.Value);
+        run.WaitForScene(MatchThreeScene.SceneName);
+        run.WaitForMove();
+        Assert.Equal(1, run.Session.BuyMovesCount);
+    }
+
+    static int Bombs(string name) => ILiveContent.GetAll<ISlotContent>(c => c.Name == name && c.slot is not null).Count();
+
+    [Fact]
+    public void The_out_of_moves_wait_ends_however_the_offer_closes()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        run.RunOutOfMoves();
+        run.Popups.CloseAllPopups();
+        run.WaitForPopup<LevelStartPopup>();
+        Assert.Equal(1, run.Count(ResourceManager.Losses).Value);
+    }
+
+    [Fact]
+    public void The_pause_button_hides_until_its_own_settings_popup_closes()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        var pause = run.World.FindObjectOfType<MatchPauseButton>()!;
+        pause.Press();
+        var settings = run.WaitForPopup<MatchSettingsPopup>();
+        Assert.False(pause._pauseButton!.ActiveSelf);
+        Assert.True(((MatchThreeSwapRule)run.Rule).SwapLocked);
+
+        run.Popups.OpenPopup(PopupTemplates.SamplePopup);
+        run.Popups.ClosePopup(run.Top!);
+        Assert.Same(settings, run.Top);
+        Assert.False(pause._pauseButton!.ActiveSelf);
+
+        FlowRun.PressClose(settings);
+        run.Step(30);
+        Assert.Null(run.Top);
+        Assert.True(pause._pauseButton!.ActiveSelf);
+        Assert.False(((MatchThreeSwapRule)run.Rule).SwapLocked);
+    }
+
+    [Fact]
+    public void Closing_the_start_popup_in_the_lobby_only_closes_it()
+    {
+        using var run = new FlowRun();
+        FlowRun.PressClose(run.OpenStart());
+        run.Step(30);
+        Assert.Null(run.Top);
+        Assert.True(run.InScene("Lobby"));
+        Assert.Equal((5, 0), (run.Energy.Value, run.Count(ResourceManager.Losses).Value));
+    }
+
+    [Fact]
+    public void A_level_past_the_last_is_refused_before_any_energy_is_spent()
+    {
+        using var run = new FlowRun();
+        run.Set(ResourceManager.Match3Level, run.Loader.LevelsLoader!.LevelCount + 1);
+        using var log = new LogCapture();
+        run.OpenStart()._playButton!.onClick.Invoke();
+        Assert.Equal(Match3Controller.Launch.NoLevel, run.Flow.TryPlayNextLevel());
+        Assert.Equal(5, run.Energy.Value);
+        Assert.False(run.Scenes.IsSwitching);
+        Assert.Contains(log.Messages, m => m.text.Contains("no next level", StringComparison.Ordinal));
+    }
+
+    /// <summary>A timed offer that takes every loss; its popup opens at once or never.</summary>
+    sealed class TestOffer(bool opens) : ILevelOffer
+    {
+        public bool CheckOffer(int level, int losses) => true;
+        public void StartOffer()
+        {
+            if (opens) Loader.Instance!.PopupManager!.OpenPopup(PopupTemplates.SamplePopup);
+        }
+        public string OfferPopupName => PopupTemplates.SamplePopup;
+        public double SecondsLeft => 60;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_loss_the_offer_comes_first_and_the_retry_popup_follows_also_when_the_offer_shows_nothing(bool opens)
+    {
+        using var run = new FlowRun();
+        run.Flow.Offer = new TestOffer(opens);
+        run.Launch();
+        run.Rule.Fail();
+        if (opens)
+        {
+            Assert.True(run.World.RunUntil(() => run.Top?.Name == PopupTemplates.SamplePopup, 600));
+            run.Step(120);
+            Assert.Equal(PopupTemplates.SamplePopup, run.Top!.Name);
+            run.Popups.ClosePopup(run.Top!);
+        }
+        var retry = run.WaitForPopup<LevelStartPopup>(6000);
+        Assert.True(retry._salePromo!.ActiveSelf);
+    }
+}
