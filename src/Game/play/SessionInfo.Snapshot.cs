@@ -181,7 +181,7 @@ public sealed partial class SessionInfo
 
     static ItemColor MaskColor(string text, string entry)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var number) || !ItemColorUtils.IsPhysicalColor((ItemColor)number) || number < 0)
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var number) || number < (int)ItemColor.Red || number > (int)ItemColor.Orange)
             throw new SnapshotException($"\"color_mask\" has the entry \"{Shorten(entry)}\": {Shorten(text)} is not a colour from 0 to 5");
         return (ItemColor)number;
     }
