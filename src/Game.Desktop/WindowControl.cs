@@ -12,6 +12,8 @@ namespace Qelvar.Desktop;
 ///   screenshot PATH            the picture of the next frame; "shot PATH" is written once the file is there
 ///   screenshot PATH on spawn   the picture of the first frame in which a content is put into the board
 ///   language TAG               switches the game's texts to the language ("en_US", "ru_RU")
+///   win                        wins the level waiting for a move (as the developer's entry into the win)
+///   runout                     takes the moves left of the level waiting for a move and lets the session check them
 ///   quit                       closes the window (as does the end of standard input)
 /// </summary>
 public sealed class WindowControl
@@ -54,6 +56,18 @@ public sealed class WindowControl
                 case "language" when words.Length == 2:
                     if (Loader.Instance?.LocalizationManager?.ChangeLanguage(words[1]) == true) TextLocalization.RecalculateAll();
                     else System.Console.Error.WriteLine("control: the language \"" + words[1] + "\" can't be shown");
+                    break;
+                case "win":
+                    if (SessionInfo.current?.rule is { } rule && rule.GetMode() == PlayingMode.Wait) rule.Complete();
+                    else System.Console.Error.WriteLine("control: no level waits for a move to win");
+                    break;
+                case "runout":
+                    if (SessionInfo.current is { rule: { } r } session && r.GetMode() == PlayingMode.Wait)
+                    {
+                        session.AddMoves(-session.GetMovesCount());
+                        r.SetMode(PlayingMode.Matching);
+                    }
+                    else System.Console.Error.WriteLine("control: no level waits for a move to run out of moves");
                     break;
                 case "screenshot" when words.Length == 2:
                     _shotPath = words[1];

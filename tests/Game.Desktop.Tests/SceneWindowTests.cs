@@ -54,7 +54,7 @@ public sealed class SceneWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_play_button_of_the_lobby_switches_to_the_level_behind_the_loading_screen()
+    public void The_play_button_of_the_lobby_opens_the_start_popup_whose_play_switches_to_the_level_behind_the_loading_screen()
     {
         using var game = WindowRun.Start("--shots", _shots);
         game.PressStart();
@@ -63,7 +63,11 @@ public sealed class SceneWindowTests : IDisposable
         Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
             "the lobby's play button is not drawn");
 
-        WindowRun.Click(game, WindowRun.Window(), px + pw / 2, py + ph - 10);
+        var window = WindowRun.Window();
+        WindowRun.Click(game, window, px + pw / 2, py + ph - 10);
+        game.WaitForLine("popup " + LevelStartPopup.PopupName);
+        var (sx, sy, sw, sh) = InPixels(LevelPopupTemplates.OnScreen(LevelPopupTemplates.StartSize, LevelPopupTemplates.StartPlayRect));
+        WindowRun.Click(game, window, sx + sw / 2, sy + sh / 2);
         game.WaitForLine("loading Match3");
         game.WaitForLine("scene Match3");
 

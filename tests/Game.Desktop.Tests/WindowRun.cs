@@ -131,8 +131,8 @@ static class WindowRun
             return WaitFor("scene=" + scene);
         }
 
-        /// <summary>The level waits for a move: nothing moves, falls or swaps.</summary>
-        public Dictionary<string, string> WaitForMove() => WaitFor("mode=Wait", "playing=1", "swapping=0", "camera=still");
+        /// <summary>The level waits for a move: nothing moves, falls or swaps, and no popup (the goals at the start) covers it.</summary>
+        public Dictionary<string, string> WaitForMove() => WaitFor("mode=Wait", "playing=1", "swapping=0", "camera=still", "popup=none");
 
         public void Send(string command)
         {
@@ -141,11 +141,14 @@ static class WindowRun
         }
 
         /// <summary>Waits until the game has written a line of output (other than a status line).</summary>
-        public void WaitForLine(string expected)
+        public void WaitForLine(string expected) => WaitForLine(expected, 1);
+
+        /// <summary>Waits until the game has written that line of output for the <paramref name="count"/>th time.</summary>
+        public void WaitForLine(string expected, int count)
         {
             var deadline = DateTime.UtcNow + Patience;
             lock (_gate)
-                while (!_lines.Contains(expected))
+                while (_lines.Count(l => l == expected) < count)
                 {
                     var left = deadline - DateTime.UtcNow;
                     if (_ended || left <= TimeSpan.Zero) Assert.Fail($"The game never wrote \"{expected}\".");
