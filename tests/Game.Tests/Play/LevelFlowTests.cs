@@ -447,4 +447,85 @@ public sealed class LevelFlowTests
         var retry = run.WaitForPopup<LevelStartPopup>(6000);
         Assert.True(retry._salePromo!.ActiveSelf);
     }
+
+    /// <summary>Boosters that record what the flow asks of them.</summary>
+    sealed class TestBoosters : ILevelBoosters
+    {
+        public readonly List<string> Calls = new();
+        public void ClearCachedBoosts() => Calls.Add("clear");
+        public void TakePicked(LevelStartPopup popup) => Calls.Add("picked");
+        public void GenerateHelpers() => Calls.Add("generate " + (SessionInfo.current is null ? "before" : "after"));
+        public void AnnounceNewBooster(LevelRule.NewBooster booster) =>
+            Calls.Add($"announce {booster.ResourceName} {booster.Amount} in {Loader.Instance!.SceneLoader!.CurrentSceneName}");
+    }
+
+    [Fact]
+    public void The_boosts_picked_go_with_the_launch_and_a_booster_the_won_level_unlocks_is_announced_once_in_the_lobby()
+    {
+        using var run = new FlowRun();
+        var boosters = new TestBoosters();
+        run.Flow.Boosters = boosters;
+        run.Launch();
+        Assert.Equal(["clear", "picked", "generate before"], boosters.Calls);
+        run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 2, ResourceName = "rakeGameBoost", Amount = 9 });
+        run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 1, ResourceName = "fireworkGameBoost", Amount = 2 });
+        run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 1, ResourceName = "scoopGameBoost", Amount = 3 });
+
+        run.Rule.Complete();
+        var win = run.WaitForPopup<WinPopup>();
+        run.Step(2);
+        win._continueButton!.onClick.Invoke();
+        run.WaitForScene("Lobby");
+        run.Step(10);
+
+        Assert.Equal(["clear", "picked", "generate before", "announce fireworkGameBoost 2 in Lobby"], boosters.Calls);
+    }
+
+    [Fact]
+    public void Without_boosters_an_unlocked_booster_is_credited_to_its_resource()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 1, ResourceName = "fireworkGameBoost", Amount = 2 });
+        run.Rule.Complete();
+        var win = run.WaitForPopup<WinPopup>();
+        run.Step(2);
+        win._continueButton!.onClick.Invoke();
+        run.WaitForScene("Lobby");
+        Assert.Equal(2, run.Count("fireworkGameBoost").Value);
+    }
+
+    [Fact]
+    public void An_out_of_moves_step_without_moves_is_a_data_error_and_is_left_out()
+    {
+        using var run = new FlowRun();
+        var template = (SceneObject)run.Loader.BundleManager!.LoadAssetFromBundle("popups", PopupTemplates.PathOf(OutOfTurnsPopup.PopupName))!;
+        template.GetComponent<OutOfTurnsPopup>()!._movesSteps[1].Moves = 0;
+        using var log = new LogCapture();
+
+        var popup = World.Instantiate(template).GetComponent<OutOfTurnsPopup>()!;
+
+        Assert.Contains("The out-of-moves step 2 (cost 60, moves 0) is left out", Assert.Single(log.Errors));
+        Assert.Equal([30, 90], popup._movesSteps.Select(s => s.Cost));
+    }
+
+    [Fact]
+    public void The_goals_reached_notice_still_fading_does_not_end_the_win_early()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        run.Session.AddScorePoint(run.Session.design.thirdStarScore);
+        run.Rule.SetMode(PlayingMode.Matching);
+        run.WaitForPopup<TargetsReachedPopup>();
+        var win = run.WaitForPopup<WinPopup>();
+        run.Step(300);
+        Assert.Same(win, run.Top);
+        Assert.True(run.InScene(MatchThreeScene.SceneName));
+
+        win._continueButton!.onClick.Invoke();
+        run.WaitForScene("Lobby");
+        run.Step(200);
+        Assert.Null(run.Top);
+        Assert.Empty(run.Popups.Stack);
+    }
 }
