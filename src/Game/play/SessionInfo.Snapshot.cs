@@ -259,38 +259,36 @@ public sealed partial class SessionInfo
     static void ReadGoals(XElement? goalsElement, LevelDesign design)
     {
         design.goals.Clear();
-        if (goalsElement is null) return;
-        var templates = Content.GetTemplateList<ILevelGoal>() ?? new List<ILevelGoal>();
-        foreach (var element in goalsElement.Elements())
+        ReadNamed<ILevelGoal>(goalsElement, "goal", (template, element) =>
         {
-            var template = templates.FirstOrDefault(t => t.Name == element.Name.LocalName);
-            if (template is null)
-            {
-                Log.Warning($"The saved session names the goal \"{element.Name.LocalName}\", which the game does not know; it is left out.");
-                continue;
-            }
             var info = new LevelGoalInfo(template.Name);
             template.Deserialize(element, info);
             design.goals.Add(info);
-        }
+        });
     }
 
     static void ReadExtensions(XElement? extensions, LevelDesign design)
     {
         design.extensions.Clear();
-        if (extensions is null) return;
-        var templates = Content.GetTemplateList<ILevelExtension>() ?? new List<ILevelExtension>();
-        foreach (var element in extensions.Elements())
+        ReadNamed<ILevelExtension>(extensions, "level extension", (template, element) =>
         {
-            var template = templates.FirstOrDefault(t => t.Name == element.Name.LocalName);
-            if (template is null)
-            {
-                Log.Warning($"The saved session names the level extension \"{element.Name.LocalName}\", which the game does not know; it is left out.");
-                continue;
-            }
             var info = new ILevelExtension.LevelExtensionInfo(template.Name);
             template.Deserialize(element, info);
             design.extensions.Add(info);
+        });
+    }
+
+    /// <summary>Each child read by the first template of its name; a name of no template is told and left out.</summary>
+    static void ReadNamed<T>(XElement? parent, string what, Action<T, XElement> read) where T : ILiveContent
+    {
+        if (parent is null) return;
+        var templates = Content.GetTemplateList<T>() ?? new List<T>();
+        foreach (var element in parent.Elements())
+        {
+            var template = templates.FirstOrDefault(t => t.Name == element.Name.LocalName);
+            if (template is null)
+                Log.Warning($"The saved session names the {what} \"{element.Name.LocalName}\", which the game does not know; it is left out.");
+            else read(template, element);
         }
     }
 

@@ -108,6 +108,16 @@ sealed class FlowRun : IDisposable
         return WaitForPopup<LevelStartPopup>();
     }
 
+    /// <summary>Wins the level from Wait and leaves the win popup by its button, until the lobby is in place.</summary>
+    public void WinToLobby()
+    {
+        Rule.Complete();
+        var win = WaitForPopup<WinPopup>();
+        Step(2);
+        win._continueButton!.onClick.Invoke();
+        WaitForScene("Lobby");
+    }
+
     /// <summary>The analytics events written so far (their names, in order).</summary>
     public List<string> Analytics()
     {
@@ -471,11 +481,7 @@ public sealed class LevelFlowTests
         run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 1, ResourceName = "fireworkGameBoost", Amount = 2 });
         run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 1, ResourceName = "scoopGameBoost", Amount = 3 });
 
-        run.Rule.Complete();
-        var win = run.WaitForPopup<WinPopup>();
-        run.Step(2);
-        win._continueButton!.onClick.Invoke();
-        run.WaitForScene("Lobby");
+        run.WinToLobby();
         run.Step(10);
 
         Assert.Equal(["clear", "picked", "generate before", "announce fireworkGameBoost 2 in Lobby"], boosters.Calls);
@@ -487,11 +493,7 @@ public sealed class LevelFlowTests
         using var run = new FlowRun();
         run.Launch();
         run.Rule._addBoosterPopups.Add(new LevelRule.NewBooster { OpenLevel = 1, ResourceName = "fireworkGameBoost", Amount = 2 });
-        run.Rule.Complete();
-        var win = run.WaitForPopup<WinPopup>();
-        run.Step(2);
-        win._continueButton!.onClick.Invoke();
-        run.WaitForScene("Lobby");
+        run.WinToLobby();
         Assert.Equal(2, run.Count("fireworkGameBoost").Value);
     }
 
