@@ -255,7 +255,8 @@ public sealed class TargetsReachedPopup : Popup
 }
 
 /// <summary>
-/// A popup shown inside a level: while it is open the swap rule takes no swap and no double tap.
+/// A popup shown inside a level: while it is open the swap rule takes no swap and no double tap. The board is free
+/// again once it is hidden, however that happens (closed, covered, every popup closed at once, destroyed).
 /// </summary>
 public class MatchPopup : Popup
 {
@@ -265,11 +266,7 @@ public class MatchPopup : Popup
         base.Open();
     }
 
-    public override void Close()
-    {
-        LockBoard(false);
-        base.Close();
-    }
+    protected internal override void OnDisable() => LockBoard(false);
 
     static void LockBoard(bool locked)
     {
