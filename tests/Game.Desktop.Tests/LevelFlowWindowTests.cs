@@ -54,7 +54,7 @@ public sealed class LevelFlowWindowTests
         Opened(game, WinPopup.PopupName);
         var shot = game.Screenshot();
         var panel = WindowRun.InPixels(PopupLook.PanelRect(LevelPopupTemplates.WinSize));
-        int gold = WindowRun.CountPixels(shot, panel.x, panel.y, panel.w, panel.h, c => WindowRun.Near(c, ShopArt.CoinColor, 24));
+        int gold = WindowRun.CountPixels(shot, panel.x, panel.y, panel.w, panel.h, c => WindowRun.Near(c, LevelPopupTemplates.GoldTextColor, 24));
         int stars = WindowRun.CountPixels(shot, panel.x, panel.y, panel.w, panel.h, c => WindowRun.Near(c, WinPopup.StarDim, 10));
         Assert.True(gold > 200, $"the gold earned is not drawn: {gold} pixels of its colour");
         Assert.True(stars > 500, $"the win's stars are not drawn: {stars} pixels of their colour");

@@ -18,6 +18,8 @@ public static class LevelPopupTemplates
     public static readonly Vector2 WinSize = new(900, 1100);
     public static readonly Color32 SecondButtonColor = new(222, 120, 66, 255);
     public static readonly Color32 OffColor = new(150, 140, 160, 255);
+    /// <summary>Gold amounts on the popups' light panels (the coins' own yellow is too light there).</summary>
+    public static readonly Color32 GoldTextColor = new(196, 124, 0, 255);
 
     /// <summary>The out-of-moves steps: gold for five more moves, then with a line bomb, then with two gray bombs.</summary>
     public static List<OutOfTurnsPopup.OutOfMovesStep> Steps() =>
@@ -139,7 +141,7 @@ public static class LevelPopupTemplates
         price.alignment = TextAnchor.MiddleLeft;
         popup._costText = Line(parts.Body, "Cost", 510, 80, 56);
         popup._costText.alignment = TextAnchor.MiddleRight;
-        popup._costText.color = ShopArt.CoinColor;
+        popup._costText.color = GoldTextColor;
         popup._buyButton = Button(package, parts.Panel, "Buy", "buy", BuyRect, PopupLook.ButtonColor);
         return parts.Root;
     }
@@ -197,7 +199,7 @@ public static class LevelPopupTemplates
         Line(parts.Body, "EarnedTitle", 290, 80, 52, "win_earned");
         popup._goldAddLabel = Line(parts.Body, "Earned", 370, 130, 110);
         popup._goldAddLabel.fontStyle = FontStyle.Bold;
-        popup._goldAddLabel.color = ShopArt.CoinColor;
+        popup._goldAddLabel.color = GoldTextColor;
         popup._goldLabel = Line(parts.Body, "Gold", 520, 80, 54);
         popup._leafsLabel = Line(parts.Body, "Stars", 600, 80, 54);
         popup._continueButton = Button(package, parts.Panel, "Continue", "continue", WinContinueRect, PopupLook.ButtonColor);

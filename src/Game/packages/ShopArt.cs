@@ -61,11 +61,11 @@ public static class ShopArt
         float dx = x - 0.5f, dy = 0.54f - y;
         float r = MathF.Sqrt(dx * dx + dy * dy);
         float angle = MathF.Atan2(dx, dy);
-        // The star's outline between its points (radius 0.46) and its inner corners (0.19), in polar form.
+        // The star's outline between its points (radius 0.46) and its inner corners (0.2), in polar form.
         float sector = MathF.Tau / 5f;
         float a = ((angle % sector) + sector) % sector / sector;
         float t = MathF.Abs(a - 0.5f) * 2f;
-        float edge = 0.19f + (0.46f - 0.19f) * t * t;
+        float edge = 0.2f + (0.46f - 0.2f) * t * t * (1.6f - 0.6f * t);
         if (r > edge) return null;
         return r > edge - 0.04f ? new Color32(210, 210, 210, 255) : new Color32(255, 255, 255, 255);
     }
