@@ -141,6 +141,7 @@ public sealed class DesktopApp
             if (_options.Fault == "frame" && frame == 1) throw new InvalidOperationException("a fault asked for in a frame (--test-fault frame)");
             UpdateScreen();
             float dt = _options.FixedFrameTime ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            FollowFocus();
             _world.Step(dt);
             frame++;
             if (!_options.Unthrottled) ApplyFrameSettings();
@@ -155,6 +156,26 @@ public sealed class DesktopApp
         if (_options.Report)
             System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    bool? _focused;
+
+    /// <summary>
+    /// The window losing or regaining the focus pauses or resumes the game (as a phone's app going to the
+    /// background does). Changes count only once the window has had the focus, so a display without a window manager,
+    /// which may never give it, pauses nothing.
+    /// </summary>
+    void FollowFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_focused is null)
+        {
+            if (focused) _focused = true;
+            return;
+        }
+        if (focused == _focused) return;
+        _focused = focused;
+        _world.Pause(!focused);
     }
 
     int _appliedFrameRate = 60;

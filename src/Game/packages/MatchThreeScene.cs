@@ -118,6 +118,25 @@ public static class MatchThreeScene
         canvasObject.AddComponent<SkipBonusButton>()._skipButton = skip.SceneObject;
     }
 
+    /// <summary>The pause page's "go on" button.</summary>
+    public static readonly RectF ContinueButtonRect = new(290, 1000, 500, 160);
+    public static readonly Color32 PauseShade = new(10, 8, 30, 200);
+
+    /// <summary>The pause page's panel: a shade over the whole screen, "Paused", and the button that goes on.</summary>
+    static CPanel PausePanel(SceneObject canvasObject)
+    {
+        var o = canvasObject.CreateChild("Pause");
+        var rect = RectTransform.Of(o);
+        rect.Stretch();
+        o.AddComponent<Image>().color = PauseShade;
+        PopupLook.Localize(PopupLook.AddText(rect, "Title", "", new RectF(90, 760, 900, 160), 110, PopupLook.CaptionColor, bold: true), "paused");
+        var go = PopupLook.AddButton(null, rect, "Continue", "", ContinueButtonRect, PopupLook.ButtonColor, 72);
+        PopupLook.Localize(go.GetComponentInChildren<Text>()!, "continue");
+        o.AddComponent<PausePage>();
+        o.SetActive(false);
+        return o.AddComponent<CPanel>();
+    }
+
     /// <summary>
     /// The HUD canvas with the page manager, the "Field" page and its field area between the bars, the status line
     /// above them and a message label over the middle of the screen (empty until a level can't be opened).
@@ -132,10 +151,10 @@ public static class MatchThreeScene
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 0f;
         var pages = canvasObject.AddComponent<UIAssistant>();
-        pages.pages.Add(new UIAssistant.Page { name = "Field", default_page = true });
 
         var page = canvasObject.CreateChild("Field");
         RectTransform.Of(page).Stretch();
+        var fieldPanel = page.AddComponent<CPanel>();
         var areaObject = page.CreateChild("FieldArea");
         var rect = RectTransform.Of(areaObject);
         rect.Stretch();
@@ -157,6 +176,10 @@ public static class MatchThreeScene
         statusObject.AddComponent<HudStatus>().label = label;
         areaObject.AddComponent<FieldArea>();
         HudButtons(canvasObject);
+        var pausePanel = PausePanel(canvasObject);
+        // The board's page, and the pause page over it, which holds the game still until the player goes on.
+        pages.pages.Add(new UIAssistant.Page { name = "Field", default_page = true, panels = [fieldPanel] });
+        pages.pages.Add(new UIAssistant.Page { name = "Pause", panels = [fieldPanel, pausePanel], timeScale = 0f });
 
         var messageObject = page.CreateChild("Message");
         var messageRect = RectTransform.Of(messageObject);
@@ -171,6 +194,13 @@ public static class MatchThreeScene
         message.supportRichText = false;   // an error quotes elements such as "<slot>" as they stand
         return message;
     }
+}
+
+/// <summary>The pause page's button: the session goes on (the board's page again).</summary>
+public sealed class PausePage : Component
+{
+    protected internal override void Start() =>
+        SceneObject.GetComponentInChildren<Button>()?.onClick.AddListener(static () => SessionAssistant.main?.Continue());
 }
 
 /// <summary>

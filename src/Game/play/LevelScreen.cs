@@ -4,19 +4,28 @@ namespace Qelvar.GameCore;
 /// What the session asks of the screen around the board: UI pages and panels, popups and the rule's sounds.
 /// Popups open through the boot's popup manager; the close callback runs once the popup itself has closed (not
 /// when another popup only covers it). Without a popup manager, or without the popup's template, the popup
-/// "closes" at once (the callback runs inside the open call), so a session plays through headless. Pages and
-/// sounds are ignored until the HUD and the sound tables are wired in. Tests replace the members to record the calls.
+/// "closes" at once (the callback runs inside the open call), so a session plays through headless. Pages and panels
+/// are the scene's page manager's (nothing without one); sounds are ignored until the sound tables are wired in. Tests
+/// replace the members to record the calls.
 /// </summary>
 public static class LevelScreen
 {
     /// <summary>Shows a named UI page ("Field", "Pause").</summary>
-    public static Action<string> ShowPage = static _ => { };
+    public static Action<string> ShowPage = DefaultShowPage;
 
     /// <summary>Shows or hides a named UI panel (name, visible, immediate).</summary>
-    public static Action<string, bool, bool> SetPanelVisible = static (_, _, _) => { };
+    public static Action<string, bool, bool> SetPanelVisible = DefaultSetPanelVisible;
 
     /// <summary>Freezes or unfreezes a named UI panel.</summary>
-    public static Action<string, bool> FreezPanel = static (_, _) => { };
+    public static Action<string, bool> FreezPanel = DefaultFreezPanel;
+
+    static void DefaultShowPage(string name) => Pages()?.ShowPage(name);
+
+    static void DefaultSetPanelVisible(string name, bool visible, bool immediate) => Pages()?.SetPanelVisible(name, visible, immediate);
+
+    static void DefaultFreezPanel(string name, bool freeze) => Pages()?.FreezPanel(name, freeze);
+
+    static UIAssistant? Pages() => UIAssistant.main is { } pages && pages.IsAlive() ? pages : null;
 
     /// <summary>Opens a named popup; the callback runs when it closes (at once while there are no popups).</summary>
     public static Action<string, Action?> OpenPopup = OpenThroughPopupManager;
@@ -27,9 +36,9 @@ public static class LevelScreen
     /// <summary>Puts every member back to its default.</summary>
     public static void Reset()
     {
-        ShowPage = static _ => { };
-        SetPanelVisible = static (_, _, _) => { };
-        FreezPanel = static (_, _) => { };
+        ShowPage = DefaultShowPage;
+        SetPanelVisible = DefaultSetPanelVisible;
+        FreezPanel = DefaultFreezPanel;
         OpenPopup = OpenThroughPopupManager;
         PlaySound = static (_, _) => { };
     }

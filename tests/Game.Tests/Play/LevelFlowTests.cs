@@ -530,4 +530,29 @@ public sealed class LevelFlowTests
         Assert.Null(run.Top);
         Assert.Empty(run.Popups.Stack);
     }
+
+    [Fact]
+    public void When_the_game_is_paused_during_a_level_the_pause_page_holds_it_still_until_the_player_goes_on()
+    {
+        using var run = new FlowRun();
+        run.World.Pause(true);   // in the lobby: nothing
+        Assert.Null(run.World.Find("Pause"));
+        run.Launch();
+        var page = run.World.FindObjectOfType<PausePage>(includeInactive: true)!;
+        Assert.False(page.SceneObject.ActiveSelf);
+
+        run.World.Pause(true);
+        Assert.True(page.SceneObject.ActiveSelf);
+        Assert.Equal(0f, run.World.Time.timeScale);
+        int moves = run.Session.GetMovesCount();
+        run.World.Pause(false);   // back: the page stays until the player goes on
+        run.Step(30);
+        Assert.True(page.SceneObject.ActiveSelf);
+
+        page.SceneObject.GetComponentInChildren<Button>()!.onClick.Invoke();
+        Assert.False(page.SceneObject.ActiveSelf);
+        Assert.Equal(1f, run.World.Time.timeScale);
+        Assert.True(run.World.Find("Field")!.ActiveSelf);
+        Assert.Equal(moves, run.Session.GetMovesCount());
+    }
 }
