@@ -18,6 +18,10 @@ public static partial class BlockTemplates
     public const string glass = "Glass";
     public const string dirt = "Dirt";
     public const string frostRegion = "FrostRegion";
+    public const string iceShards = "IceShards";
+    public const string stoneDust = "StoneDust";
+    public const string sandwichCrumbs = "SandwichCrumbs";
+    public const string dirtPuff = "DirtPuff";
 
     /// <summary>The blocker templates, in the order they are added.</summary>
     public static readonly IReadOnlyList<string> blockNames = new[] { ice, stone, sandwich, digBlock, emptyBlock, frost, glass, dirt };
@@ -39,8 +43,22 @@ public static partial class BlockTemplates
     /// <summary>Adds the templates to the content manager (and their names to the level reader's catalogue).</summary>
     public static void Register(Content content)
     {
-        content.Add(Ice());
+        var shards = Effect(iceShards, 16, new Color(0.9f, 0.97f, 1f), 0.12f);
+        var dust = Effect(stoneDust, 20, new Color(0.62f, 0.6f, 0.64f), 0.16f);
+        var crumbs = Effect(sandwichCrumbs, 12, new Color(0.93f, 0.78f, 0.5f), 0.12f);
+        var puff = Effect(dirtPuff, 14, new Color(0.5f, 0.35f, 0.18f), 0.14f);
+        foreach (var effect in new[] { shards, dust, crumbs, puff }) content.Add(effect.SceneObject);
+
+        content.Add(Ice(shards));
+        content.Add(Stone(dust));
+        content.Add(Sandwich(crumbs));
+        content.Add(Dig(content, puff));
         content.Add(Empty());
+        var region = FrostRegion();
+        content.Add(region.SceneObject);
+        content.Add(Frost(region, shards));
+        content.Add(Glass(shards));
+        content.Add(Dirt(puff));
 
         foreach (var name in goalTargets)
             if (PlayTemplates.TemplateOf<ISlotContent>(content, name) is { } target)
@@ -51,10 +69,11 @@ public static partial class BlockTemplates
                    .Add(TemplateKind.Goal, goalTargets.Select(GoalOf).ToArray());
     }
 
-    static SceneObject Ice()
+    static SceneObject Ice(IEffect shards)
     {
         var template = SceneObject.CreateTemplate(ice);
         var block = template.AddComponent<Ice>();
+        block.destroyingEffect = shards;
         var layers = template.CreateChild("Layers");
         for (int layer = 1; layer <= Qelvar.GameCore.Ice.layerCount; layer++)
             block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Ice(layer), "Chips", blockOrder).SceneObject);
@@ -67,6 +86,76 @@ public static partial class BlockTemplates
         return template;
     }
 
+    static SceneObject Stone(IEffect dust)
+    {
+        var template = SceneObject.CreateTemplate(stone);
+        var block = template.AddComponent<StoneBlock>();
+        block.destroyingEffect = dust;
+        var layers = template.CreateChild("Layers");
+        for (int layer = 1; layer <= 3; layer++)
+            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Stone(layer), "Chips", blockOrder).SceneObject);
+        Dress(template, stone, ("LayerDown", "Block/LayerDown"), ("Destroying", "Stone/Destroying"));
+        return template;
+    }
+
+    /// <summary>The sandwich: three pictures of slices, crumbs on every lost layer.</summary>
+    static SceneObject Sandwich(IEffect crumbs)
+    {
+        var template = SceneObject.CreateTemplate(sandwich);
+        var block = template.AddComponent<Sandwich>();
+        block.destroyingEffect = crumbs;
+        var layers = template.CreateChild("Layers");
+        for (int layer = 1; layer <= 3; layer++)
+        {
+            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Sandwich(layer), "Chips", blockOrder).SceneObject);
+            block._layersEffects.Add(crumbs);
+        }
+        Dress(template, sandwich, ("LayerDown", "Soft/LayerDown"), ("Destroying", "Soft/Destroying"));
+        return template;
+    }
+
+    /// <summary>
+    /// The dig block: three covers, and over them a small picture of each chip it may bury: the plain chip (in the
+    /// buried chip's colour) and every bomb the manager holds, each drawn from that template's own picture.
+    /// </summary>
+    static SceneObject Dig(Content content, IEffect puff)
+    {
+        var template = SceneObject.CreateTemplate(digBlock);
+        var block = template.AddComponent<DigBlock>();
+        block.destroyingEffect = puff;
+        var layers = template.CreateChild("Layers");
+        for (int layer = 1; layer <= 3; layer++)
+            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Dig(layer), "Chips", blockOrder).SceneObject);
+
+        var plain = Picture(layers, ChipTemplates.simpleChip, ChipArt.UnknownChip, "Chips", blockOrder + 1);
+        var setter = plain.SceneObject.AddComponent<SetSpriteColor>();
+        setter.target = SetSpriteColor.Target.Sprite;
+        setter.action = SetSpriteColor.Action.ChangeSprite;
+        foreach (var color in ItemColorUtils.physiscalColors)
+            setter.sprites.Add(new SetSpriteColor.SpriteInfo(color, ChipArt.Plain(color)));
+        Buried(block, plain);
+        foreach (var name in BombTemplates.bombNames)
+        {
+            var sprite = PlayTemplates.TemplateOf<IChip>(content, name)?.GetComponentInChildren<SpriteRenderer>(true)?.sprite;
+            if (sprite is not null) Buried(block, Picture(layers, name, sprite, "Chips", blockOrder + 1));
+        }
+        Dress(template, digBlock, ("LayerDown", "Soft/LayerDown"), ("Destroying", "Soft/Destroying"));
+        return template;
+    }
+
+    /// <summary>A buried chip's picture: small, over the cover, shown only when that chip is buried.</summary>
+    static void Buried(DigBlock block, SpriteRenderer picture)
+    {
+        picture.Transform.LocalScale = new System.Numerics.Vector3(buriedScale, buriedScale, 1f);
+        picture.color = new Color(1f, 1f, 1f, 0.85f);
+        picture.SceneObject.SetActive(false);
+        block._buriedNames.Add(picture.SceneObject.Name);
+        block._buriedPictures.Add(picture.SceneObject);
+    }
+
+    /// <summary>How large a buried chip's picture is against the cell.</summary>
+    public const float buriedScale = 0.55f;
+
     static SceneObject Empty()
     {
         var template = SceneObject.CreateTemplate(emptyBlock);
@@ -75,6 +164,87 @@ public static partial class BlockTemplates
         Picture(layers, "Slate", BlockArt.Empty, "Chips", blockOrder);
         Dress(template, emptyBlock);
         return template;
+    }
+
+    /// <summary>The frost region: a frosted body with a white outline, over the chips.</summary>
+    static SlotRenderer FrostRegion()
+    {
+        var template = SceneObject.CreateTemplate(frostRegion);
+        template.AddComponent<MeshFilter>();
+        template.AddComponent<MeshRenderer>();
+        var r = template.AddComponent<SlotRenderer>();
+        var material = new Material(RegionShader.Name) { name = frostRegion, mainTexture = BlockArt.FrostBody };
+        material.SetTexture(RegionShader.FrameTexture, BlockArt.FrostFrame);
+        r.material = material;
+        r.rewriteMaterial = true;
+        r.sorting = new SortingLayerAndOrder { layerID = Layer("Chips"), order = blockOrder };
+        BoardArt.DressBackground(r, 0.1f);
+        return r;
+    }
+
+    /// <summary>The frost: no picture of its own (the shared region draws it); it pops in and bursts into shards.</summary>
+    static SceneObject Frost(SlotRenderer region, IEffect shards)
+    {
+        var template = SceneObject.CreateTemplate(frost);
+        var block = template.AddComponent<Frost>();
+        block._slotRenderer = region;
+        block.destroyingEffect = shards;
+        // An empty part for the clips to move: the region is drawn by the shared renderer.
+        template.CreateChild("Layers");
+        Dress(template, frost, ("Awake", "Frost/Awake"), ("Destroying", "Ice/Destroying"));
+        return template;
+    }
+
+    /// <summary>The glass: a tile and its shine, one picture of each per layer, under the chip.</summary>
+    static SceneObject Glass(IEffect shards)
+    {
+        var template = SceneObject.CreateTemplate(glass);
+        var modifier = template.AddComponent<Glass>();
+        modifier.destroyingEffect = shards;
+        var layers = template.CreateChild("Layers");
+        modifier.renderer = Picture(layers, "Tile", BlockArt.Glass(1), "Field", modifierOrder);
+        modifier.glass = Picture(layers, "Shine", BlockArt.GlassShine(1), "Field", modifierOrder + 1);
+        modifier.sprites = Enumerable.Range(1, 3).Select(l => (Sprite?)BlockArt.Glass(l)).ToArray();
+        modifier.glasses = Enumerable.Range(1, 3).Select(l => (Sprite?)BlockArt.GlassShine(l)).ToArray();
+        Dress(template, glass, ("LayerDown", "Glass/LayerDown"), ("Destroying", "Glass/Destroying"));
+        return template;
+    }
+
+    /// <summary>The dirt: a tile per layer under the chip, a puff on every lost layer, and its (unused) edge pieces.</summary>
+    static SceneObject Dirt(IEffect puff)
+    {
+        var template = SceneObject.CreateTemplate(dirt);
+        var modifier = template.AddComponent<Dirt>();
+        modifier.destroyingEffect = puff;
+        var layers = template.CreateChild("Layers");
+        for (int layer = 1; layer <= 3; layer++)
+            modifier._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Dirt(layer), "Field", modifierOrder));
+        var edges = template.CreateChild("Edges");
+        var corners = template.AddComponent<DirtSlotCorners>();
+        corners._tile = Edge(edges, "Tile", 0);
+        corners._corner1 = Edge(edges, "Corner1", 1);
+        corners._corner2 = Edge(edges, "Corner2", 2);
+        corners._corner4 = Edge(edges, "Corner4", 4);
+        Dress(template, dirt, ("LayerDown", "Soft/LayerDown"), ("Destroying", "Soft/Destroying"));
+        return template;
+    }
+
+    static SpriteRenderer Edge(SceneObject parent, string name, int rounded)
+    {
+        var part = Picture(parent, name, BlockArt.DirtEdge(rounded), "Field", modifierOrder - 1);
+        part.SceneObject.SetActive(false);
+        return part;
+    }
+
+    /// <summary>A burst of small bits in one colour, played once where a blocker loses a layer or goes.</summary>
+    static IEffect Effect(string name, int count, Color color, float size)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        var effect = template.AddComponent<ParticleEffect>();
+        var system = BombTemplates.Particles(template, count, 0.4f, 0.8f, 2.4f, size * 0.5f, size, color, color with { a = 0f });
+        system.shape.shapeType = ParticleShapeType.Circle;
+        system.shape.radius = 0.25f;
+        return effect;
     }
 
     static SceneObject Goal(string name, ISlotContent target)

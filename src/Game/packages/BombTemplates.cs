@@ -207,7 +207,7 @@ public static partial class BombTemplates
     // ---- effects ----
 
     /// <summary>A burst of particles on the effects layer, played once.</summary>
-    static ParticleSystem Particles(SceneObject o, int count, float lifetime, float speedMin, float speedMax, float sizeMin, float sizeMax,
+    internal static ParticleSystem Particles(SceneObject o, int count, float lifetime, float speedMin, float speedMax, float sizeMin, float sizeMax,
         Color color, Color endColor)
     {
         var system = o.AddComponent<ParticleSystem>();

@@ -13,7 +13,9 @@ public class EmptyBlockTests
     [InlineData(HitReason.Unknown, false)]
     public void An_empty_block_absorbs_every_hit_and_shields_its_chip_and_modifiers(HitReason reason, bool full)
     {
-        var play = Start(new[] { "YPYP", "BGBG", "RRGR" }, (1, 0, Record(BlockTemplates.emptyBlock, null)));
+        var play = Start(new[] { "YPYP", "BGBG", "RRGR" },
+            (1, 0, Record(BlockTemplates.glass, 2, type: 2)), (1, 0, Record(BlockTemplates.emptyBlock, null)));
+        var glass = In<Glass>(play, 1, 0)!;
         var block = In<EmptyBlock>(play, 1, 0)!;
         var chip = play.Cell(1, 0).chip!;
 
@@ -22,6 +24,7 @@ public class EmptyBlockTests
 
         Assert.True(block.IsAlive());
         Assert.True(chip.IsAlive() && !chip.destroying);
+        Assert.Equal(2, glass.Layer);
         Assert.Equal(ItemColor.Unknown, play.Cell(1, 0).color);
         Assert.False(block.IsCompatibleWith(play.Rule));
     }

@@ -107,6 +107,12 @@ public class IceTests
         { BlockTemplates.ice, "0", 1, "below 1" },
         { BlockTemplates.ice, "-2", 1, "below 1" },
         { BlockTemplates.ice, "7", 3, "above its 3 layers" },
+        { BlockTemplates.stone, "0", 2, "below 1" },
+        { BlockTemplates.stone, "9", 3, "above its 3 layers" },
+        { BlockTemplates.digBlock, "4", 3, "above its 3 layers" },
+        { BlockTemplates.sandwich, null, 1, "no \"layer\"" },
+        { BlockTemplates.glass, "0", 1, "below 1" },
+        { BlockTemplates.dirt, "5", 3, "above its 3 layers" },
     };
 
     [Theory]

@@ -59,6 +59,8 @@ public class ContentClipTests
         Assert.Contains("NodeStrike.OnDeath", checkedNames);
         Assert.Contains("Ice.LayerDown", checkedNames);
         Assert.Contains("EmptyBlock.Awake", checkedNames);
+        Assert.Contains("Dirt.LayerDown", checkedNames);
+        Assert.Contains("Frost.Destroying", checkedNames);
     }
 
     [Fact]
