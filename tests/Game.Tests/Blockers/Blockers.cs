@@ -22,7 +22,12 @@ static class Blockers
     /// <param name="generators">generators over the top row (a board left without a move otherwise waits for ever)</param>
     public static string LevelWith(string[] rows, string goals, bool generators, params (int x, int y, string record)[] extras)
     {
-        var text = PlayFixtures.Level(rows, colors: 5, moves: 20, goals: goals, generators: generators);
+        return Insert(PlayFixtures.Level(rows, colors: 5, moves: 20, goals: goals, generators: generators), extras);
+    }
+
+    /// <summary>The level text with the records put into their cells, after what the cells hold.</summary>
+    public static string Insert(string text, params (int x, int y, string record)[] extras)
+    {
         foreach (var group in extras.GroupBy(e => (e.x, e.y)))
         {
             var records = string.Concat(group.Select(e => e.record));
