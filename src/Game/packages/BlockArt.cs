@@ -119,14 +119,15 @@ public static class BlockArt
         // Clear enough for the chip to show through; each layer adds frost and a thicker pane edge.
         float frost = Noise(p, 5f, 3) * 0.5f + Noise(p, 11f, 4) * 0.5f;
         var c = new Color(0.82f, 0.93f, 1f, 0.16f + 0.1f * layer + frost * 0.08f * layer);
-        float edge = Coverage(-(d + 0.05f + 0.04f * layer));
-        c = Over(c, new Color(0.93f, 0.98f, 1f, 0.85f), (1f - edge) * Coverage(d));
+        // The pane's edge: a band inside the outline, wider for every layer.
+        float inner = Coverage(d + 0.05f + 0.04f * layer);
+        c = Over(c, new Color(0.93f, 0.98f, 1f), 0.85f * (1f - inner) * Coverage(d));
         // Glints across the pane, one per layer.
         for (int i = 0; i < layer; i++)
         {
             float offset = -0.45f + i * 0.32f;
             float glint = Segment(p, new Vector2(offset - 0.3f, 0.55f), new Vector2(offset + 0.3f, -0.05f)) - 0.035f;
-            c = Over(c, new Color(1f, 1f, 1f, 0.75f), Coverage(glint) * 0.8f);
+            c = Over(c, Color.white, Coverage(glint) * 0.6f);
         }
         c.a *= Coverage(d);
         return c;
