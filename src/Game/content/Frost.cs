@@ -39,6 +39,8 @@ public sealed class Frost : IBlock, IDestroyable, INeedToBeSetup
         shared.renderer = null;
     }
 
+    [Runtime] readonly GravityHold _hold = new();
+
     public int destroyReward => 1;
 
     protected internal override void Initialize()
@@ -50,6 +52,7 @@ public sealed class Frost : IBlock, IDestroyable, INeedToBeSetup
     protected internal override void OnKill()
     {
         Project.onSlotContentPrepareToDestroy.Remove(OnChipDestroyed);
+        _hold.Release();
         base.OnKill();
     }
 
@@ -62,13 +65,13 @@ public sealed class Frost : IBlock, IDestroyable, INeedToBeSetup
 
     public void OnSetupByContentInfo(Slot slot, SlotContent info)
     {
-        slot.gravity = false;
+        _hold.Take(slot);
         EmitRenderer();
     }
 
     public void OnSetup(Slot slot)
     {
-        slot.gravity = false;
+        _hold.Take(slot);
         StartRoutine(Creation());
     }
 
@@ -120,7 +123,7 @@ public sealed class Frost : IBlock, IDestroyable, INeedToBeSetup
     public IEnumerator Destroying()
     {
         Crushed = true;
-        if (slot.IsAlive()) slot!.gravity = true;
+        _hold.Release();
         Rebuild();
         sound?.Play("Destroying");
         if (animator is not null) yield return animator.PlayAndWait("Destroying");
@@ -133,13 +136,28 @@ public sealed class Frost : IBlock, IDestroyable, INeedToBeSetup
 
 /// <summary>
 /// The frost's growth after each move: nothing after a move that destroyed frost; otherwise one new frost on a
-/// random chip straight beside the frost of the active area (a cell without a block, not frost itself).
+/// random chip straight beside the frost of the active area (a cell without a block, not frost itself). It takes
+/// part only in the levels that start with frost: no other level ever has any, and an idle reaction would still cost
+/// every move a pass of the reaction stage.
 /// </summary>
 public sealed class FrostReaction : Reaction
 {
     public override int GetPriority() => 1;
 
     public override ReactionType GetReactionType() => ReactionType.Move;
+
+    public override bool IsSuitable()
+    {
+        var session = SessionInfo.current;
+        if (session is null) return true;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var template in Content.GetTemplateList<Frost>() ?? new List<Frost>())
+            names.Add(template.Name);
+        foreach (var cell in session.design.slots)
+            foreach (var record in cell.content)
+                if (names.Contains(record.name)) return true;
+        return false;
+    }
 
     public override IEnumerator React()
     {

@@ -73,6 +73,32 @@ public abstract class LayeredBlock : IBlock, ILayered, IDestroyable, INeedToBeSe
 }
 
 /// <summary>
+/// One level of a cell's nested gravity lock, held by a block that must not fall (a stone, a sandwich, frost):
+/// taken once when the block settles in its cell, and given back once, to that cell, when it goes (destroyed, or
+/// killed another way, so that a replaced block never leaves its cell frozen).
+/// </summary>
+public sealed class GravityHold
+{
+    Slot? _cell;
+
+    public bool Held => _cell is not null;
+
+    public void Take(Slot cell)
+    {
+        if (_cell is not null) return;
+        cell.gravity = false;
+        _cell = cell;
+    }
+
+    public void Release()
+    {
+        var cell = _cell;
+        _cell = null;
+        if (cell.IsAlive()) cell!.gravity = true;
+    }
+}
+
+/// <summary>
 /// The rule by which matches hurt the blocks beside them: a chip destroyed by a match (or aimed at, with
 /// <paramref name="targets"/>) at four-side distance at most 1 from the block's cell costs the block one layer.
 /// Bomb blasts, reactions, boosters and hits without a context do not count.

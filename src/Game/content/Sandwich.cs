@@ -12,6 +12,8 @@ public sealed class Sandwich : LayeredBlock
     /// <summary>The effect played when the sandwich drops to layer k (entry k - 1).</summary>
     public List<IEffect> _layersEffects = new();
 
+    [Runtime] readonly GravityHold _hold = new();
+
     public override int GetDefaultLayer() => 1;
 
     protected override int? MostLayers => null;
@@ -25,6 +27,7 @@ public sealed class Sandwich : LayeredBlock
     protected internal override void OnKill()
     {
         Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
+        _hold.Release();
         base.OnKill();
     }
 
@@ -35,7 +38,7 @@ public sealed class Sandwich : LayeredBlock
 
     protected override void OnSetupLayer(Slot slot)
     {
-        slot.gravity = false;
+        _hold.Take(slot);
         if (slot.chip.IsAlive()) slot.chip!.HideRenderers();
         SetLayerObject(Layer);
         InitRenderer(slot);
@@ -75,12 +78,8 @@ public sealed class Sandwich : LayeredBlock
     public override IEnumerator Destroying()
     {
         OnChangeLayer(0);
-        var cell = slot;
-        if (cell.IsAlive())
-        {
-            cell!.gravity = true;
-            if (cell.chip.IsAlive()) cell.chip!.ShowRenderers();
-        }
+        _hold.Release();
+        if (slot.IsAlive() && slot!.chip.IsAlive()) slot.chip!.ShowRenderers();
         yield break;
     }
 }

@@ -8,6 +8,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class StoneBlock : LayeredBlock
 {
+    [Runtime] readonly GravityHold _hold = new();
+
     public override int GetDefaultLayer() => 2;
 
     protected internal override void Initialize()
@@ -19,6 +21,7 @@ public sealed class StoneBlock : LayeredBlock
     protected internal override void OnKill()
     {
         Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
+        _hold.Release();
         base.OnKill();
     }
 
@@ -31,13 +34,13 @@ public sealed class StoneBlock : LayeredBlock
 
     protected override void OnSetupLayer(Slot slot)
     {
-        slot.gravity = false;
+        _hold.Take(slot);
         SetLayerObject(Layer);
     }
 
     public override IEnumerator Destroying()
     {
-        if (slot.IsAlive()) slot!.gravity = true;
+        _hold.Release();
         return base.Destroying();
     }
 }

@@ -109,4 +109,13 @@ public class FrostTests
         Assert.Equal(ReactionResult.Gravity, Grow());
         Assert.Equal(2, ILiveContent.Count<Frost>());
     }
+
+    [Fact]
+    public void The_growth_takes_part_only_in_levels_that_start_with_frost()
+    {
+        var frosty = Start(new[] { "PBPB", "BGBG", "YPYP", "RRGR" }, (0, 3, FrostRecord));
+        Assert.Contains(frosty.Rule.reactions, r => r is FrostReaction);
+        var plain = Start(new[] { "PBPB", "BGBG", "YPYP", "RRGR" });
+        Assert.DoesNotContain(plain.Rule.reactions, r => r is FrostReaction);
+    }
 }
