@@ -18,22 +18,12 @@ public sealed class DigBlock : LayeredBlock
 
     public override int GetDefaultLayer() => 1;
 
+    protected override bool ListensToAdjacentMatches => true;
+
     protected internal override void Initialize()
     {
         _fallingToNear = true;
         base.Initialize();
-        Project.onSlotContentPrepareToDestroy.Add(OnContentDestroyed);
-    }
-
-    protected internal override void OnKill()
-    {
-        Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
-        base.OnKill();
-    }
-
-    public void OnContentDestroyed(ISlotContent content)
-    {
-        if (AdjacentMatch.Hurts(this, content, targets: true)) slot!.HitAndScore();
     }
 
     /// <summary>The cover of the layer, with the picture of the buried chip over it.</summary>

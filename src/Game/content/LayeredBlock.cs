@@ -7,7 +7,8 @@ namespace Qelvar.GameCore;
 /// Base of the blocks made of layers, one picture per layer (<see cref="_layersObjects"/>, entry layer - 1): each
 /// ordinary hit takes one layer off and shows the next picture with "LayerDown", the last one goes with "Destroying".
 /// The layer comes from the level record's "layer" (<see cref="LayerRecord"/>) and is saved in the snapshot.
-/// A block made during play starts at its default layer.
+/// A block made during play starts at its default layer. The blocks that matches beside them hurt listen from their
+/// start (<see cref="ListensToAdjacentMatches"/>); the ones that must not fall hold their cell's gravity (<see cref="hold"/>).
 /// </summary>
 public abstract class LayeredBlock : IBlock, ILayered, IDestroyable, INeedToBeSetup
 {
@@ -15,6 +16,12 @@ public abstract class LayeredBlock : IBlock, ILayered, IDestroyable, INeedToBeSe
     public List<SceneObject> _layersObjects = new();
 
     [Runtime] int _layer;
+
+    /// <summary>The level of the cell's gravity lock the block holds, if it holds one; given back when it dies.</summary>
+    [Runtime] protected readonly GravityHold hold = new();
+
+    /// <summary>Whether matches beside the block hurt it (the adjacent-match rule).</summary>
+    protected virtual bool ListensToAdjacentMatches => false;
 
     public int Layer
     {
@@ -38,7 +45,24 @@ public abstract class LayeredBlock : IBlock, ILayered, IDestroyable, INeedToBeSe
         base.Initialize();
         _layer = GetDefaultLayer();
         SetLayerObject(_layer);
+        if (ListensToAdjacentMatches) Project.onSlotContentPrepareToDestroy.Add(OnContentDestroyed);
     }
+
+    protected internal override void OnKill()
+    {
+        Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
+        hold.Release();
+        base.OnKill();
+    }
+
+    /// <summary>A chip destroyed beside the block that hurts it takes one layer: the block hits its own cell.</summary>
+    public void OnContentDestroyed(ISlotContent content)
+    {
+        if (IsHurtBy(content)) slot!.HitAndScore();
+    }
+
+    /// <summary>A chip of a match, or aimed at, straight beside the block.</summary>
+    protected virtual bool IsHurtBy(ISlotContent destroyed) => AdjacentMatch.Hurts(this, destroyed, targets: true);
 
     public virtual void OnChangeLayer(int layer)
     {

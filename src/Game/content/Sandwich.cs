@@ -12,33 +12,15 @@ public sealed class Sandwich : LayeredBlock
     /// <summary>The effect played when the sandwich drops to layer k (entry k - 1).</summary>
     public List<IEffect> _layersEffects = new();
 
-    [Runtime] readonly GravityHold _hold = new();
-
     public override int GetDefaultLayer() => 1;
 
     protected override int? MostLayers => null;
 
-    protected internal override void Initialize()
-    {
-        base.Initialize();
-        Project.onSlotContentPrepareToDestroy.Add(OnContentDestroyed);
-    }
-
-    protected internal override void OnKill()
-    {
-        Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
-        _hold.Release();
-        base.OnKill();
-    }
-
-    public void OnContentDestroyed(ISlotContent content)
-    {
-        if (AdjacentMatch.Hurts(this, content, targets: true)) slot!.HitAndScore();
-    }
+    protected override bool ListensToAdjacentMatches => true;
 
     protected override void OnSetupLayer(Slot slot)
     {
-        _hold.Take(slot);
+        hold.Take(slot);
         if (slot.chip.IsAlive()) slot.chip!.HideRenderers();
         SetLayerObject(Layer);
         InitRenderer(slot);
@@ -78,7 +60,7 @@ public sealed class Sandwich : LayeredBlock
     public override IEnumerator Destroying()
     {
         OnChangeLayer(0);
-        _hold.Release();
+        hold.Release();
         if (slot.IsAlive() && slot!.chip.IsAlive()) slot.chip!.ShowRenderers();
         yield break;
     }

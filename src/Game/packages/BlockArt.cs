@@ -12,7 +12,6 @@ public static class BlockArt
 {
     const int Cell = 128;
     const float CellWorld = ChipArt.WorldSize;
-    const float Pixel = 2f / Cell;
 
     static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     static Texture2D? _frostBody, _frostFrame;
@@ -56,40 +55,16 @@ public static class BlockArt
         }
     }
 
-    static Texture2D Paint(Func<Vector2, Color> shader, string name)
-    {
-        var texture = new Texture2D(Cell, Cell, name);
-        for (int y = 0; y < Cell; y++)
-            for (int x = 0; x < Cell; x++)
-                texture.SetPixel(x, y, shader(new Vector2((x + 0.5f) / Cell * 2f - 1f, (y + 0.5f) / Cell * 2f - 1f)));
-        texture.Apply();
-        return texture;
-    }
+    static Texture2D Paint(Func<Vector2, Color> shader, string name) => BombArt.Paint(Cell, Cell, shader, name);
 
-    static float Coverage(float d) => Math.Clamp(0.5f - d / Pixel, 0f, 1f);
+    // The shapes of the bombs' pictures, on the same 128-pixel cell.
+    static float Coverage(float d) => BombArt.Coverage(d);
 
-    static float RoundedBox(Vector2 p, float half, float radius)
-    {
-        var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y)) - new Vector2(half - radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
+    static float RoundedBox(Vector2 p, float half, float radius) => BombArt.RoundedBox(p, half, radius);
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var e = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
-        return (p - a - e * t).Length();
-    }
+    static float Segment(Vector2 p, Vector2 a, Vector2 b) => BombArt.Segment(p, a, b);
 
-    static Color Over(Color under, Color top, float a)
-    {
-        if (a <= 0f) return under;
-        float outA = a + under.a * (1f - a);
-        if (outA <= 0f) return Color.clear;
-        var c = (top * a + under * (under.a * (1f - a))) * (1f / outA);
-        c.a = outA;
-        return c;
-    }
+    static Color Over(Color under, Color top, float a) => BombArt.Over(under, top, a);
 
     /// <summary>A repeatable value noise in 0..1 of a point and a seed.</summary>
     static float Hash(int x, int y, int seed)

@@ -71,12 +71,7 @@ public static partial class BlockTemplates
 
     static SceneObject Ice(IEffect shards)
     {
-        var template = SceneObject.CreateTemplate(ice);
-        var block = template.AddComponent<Ice>();
-        block.destroyingEffect = shards;
-        var layers = template.CreateChild("Layers");
-        for (int layer = 1; layer <= Qelvar.GameCore.Ice.layerCount; layer++)
-            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Ice(layer), "Chips", blockOrder).SceneObject);
+        var (template, _, layers) = Block<Ice>(ice, shards, BlockArt.Ice, Qelvar.GameCore.Ice.layerCount);
         // The rim takes the frozen chip's colour.
         var rim = Picture(layers, "Rim", BlockArt.IceRim, "Chips", blockOrder + 1);
         var tint = rim.SceneObject.AddComponent<SetSpriteColor>();
@@ -88,12 +83,7 @@ public static partial class BlockTemplates
 
     static SceneObject Stone(IEffect dust)
     {
-        var template = SceneObject.CreateTemplate(stone);
-        var block = template.AddComponent<StoneBlock>();
-        block.destroyingEffect = dust;
-        var layers = template.CreateChild("Layers");
-        for (int layer = 1; layer <= 3; layer++)
-            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Stone(layer), "Chips", blockOrder).SceneObject);
+        var (template, _, _) = Block<StoneBlock>(stone, dust, BlockArt.Stone, 3);
         Dress(template, stone, ("LayerDown", "Block/LayerDown"), ("Destroying", "Stone/Destroying"));
         return template;
     }
@@ -101,15 +91,8 @@ public static partial class BlockTemplates
     /// <summary>The sandwich: three pictures of slices, crumbs on every lost layer.</summary>
     static SceneObject Sandwich(IEffect crumbs)
     {
-        var template = SceneObject.CreateTemplate(sandwich);
-        var block = template.AddComponent<Sandwich>();
-        block.destroyingEffect = crumbs;
-        var layers = template.CreateChild("Layers");
-        for (int layer = 1; layer <= 3; layer++)
-        {
-            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Sandwich(layer), "Chips", blockOrder).SceneObject);
-            block._layersEffects.Add(crumbs);
-        }
+        var (template, block, _) = Block<Sandwich>(sandwich, crumbs, BlockArt.Sandwich, 3);
+        foreach (var _ in block._layersObjects) block._layersEffects.Add(crumbs);
         Dress(template, sandwich, ("LayerDown", "Soft/LayerDown"), ("Destroying", "Soft/Destroying"));
         return template;
     }
@@ -120,12 +103,7 @@ public static partial class BlockTemplates
     /// </summary>
     static SceneObject Dig(Content content, IEffect puff)
     {
-        var template = SceneObject.CreateTemplate(digBlock);
-        var block = template.AddComponent<DigBlock>();
-        block.destroyingEffect = puff;
-        var layers = template.CreateChild("Layers");
-        for (int layer = 1; layer <= 3; layer++)
-            block._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Dig(layer), "Chips", blockOrder).SceneObject);
+        var (template, block, layers) = Block<DigBlock>(digBlock, puff, BlockArt.Dig, 3);
 
         var plain = Picture(layers, ChipTemplates.simpleChip, ChipArt.UnknownChip, "Chips", blockOrder + 1);
         var setter = plain.SceneObject.AddComponent<SetSpriteColor>();
@@ -158,39 +136,22 @@ public static partial class BlockTemplates
 
     static SceneObject Empty()
     {
-        var template = SceneObject.CreateTemplate(emptyBlock);
-        template.AddComponent<EmptyBlock>();
-        var layers = template.CreateChild("Layers");
+        var (template, _, layers) = Blocker<EmptyBlock>(emptyBlock, null);
         Picture(layers, "Slate", BlockArt.Empty, "Chips", blockOrder);
         Dress(template, emptyBlock);
         return template;
     }
 
     /// <summary>The frost region: a frosted body with a white outline, over the chips.</summary>
-    static SlotRenderer FrostRegion()
-    {
-        var template = SceneObject.CreateTemplate(frostRegion);
-        template.AddComponent<MeshFilter>();
-        template.AddComponent<MeshRenderer>();
-        var r = template.AddComponent<SlotRenderer>();
-        var material = new Material(RegionShader.Name) { name = frostRegion, mainTexture = BlockArt.FrostBody };
-        material.SetTexture(RegionShader.FrameTexture, BlockArt.FrostFrame);
-        r.material = material;
-        r.rewriteMaterial = true;
-        r.sorting = new SortingLayerAndOrder { layerID = Layer("Chips"), order = blockOrder };
-        BoardArt.DressBackground(r, 0.1f);
-        return r;
-    }
+    static SlotRenderer FrostRegion() => BoardViewTemplates.Region(frostRegion, BlockArt.FrostBody, BlockArt.FrostFrame,
+        new SortingLayerAndOrder { layerID = Layer("Chips"), order = blockOrder }, 0.1f);
 
     /// <summary>The frost: no picture of its own (the shared region draws it); it pops in and bursts into shards.</summary>
     static SceneObject Frost(SlotRenderer region, IEffect shards)
     {
-        var template = SceneObject.CreateTemplate(frost);
-        var block = template.AddComponent<Frost>();
+        // "Layers" stays empty, a part for the clips to move: the shared region draws the frost.
+        var (template, block, _) = Blocker<Frost>(frost, shards);
         block._slotRenderer = region;
-        block.destroyingEffect = shards;
-        // An empty part for the clips to move: the region is drawn by the shared renderer.
-        template.CreateChild("Layers");
         Dress(template, frost, ("Awake", "Frost/Awake"), ("Destroying", "Ice/Destroying"));
         return template;
     }
@@ -198,10 +159,7 @@ public static partial class BlockTemplates
     /// <summary>The glass: a tile and its shine, one picture of each per layer, under the chip.</summary>
     static SceneObject Glass(IEffect shards)
     {
-        var template = SceneObject.CreateTemplate(glass);
-        var modifier = template.AddComponent<Glass>();
-        modifier.destroyingEffect = shards;
-        var layers = template.CreateChild("Layers");
+        var (template, modifier, layers) = Blocker<Glass>(glass, shards);
         modifier.renderer = Picture(layers, "Tile", BlockArt.Glass(1), "Field", modifierOrder);
         modifier.glass = Picture(layers, "Shine", BlockArt.GlassShine(1), "Field", modifierOrder + 1);
         modifier.sprites = Enumerable.Range(1, 3).Select(l => (Sprite?)BlockArt.Glass(l)).ToArray();
@@ -213,10 +171,7 @@ public static partial class BlockTemplates
     /// <summary>The dirt: a tile per layer under the chip, a puff on every lost layer, and its (unused) edge pieces.</summary>
     static SceneObject Dirt(IEffect puff)
     {
-        var template = SceneObject.CreateTemplate(dirt);
-        var modifier = template.AddComponent<Dirt>();
-        modifier.destroyingEffect = puff;
-        var layers = template.CreateChild("Layers");
+        var (template, modifier, layers) = Blocker<Dirt>(dirt, puff);
         for (int layer = 1; layer <= 3; layer++)
             modifier._layersObjects.Add(Picture(layers, "Layer" + layer, BlockArt.Dirt(layer), "Field", modifierOrder));
         var edges = template.CreateChild("Edges");
@@ -256,14 +211,29 @@ public static partial class BlockTemplates
 
     // ---- parts ----
 
-    static SpriteRenderer Picture(SceneObject parent, string name, Sprite sprite, string layer, int order)
+    /// <summary>A blocker's template with its destroying effect and the child "Layers" its pictures go under.</summary>
+    static (SceneObject template, T content, SceneObject layers) Blocker<T>(string name, IEffect? effect) where T : ISlotContent, new()
     {
-        var o = parent.CreateChild(name);
-        var renderer = o.AddComponent<SpriteRenderer>();
-        renderer.sprite = sprite;
-        renderer.sortingLayerID = Layer(layer);
-        renderer.sortingOrder = order;
-        return renderer;
+        var template = SceneObject.CreateTemplate(name);
+        var content = template.AddComponent<T>();
+        content.destroyingEffect = effect;
+        return (template, content, template.CreateChild("Layers"));
+    }
+
+    static SpriteRenderer Picture(SceneObject parent, string name, Sprite sprite, string layer, int order) =>
+        BombTemplates.Picture(parent, name, sprite, layer, order);
+
+    /// <summary>
+    /// A layered block's template with its destroying effect and its pictures "Layer1".. under "Layers", drawn by
+    /// <paramref name="art"/> above the chips.
+    /// </summary>
+    static (SceneObject template, T block, SceneObject layers) Block<T>(string name, IEffect effect, Func<int, Sprite> art, int count)
+        where T : LayeredBlock, new()
+    {
+        var (template, block, layers) = Blocker<T>(name, effect);
+        for (int layer = 1; layer <= count; layer++)
+            block._layersObjects.Add(Picture(layers, "Layer" + layer, art(layer), "Chips", blockOrder).SceneObject);
+        return (template, block, layers);
     }
 
     /// <summary>How long a blocker's "Destroying" clip lasts.</summary>

@@ -173,7 +173,7 @@ public static partial class BombTemplates
         setter.sorting = new SortingLayerAndOrder { layerID = Layer("Chips"), order = order };
     }
 
-    static SpriteRenderer Picture(SceneObject parent, string name, Sprite sprite, string layer, int order)
+    internal static SpriteRenderer Picture(SceneObject parent, string name, Sprite sprite, string layer, int order)
     {
         var o = parent.CreateChild(name);
         var renderer = o.AddComponent<SpriteRenderer>();
