@@ -26,8 +26,9 @@ public sealed class Ice : LayeredBlock, IColored
         }
         set
         {
+            // The chip is repainted with its pictures, so a frozen chip never shows one colour and matches another.
             var cell = slot;
-            if (cell.IsAlive() && cell!.chip.IsAlive() && cell.chip!.colored is { } chipColor) chipColor.color = value;
+            if (cell.IsAlive() && cell!.chip.IsAlive() && cell.chip is IColored) ISlotContent.Repaint(cell.chip!, value);
         }
     }
 

@@ -66,6 +66,20 @@ public class IceTests
     }
 
     [Fact]
+    public void Painting_a_frozen_cell_repaints_the_chip_under_the_ice_with_its_picture()
+    {
+        var play = Start(Board, (1, 0, Record(BlockTemplates.ice, 2)));
+        var chip = play.Cell(1, 0).chip!;
+        play.Cell(1, 0).Repaint(ItemColor.Blue);
+
+        Assert.Equal(ItemColor.Blue, ((IColored)chip).color);
+        Assert.Equal(ItemColor.Blue, play.Cell(1, 0).color);
+        Assert.Same(ChipArt.Plain(ItemColor.Blue), chip.Transform.Find("Picture")!.SceneObject.GetComponent<SpriteRenderer>()!.sprite);
+        var rim = In<Ice>(play, 1, 0)!.Transform.Find("Layers/Rim")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(RealColors.Get(ItemColor.Blue).b, rim.color.b, 3);
+    }
+
+    [Fact]
     public void A_match_through_a_frozen_chip_takes_a_layer_and_keeps_the_chip_which_cannot_be_swapped()
     {
         var play = Start(Board, (1, 0, Record(BlockTemplates.ice, 2)));
