@@ -155,7 +155,7 @@ public static class BlockArt
         {
             float y = 0.45f - i * 0.45f;
             float wave = 0.05f * MathF.Sin(p.X * 9f + i * 2f);
-            float band = MathF.Abs(p.Y - y - wave) - 0.07f;
+            float band = MathF.Abs(p.Y - y - wave) - 0.1f;
             c = Over(c, fillings[i], Coverage(band) * Coverage(d + 0.14f));
         }
         float seeds = Noise(p, 14f, 9);
