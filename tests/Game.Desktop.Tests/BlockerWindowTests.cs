@@ -32,31 +32,52 @@ public class BlockerWindowTests
             "the move spent and the board waiting again");
     }
 
-    /// <summary>The frost's pixels: its pale blue-white body and outline, unlike any chip, cell or the board.</summary>
-    static bool Frosty(Raylib_cs.Color c) => c.R > 165 && c.G > 195 && c.B > 225;
+    static HashSet<(int, int)> FrostCells(Dictionary<string, string> state) => state["frostCells"] == "none" ? new()
+        : state["frostCells"].Split(';').Select(c => c.Split(',')).Select(c => (int.Parse(c[0], CultureInfo.InvariantCulture), int.Parse(c[1], CultureInfo.InvariantCulture))).ToHashSet();
+
+    /// <summary>
+    /// How pale a cell is: the mean over its middle of each pixel's smallest channel. Every chip colour and the bare
+    /// cell have a dark channel; the frost's pale blue-white over them has none.
+    /// </summary>
+    static double Paleness((int w, int h, Raylib_cs.Color[] p) shot, Vector2 centre, float cell)
+    {
+        double sum = 0;
+        int n = 0, half = (int)(0.3f * cell);
+        for (int y = (int)centre.Y - half; y <= (int)centre.Y + half; y++)
+            for (int x = (int)centre.X - half; x <= (int)centre.X + half; x++)
+            {
+                var c = shot.p[y * shot.w + x];
+                sum += Math.Min(c.R, Math.Min(c.G, c.B));
+                n++;
+            }
+        return sum / n;
+    }
 
     [Fact]
     public void After_a_quiet_move_the_frost_grows_onto_a_neighbour_and_its_region_grows_with_it()
     {
         const int level = 21;
         var cells = Cells(level);
+        float cell = cells[(1, 0)].X - cells[(0, 0)].X;
         using var game = WindowRun.Start("--level", level.ToString(CultureInfo.InvariantCulture));
         var state = game.WaitForMove();
         // Moves that take frost grow none; a quiet one among the next few grows one.
         for (int attempt = 0; attempt < 6; attempt++)
         {
-            int frost = Number(state, "frost");
-            Assert.Equal(frost, Number(state, "frostRegion"));
+            var frost = FrostCells(state);
+            Assert.Equal(frost.Count, Number(state, "frostRegion"));
             var before = game.Screenshot();
             state = MakeOfferedMove(game, cells, state);
-            if (Number(state, "frost") <= frost) continue;
+            var now = FrostCells(state);
+            if (now.Count <= frost.Count || !now.IsSupersetOf(frost)) continue;
 
-            Assert.Equal(frost + 1, Number(state, "frost"));
-            state = game.WaitFor(s => Number(s, "frostRegion") == frost + 1, "the frost region drawn over the new frost");
+            var grown = Assert.Single(now.Except(frost));
+            Assert.Contains(frost, f => Math.Abs(f.Item1 - grown.Item1) + Math.Abs(f.Item2 - grown.Item2) == 1);
+            state = game.WaitFor(s => Number(s, "frostRegion") == now.Count, "the frost region drawn over the new frost");
             var after = game.Screenshot();
-            int was = WindowRun.CountPixels(before, 0, 0, 4 * Width, 4 * Height, Frosty);
-            int now = WindowRun.CountPixels(after, 0, 0, 4 * Width, 4 * Height, Frosty);
-            Assert.True(now > was + 400, $"the frosted area grew from {was} to only {now} pixels");
+            double was = Paleness(WindowRun.ReadAll(before), cells[grown], cell);
+            double pale = Paleness(WindowRun.ReadAll(after), cells[grown], cell);
+            Assert.True(pale > was + 60, $"the newly frozen cell {grown} looks the same: its paleness went from {was:F0} to {pale:F0}");
             var (code, output) = game.Quit();
             Assert.True(code == 0, "exit code " + code + ": " + output);
             return;
