@@ -66,6 +66,8 @@ public static class GoalPreviews
             {
                 if (goal is ColorCollectionGoal colours)
                     foreach (var (color, left) in colours.colorTarget) parts.Add(Colour(color, Math.Max(0, left)));
+                else if (goal is CollectionGoal { target: { } target } collection)
+                    parts.Add(ShellServices.GetText("goal_" + target.Name.ToLowerInvariant()) + " " + collection.Left.ToString(CultureInfo.InvariantCulture));
                 else parts.Add(Other(goal.Name, design));
             }
         }
@@ -91,9 +93,10 @@ public static class GoalPreviews
         return $"<color=#{tag}>{ShellServices.GetText("color_" + color.ToString().ToLowerInvariant())} {count.ToString(CultureInfo.InvariantCulture)}</color>";
     }
 
+    /// <summary>The score to reach, or the goal's name ("IceGoal" is "goal_ice" in the texts).</summary>
     static string Other(string goal, LevelDesign design) => goal == nameof(StarsGoal)
         ? LevelPopupServices.Format("hud_reach", design.thirdStarScore)
-        : ShellServices.GetText("goal_" + goal.ToLowerInvariant());
+        : ShellServices.GetText("goal_" + (goal.EndsWith("Goal", StringComparison.Ordinal) ? goal[..^4] : goal).ToLowerInvariant());
 }
 
 /// <summary>

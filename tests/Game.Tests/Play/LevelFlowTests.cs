@@ -402,6 +402,22 @@ public sealed class LevelFlowTests
         Assert.False(((MatchThreeSwapRule)run.Rule).SwapLocked);
     }
 
+    [Theory]
+    [InlineData(1, "Reach 105")]
+    [InlineData(19, "Ice")]
+    public void The_start_popup_and_the_goals_popup_tell_the_goals_of_the_players_level(int level, string goals)
+    {
+        using var run = new FlowRun();
+        PlayerPrefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, "en_US");
+        run.Loader.LocalizationManager!.ChangeLanguage("en_US");
+        run.Set(ResourceManager.Match3Level, level);
+        var start = run.OpenStart();
+        Assert.Equal(goals, start._goals!.GetComponent<Text>()!.text);
+        start._playButton!.onClick.Invoke();
+        var targets = run.WaitForPopup<ShowTargetsPopup>();
+        Assert.StartsWith(goals, targets._goals!.GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void Closing_the_start_popup_in_the_lobby_only_closes_it()
     {
