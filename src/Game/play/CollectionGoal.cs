@@ -15,6 +15,9 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     /// <summary>The counter template shown on the HUD.</summary>
     public TargetCounter? counter;
 
+    /// <summary>The picture that flies from a collected content to the counter (optional).</summary>
+    public CollectionEffect? collectionEffect;
+
     /// <summary>The template of the content to collect.</summary>
     public ISlotContent? target;
 
@@ -45,6 +48,18 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     {
         if (!_toDestroyAllTargets && count < 1) return;
         if (target == null || !content.EqualContent(target)) return;
+        if (!_toDestroyAllTargets)
+        {
+            reachCount += 1;
+            if (FlyToCounter(content, _counter, collectionEffect, ItemColor.Unknown, () =>
+                {
+                    count -= 1;
+                    reachCount -= 1;
+                    Control();
+                }))
+                return;
+            reachCount -= 1;
+        }
         count -= 1;
         Control();
     }
@@ -75,6 +90,7 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     public override List<TargetCounter> GetCurrentCounters(SessionInfo session)
     {
         _counter = CopyCounter(counter);
+        _counter?.SetIcon(target);
         return _counter is null ? new List<TargetCounter>() : new List<TargetCounter> { _counter };
     }
 
@@ -82,11 +98,13 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     {
         var copy = CopyCounter(counter);
         if (copy is null) return new List<TargetCounter>();
+        copy.SetIcon(target);
         switch (previewType)
         {
             case PreviewType.Target:
                 string? name = target == null ? null : target!.SceneObject.Name;
-                int value = _toDestroyAllTargets
+                // The level file's own "destr" decides: the template's flag is only set on a running goal.
+                int value = info[targetToDestroy_parameter].Bool
                     ? design.slots.Count(s => s.content.Any(c => c.name == name))
                     : info[targetCount_parameter].Int;
                 copy.ShowValue(value);

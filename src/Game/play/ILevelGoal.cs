@@ -101,6 +101,28 @@ public abstract class ILevelGoal : ILiveContent
             if (!counter.isComplete) ShowValue(counter);
     }
 
+    /// <summary>
+    /// Sends a collection effect from the content to the counter, showing the content's picture (in the colour, when
+    /// one is given), and runs <paramref name="onReach"/> when it lands. False, with nothing spawned, without an
+    /// effect template or a live counter: the caller counts at once.
+    /// </summary>
+    protected static bool FlyToCounter(ISlotContent content, TargetCounter? counter, CollectionEffect? template, ItemColor color, Action onReach)
+    {
+        if (template == null || !counter.IsAlive()) return false;
+        var effect = Content.Emit(template);
+        if (effect is null) return false;
+        // Beside the board's folder, not in it: the board clips its contents to its cells, and the effect flies to the HUD.
+        if (FieldAssistant.main is { } field) effect.Transform.SetParent(field.Transform, false);
+        effect.Transform.ResetLocal();
+        effect.Transform.Position = content.Transform.Position;
+        if (ItemColorUtils.IsPhysicalColor(color)) effect.Repaint(color);
+        effect.SetItem(content.SceneObject, ItemColor.Unknown);
+        effect.SetTarget(counter!);
+        effect.onReach = onReach;
+        effect.Play();
+        return true;
+    }
+
     /// <summary>A plain copy of a counter template, linked to this goal; null without a template.</summary>
     protected TargetCounter? CopyCounter(TargetCounter? template)
     {
