@@ -92,7 +92,7 @@ public static class HudArt
         if (_atlas is not null) return _atlas;
         var atlas = new Atlas();
         var gold = new Color(1f, 0.82f, 0.2f);
-        atlas.Add("Ring", p => Fill(RingDistance(p, 0.82f, 0.14f), new Color(0.12f, 0.1f, 0.22f, 0.85f)));
+        atlas.Add("Ring", p => Fill(RingDistance(p, 0.82f, 0.14f), new Color(1f, 1f, 1f, 0.35f)));
         atlas.Add("RingFill", p => Fill(RingDistance(p, 0.82f, 0.1f), new Color(0.45f, 0.9f, 0.4f)));
         atlas.Add("Star", p => Over(Fill(StarDistance(p) - 0.06f, new Color(0.35f, 0.2f, 0.05f)), Fill(StarDistance(p), gold)));
         atlas.Add("Notch", p => Over(Fill(p.Length() - 0.7f, new Color(0.1f, 0.08f, 0.15f)), Fill(p.Length() - 0.5f, Color.white)));

@@ -132,6 +132,7 @@ public static class HudTemplates
         iconRect.anchorMin = iconRect.anchorMax = new Vector2(0.5f, 1f);
         iconRect.pivot = new Vector2(0.5f, 1f);
         iconRect.sizeDelta = new Vector2(120, 120);
+        iconRect.anchoredPosition = Vector2.Zero;
         var image = iconObject.AddComponent<Image>();
         image.sprite = icon;
         image.raycastTarget = false;
@@ -149,6 +150,7 @@ public static class HudTemplates
         countRect.anchorMin = countRect.anchorMax = new Vector2(0.5f, 0f);
         countRect.pivot = new Vector2(0.5f, 0f);
         countRect.sizeDelta = new Vector2(CounterSize.X, 76);
+        countRect.anchoredPosition = Vector2.Zero;
         var label = countObject.AddComponent<Text>();
         label.fontSize = 60;
         label.fontStyle = FontStyle.Bold;
@@ -161,6 +163,7 @@ public static class HudTemplates
         doneRect.anchorMin = doneRect.anchorMax = new Vector2(0.5f, 0f);
         doneRect.pivot = new Vector2(0.5f, 0f);
         doneRect.sizeDelta = new Vector2(76, 76);
+        doneRect.anchoredPosition = Vector2.Zero;
         var tick = done.AddComponent<Image>();
         tick.sprite = HudArt.Tick;
         tick.raycastTarget = false;

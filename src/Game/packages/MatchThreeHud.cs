@@ -51,6 +51,7 @@ public static class MatchThreeHud
         var ring = Place(top, "Score", new Vector2(1f, 0.5f), new Vector2(-25f, 0f), new Vector2(250f, 250f), new Vector2(1f, 0.5f));
         var track = ring.SceneObject.AddComponent<Image>();
         track.sprite = HudArt.Ring;
+        track.color = new Color(0.55f, 0.5f, 0.8f, 1f);
         track.raycastTarget = false;
 
         var fillObject = ring.SceneObject.CreateChild("Fill");

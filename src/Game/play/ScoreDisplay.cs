@@ -34,15 +34,20 @@ public sealed class ScoreBar : Component
 
     protected internal override void Awake() => image = GetComponent<Image>();
 
+    SessionInfo? _seen;
+
     protected internal override void OnEnable()
     {
-        if (SessionAssistant.main is not null && SessionInfo.current is { } session) current = session.GetStarCount();
+        _seen = SessionInfo.current;
+        if (SessionAssistant.main is not null && _seen is { } session) current = session.GetStarCount();
     }
 
     protected internal override void Update()
     {
         var session = SessionInfo.current;
         if (session is null) return;
+        // The HUD outlives a level: the next level's bar starts from its own stars.
+        if (!ReferenceEquals(session, _seen)) OnEnable();
         int third = session.design.thirdStarScore;
         if (image.IsAlive()) image!.fillAmount = third <= 0 ? 1f : Math.Clamp((float)session.GetScore() / third, 0f, 1f);
         int stars = session.GetStarCount();
@@ -73,10 +78,17 @@ public sealed class ScoreBarStar : Component
 
     protected internal override void OnDestroy() => ScoreBar.onStarGet.Remove(OnStarGet);
 
+    SessionInfo? _seen;
+
+    protected internal override void LateUpdate()
+    {
+        if (!ReferenceEquals(SessionInfo.current, _seen)) OnEnable();
+    }
+
     protected internal override void OnEnable()
     {
         Transform.LocalScale = Vector3.Zero;
-        var session = SessionInfo.current;
+        var session = _seen = SessionInfo.current;
         filled = session is not null && (int)starType <= session.GetStarCount();
         if (image.IsAlive()) image!.Enabled = filled;
         Transform.LocalPosition = Vector3.Zero;
@@ -105,11 +117,18 @@ public sealed class ScoreBarNotch : Component
 
     protected internal override void Awake() => rect = GetComponent<RectTransform>();
 
+    SessionInfo? _seen;
+
     protected internal override void OnEnable() => Place();
+
+    protected internal override void LateUpdate()
+    {
+        if (!ReferenceEquals(SessionInfo.current, _seen)) Place();
+    }
 
     public void Place()
     {
-        var session = SessionInfo.current;
+        var session = _seen = SessionInfo.current;
         if (!rect.IsAlive() || session is null) return;
         var design = session.design;
         float s = StarScores.Of(design, star);
@@ -132,15 +151,19 @@ public sealed class ScoreCounter : Component
 
     protected internal override void Awake() => label = GetComponent<Text>();
 
+    SessionInfo? _seen;
+
     protected internal override void OnEnable()
     {
-        if (SessionInfo.current is { } session) current = session.GetScore();
+        _seen = SessionInfo.current;
+        if (_seen is { } session) current = session.GetScore();
     }
 
     protected internal override void Update()
     {
         var session = SessionInfo.current;
         if (session is null) return;
+        if (!ReferenceEquals(session, _seen)) OnEnable();
         target = session.GetScore();
         float step = Time.unscaledDeltaTime * session.design.thirdStarScore * 0.3f;
         current = target > current ? MathF.Min(target, current + step) : MathF.Max(target, current - step);
