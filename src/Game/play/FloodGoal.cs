@@ -36,6 +36,8 @@ public class FloodGoal : ILevelGoal, IDeepLevelGoal, ISounded
         Project.onSlotContentPrepareToDestroy.Add(OnSlotContentPrepareToDestroy);
         count = info[targetCount_parameter].Int;
         UpdateSodaLevel();
+        // The session is baked before its board is built: the fall is set again once the cells exist.
+        Project.onLevelCreate.Add(UpdateSodaLevel);
         if (sodaLevel.IsAlive()) sodaLevel!.SetActive(false);
         Project.onLevelStart.Add(StartLogic);
     }
@@ -50,6 +52,7 @@ public class FloodGoal : ILevelGoal, IDeepLevelGoal, ISounded
     {
         Project.onSlotContentPrepareToDestroy.Remove(OnSlotContentPrepareToDestroy);
         Project.onLevelStart.Remove(StartLogic);
+        Project.onLevelCreate.Remove(UpdateSodaLevel);
         base.OnKill();
     }
 

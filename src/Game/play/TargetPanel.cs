@@ -20,8 +20,12 @@ public class TargetPanel : Component
     /// <summary>Replaces the panel's counters with those of <see cref="EmitCounters"/>.</summary>
     public void SetTargets()
     {
+        // Out of the panel at once: the destroy itself waits for the end of the frame.
         foreach (var child in Transform.Children.ToArray())
+        {
+            child.SetParent(null, false);
             World.Destroy(child.SceneObject);
+        }
         foreach (var counter in EmitCounters())
         {
             counter.Transform.SetParent(Transform, false);
