@@ -303,10 +303,14 @@ public partial class LevelRule
 
     // ---- Shuffle ----
 
-    /// <summary>A move exists: on to the target check. Otherwise a gravity pass first, and a shuffle the next time.</summary>
+    /// <summary>
+    /// A move exists: on to the target check. Otherwise a gravity pass first, and a shuffle the next time. A level
+    /// whose goals are all reached goes on to the target check without a move, so that it is won (a flooded board
+    /// can be left with no move at all, and would shuffle and fall for ever).
+    /// </summary>
     IEnumerator CheckMoves()
     {
-        if (IsThereAnyMoves())
+        if (IsThereAnyMoves() || SessionInfo.current?.IsCompleteTarget() == true)
         {
             yield return PlayingMode.TargetChecking;
             yield break;
