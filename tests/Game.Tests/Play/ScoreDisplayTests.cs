@@ -204,6 +204,18 @@ public class ScoreDisplayTests
     }
 
     [Fact]
+    public void A_match_floats_its_points_over_itself()
+    {
+        var play = Start();
+        play.Rule.SwapByPlayer(play.Cell(2, 0), play.Cell(3, 0));
+        play.StepUntil(() => ILiveContent.Count<ScoreEffect>() > 0, 60);
+        var effect = ILiveContent.GetAll<ScoreEffect>().Single();
+        Assert.Equal("3", effect.label!.text);
+        // Over the match's centre cell, the swapped one when it is in the match.
+        Assert.Equal(play.PointOf(2, 0), new Vector2(effect.Transform.Position.X, effect.Transform.Position.Y));
+    }
+
+    [Fact]
     public void Two_score_bonuses_in_a_row_add_both_points_and_show_one_caption()
     {
         var play = Start(new[] { 100, 200, 300 });
