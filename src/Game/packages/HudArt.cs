@@ -12,31 +12,7 @@ public static class HudArt
     public const int CellPixels = 128;
     const int AtlasCells = 4;
 
-    static Atlas? _atlas;
-
-    sealed class Atlas
-    {
-        public readonly Texture2D texture = new(CellPixels * AtlasCells, CellPixels * AtlasCells, "HudAtlas");
-        public readonly Dictionary<string, Sprite> sprites = new();
-        int _next;
-
-        public void Add(string name, Func<Vector2, Color> shader, Vector4 border = default)
-        {
-            int cell = _next++;
-            int ox = cell % AtlasCells * CellPixels, oy = cell / AtlasCells * CellPixels;
-            for (int y = 0; y < CellPixels; y++)
-                for (int x = 0; x < CellPixels; x++)
-                {
-                    var p = new Vector2((x + 0.5f) / CellPixels * 2f - 1f, (y + 0.5f) / CellPixels * 2f - 1f);
-                    texture.SetPixel(ox + x, oy + y, shader(p));
-                }
-            var sprite = new Sprite(texture, new RectF(ox, oy, CellPixels, CellPixels), new Vector2(0.5f, 0.5f), CellPixels / ChipArt.WorldSize, name)
-            {
-                Border = border,
-            };
-            sprites.Add(name, sprite);
-        }
-    }
+    static ShaderAtlas? _atlas;
 
     public static Sprite Ring => Get("Ring");
     public static Sprite RingFill => Get("RingFill");
@@ -87,10 +63,10 @@ public static class HudArt
         return Vector2.Dot(q - tip, normal);
     }
 
-    static Atlas Build()
+    static ShaderAtlas Build()
     {
         if (_atlas is not null) return _atlas;
-        var atlas = new Atlas();
+        var atlas = new ShaderAtlas("HudAtlas", CellPixels, AtlasCells);
         var gold = new Color(1f, 0.82f, 0.2f);
         atlas.Add("Ring", p => Fill(RingDistance(p, 0.82f, 0.14f), new Color(1f, 1f, 1f, 0.35f)));
         atlas.Add("RingFill", p => Fill(RingDistance(p, 0.82f, 0.1f), new Color(0.45f, 0.9f, 0.4f)));

@@ -127,43 +127,16 @@ public static class HudTemplates
         rect.sizeDelta = CounterSize;
         var counter = template.AddComponent<T>();
 
-        var iconObject = template.CreateChild("Icon");
-        var iconRect = RectTransform.Of(iconObject);
-        iconRect.anchorMin = iconRect.anchorMax = new Vector2(0.5f, 1f);
-        iconRect.pivot = new Vector2(0.5f, 1f);
-        iconRect.sizeDelta = new Vector2(120, 120);
-        iconRect.anchoredPosition = Vector2.Zero;
+        var iconObject = Part(template, "Icon", 1f, new Vector2(120, 120));
         var image = iconObject.AddComponent<Image>();
         image.sprite = icon;
         image.raycastTarget = false;
-        if (chipColours)
-        {
-            var setter = iconObject.AddComponent<SetSpriteColor>();
-            setter.target = SetSpriteColor.Target.Image;
-            setter.action = SetSpriteColor.Action.ChangeSprite;
-            foreach (var color in ItemColorUtils.physiscalColors)
-                setter.sprites.Add(new SetSpriteColor.SpriteInfo(color, ChipArt.Plain(color)));
-        }
+        if (chipColours) ChipPictures(iconObject, SetSpriteColor.Target.Image);
 
-        var countObject = template.CreateChild("Count");
-        var countRect = RectTransform.Of(countObject);
-        countRect.anchorMin = countRect.anchorMax = new Vector2(0.5f, 0f);
-        countRect.pivot = new Vector2(0.5f, 0f);
-        countRect.sizeDelta = new Vector2(CounterSize.X, 76);
-        countRect.anchoredPosition = Vector2.Zero;
-        var label = countObject.AddComponent<Text>();
-        label.fontSize = 60;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Color.white;
-        label.raycastTarget = false;
+        var countObject = Part(template, "Count", 0f, new Vector2(CounterSize.X, 76));
+        var label = MatchThreeHud.WhiteLabel(countObject, 60, bold: true);
 
-        var done = template.CreateChild("Done");
-        var doneRect = RectTransform.Of(done);
-        doneRect.anchorMin = doneRect.anchorMax = new Vector2(0.5f, 0f);
-        doneRect.pivot = new Vector2(0.5f, 0f);
-        doneRect.sizeDelta = new Vector2(76, 76);
-        doneRect.anchoredPosition = Vector2.Zero;
+        var done = Part(template, "Done", 0f, new Vector2(76, 76));
         var tick = done.AddComponent<Image>();
         tick.sprite = HudArt.Tick;
         tick.raycastTarget = false;
@@ -199,13 +172,32 @@ public static class HudTemplates
         renderer.sprite = ChipArt.UnknownChip;
         renderer.sortingLayerID = SortingLayers.IdOf("UI");
         renderer.sortingOrder = 4;
-        var setter = iconObject.AddComponent<SetSpriteColor>();
-        setter.target = SetSpriteColor.Target.Sprite;
+        ChipPictures(iconObject, SetSpriteColor.Target.Sprite);
+        effect.icon = renderer;
+        return template;
+    }
+
+    /// <summary>A part of a counter, centred across it at its top (1) or its bottom (0).</summary>
+    static SceneObject Part(SceneObject parent, string name, float edge, Vector2 size)
+    {
+        var o = parent.CreateChild(name);
+        var rect = RectTransform.Of(o);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, edge);
+        rect.pivot = new Vector2(0.5f, edge);
+        rect.sizeDelta = size;
+        // Set last: the position is kept relative to the anchors as they stand.
+        rect.anchoredPosition = Vector2.Zero;
+        return o;
+    }
+
+    /// <summary>A colour setter that swaps in the plain chip of each colour.</summary>
+    static void ChipPictures(SceneObject o, SetSpriteColor.Target target)
+    {
+        var setter = o.AddComponent<SetSpriteColor>();
+        setter.target = target;
         setter.action = SetSpriteColor.Action.ChangeSprite;
         foreach (var color in ItemColorUtils.physiscalColors)
             setter.sprites.Add(new SetSpriteColor.SpriteInfo(color, ChipArt.Plain(color)));
-        effect.icon = renderer;
-        return template;
     }
 
     /// <summary>The floating score: a bold figure that rises half a cell and fades in 0.8 s.</summary>
@@ -222,12 +214,7 @@ public static class HudTemplates
         var labelObject = template.CreateChild("Label");
         var labelRect = RectTransform.Of(labelObject);
         labelRect.sizeDelta = new Vector2(200, 80);
-        var label = labelObject.AddComponent<Text>();
-        label.fontSize = 64;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Color.white;
-        label.raycastTarget = false;
+        var label = MatchThreeHud.WhiteLabel(labelObject, 64, bold: true);
         var recolour = labelObject.AddComponent<SetSpriteColor>();
         recolour.target = SetSpriteColor.Target.Text;
         template.AddComponent<Animation>();

@@ -175,7 +175,13 @@ public static class MatchThreeHud
     static Text Label(RectTransform parent, string name, Vector2 position, Vector2 size, int fontSize, bool bold = false)
     {
         var rect = Place(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var label = rect.SceneObject.AddComponent<Text>();
+        return WhiteLabel(rect.SceneObject, fontSize, bold);
+    }
+
+    /// <summary>A white label of the HUD on the object, centred, that takes no clicks.</summary>
+    internal static Text WhiteLabel(SceneObject o, int fontSize, bool bold)
+    {
+        var label = o.AddComponent<Text>();
         label.fontSize = fontSize;
         label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         label.alignment = TextAnchor.MiddleCenter;

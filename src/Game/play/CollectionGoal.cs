@@ -94,30 +94,16 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
         return _counter is null ? new List<TargetCounter>() : new List<TargetCounter> { _counter };
     }
 
-    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType)
-    {
-        var copy = CopyCounter(counter);
-        if (copy is null) return new List<TargetCounter>();
-        copy.SetIcon(target);
-        switch (previewType)
+    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType) =>
+        OnePreview(counter, goal, previewType, () =>
         {
-            case PreviewType.Target:
-                string? name = target == null ? null : target!.SceneObject.Name;
-                // The level file's own "destr" decides: the template's flag is only set on a running goal.
-                int value = info[targetToDestroy_parameter].Bool
-                    ? design.slots.Count(s => s.content.Any(c => c.name == name))
-                    : info[targetCount_parameter].Int;
-                copy.ShowValue(value);
-                break;
-            case PreviewType.Current:
-                goal?.ShowValue(copy);
-                break;
-            default:
-                copy.Complete();
-                break;
-        }
-        return new List<TargetCounter> { copy };
-    }
+            // The level file's own "destr" decides: the template's flag is only set on a running goal.
+            string? name = target == null ? null : target!.SceneObject.Name;
+            int value = info[targetToDestroy_parameter].Bool
+                ? design.slots.Count(s => s.content.Any(c => c.name == name))
+                : info[targetCount_parameter].Int;
+            return value.ToString(CultureInfo.InvariantCulture);
+        }, copy => copy.SetIcon(target));
 
     public override int GetAssess(Slot slot)
     {

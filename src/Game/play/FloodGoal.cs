@@ -160,18 +160,8 @@ public class FloodGoal : ILevelGoal, IDeepLevelGoal, ISounded
         return _counter is null ? new List<TargetCounter>() : new List<TargetCounter> { _counter };
     }
 
-    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType)
-    {
-        var copy = CopyCounter(counter);
-        if (copy is null) return new List<TargetCounter>();
-        switch (previewType)
-        {
-            case PreviewType.Target: copy.ShowValue(design.deep ? design.deepHeight : design.height); break;
-            case PreviewType.Current: goal?.ShowValue(copy); break;
-            default: copy.Complete(); break;
-        }
-        return new List<TargetCounter> { copy };
-    }
+    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType) =>
+        OnePreview(counter, goal, previewType, () => (design.deep ? design.deepHeight : design.height).ToString(CultureInfo.InvariantCulture));
 
     public override int GetAssess(Slot slot)
     {
@@ -287,21 +277,10 @@ public class TimerGoal : ILevelGoal, ISounded
         else counter.ShowValue(TimerFormat(time));
     }
 
-    public override List<TargetCounter> GetCurrentCounters(SessionInfo session) =>
-        CopyCounter(counter) is { } copy ? new List<TargetCounter> { copy } : new List<TargetCounter>();
+    public override List<TargetCounter> GetCurrentCounters(SessionInfo session) => OneCounter(counter);
 
-    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType)
-    {
-        var copy = CopyCounter(counter);
-        if (copy is null) return new List<TargetCounter>();
-        switch (previewType)
-        {
-            case PreviewType.Target: copy.ShowValue(TimerFormat(info[timer_parameter].Int)); break;
-            case PreviewType.Current: goal?.ShowValue(copy); break;
-            default: copy.Complete(); break;
-        }
-        return new List<TargetCounter> { copy };
-    }
+    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType) =>
+        OnePreview(counter, goal, previewType, () => TimerFormat(info[timer_parameter].Int));
 
     public override int GetAssess(Slot slot) => 0;
 

@@ -123,6 +123,30 @@ public abstract class ILevelGoal : ILiveContent
         return true;
     }
 
+    /// <summary>A list of one copy of the counter template, or an empty list without a template.</summary>
+    protected List<TargetCounter> OneCounter(TargetCounter? template) =>
+        CopyCounter(template) is { } copy ? new List<TargetCounter> { copy } : new List<TargetCounter>();
+
+    /// <summary>
+    /// One preview counter: showing <paramref name="target"/> (Target), the running goal's value (Current) or done
+    /// (Complete); <paramref name="prepare"/> dresses the copy first.
+    /// </summary>
+    protected List<TargetCounter> OnePreview(TargetCounter? template, ILevelGoal? goal, PreviewType previewType, Func<string> target,
+        Action<TargetCounter>? prepare = null)
+    {
+        var list = OneCounter(template);
+        if (list.Count == 0) return list;
+        var copy = list[0];
+        prepare?.Invoke(copy);
+        switch (previewType)
+        {
+            case PreviewType.Target: copy.ShowValue(target()); break;
+            case PreviewType.Current: goal?.ShowValue(copy); break;
+            default: copy.Complete(); break;
+        }
+        return list;
+    }
+
     /// <summary>A plain copy of a counter template, linked to this goal; null without a template.</summary>
     protected TargetCounter? CopyCounter(TargetCounter? template)
     {

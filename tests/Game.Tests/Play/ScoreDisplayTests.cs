@@ -270,7 +270,6 @@ public class ScoreDisplayTests
     {
         GameRun.Restart(1);
         int oldW = Screen.width, oldH = Screen.height;
-        var oldSafe = Screen.safeArea;
         var oldOrientation = Screen.orientation;
         try
         {
@@ -297,7 +296,7 @@ public class ScoreDisplayTests
         {
             Screen.width = oldW;
             Screen.height = oldH;
-            Screen.safeArea = oldSafe;
+            Screen.ResetSafeArea();
             Screen.orientation = oldOrientation;
         }
     }
