@@ -401,8 +401,14 @@ public class ScoreEffect : AnimationEffect
     public static ScoreEffect? ShowScore(Vector3 position, int score, ItemColor color, float scale = 1f, ScoreEffect? reference = null) =>
         score > 0 ? Emit(position, score.ToString(CultureInfo.InvariantCulture), color, scale, reference) : null;
 
+    /// <summary>The time scale of the automatic player's replays, at which no figure is shown.</summary>
+    public const float replaySpeed = 99f;
+
     public static ScoreEffect? Emit(Vector3 position, string text, ItemColor color, float scale = 1f, ScoreEffect? reference = null)
     {
+        // At the automatic player's speed a figure lives a hundredth of a second: nobody reads it, and making one
+        // a match costs the replays a tenth of their frames.
+        if (Time.timeScale >= replaySpeed) return null;
         reference ??= mainReference;
         if (reference is null) return null;
         var effect = Content.Emit(reference);
