@@ -46,6 +46,15 @@ public static class PlayTemplates
         colourGoal.collectionEffect = TemplateOf<CollectionEffect>(content, HudTemplates.collectionEffect);
         content.Add(colours);
         HudTemplates.RegisterGoalsAndBonuses(content, name => TemplateOf<SceneObject>(content, name), bonuses);
+        // The collection goals registered before (the blockers' goals) show the collected content's counter.
+        var collect = TemplateOf<TargetCounter>(content, HudTemplates.collectCounter);
+        var flying = TemplateOf<CollectionEffect>(content, HudTemplates.collectionEffect);
+        foreach (var entry in content.cItems)
+            if (entry.item?.GetComponent<CollectionGoal>() is { counter: null } goal)
+            {
+                goal.counter = collect;
+                goal.collectionEffect ??= flying;
+            }
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Rule, swapRuleName)
                    .Add(TemplateKind.Goal, starsGoalName, colorCollectionGoalName);

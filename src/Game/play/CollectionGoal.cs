@@ -48,18 +48,15 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     {
         if (!_toDestroyAllTargets && count < 1) return;
         if (target == null || !content.EqualContent(target)) return;
-        if (!_toDestroyAllTargets)
-        {
-            reachCount += 1;
-            if (FlyToCounter(content, _counter, collectionEffect, ItemColor.Unknown, () =>
-                {
-                    count -= 1;
-                    reachCount -= 1;
-                    Control();
-                }))
-                return;
-            reachCount -= 1;
-        }
+        reachCount += 1;
+        if (FlyToCounter(content, _counter, collectionEffect, ItemColor.Unknown, () =>
+            {
+                count -= 1;
+                reachCount -= 1;
+                Control();
+            }))
+            return;
+        reachCount -= 1;
         count -= 1;
         Control();
     }
@@ -73,6 +70,9 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
 
     /// <summary>The live target contents not already being destroyed.</summary>
     int LiveTargets() => target == null ? 0 : ILiveContent.Count<ISlotContent>(c => !c.destroying, target);
+
+    /// <summary>What is left to collect: the live targets when every one must go, else the count.</summary>
+    public int Left => Math.Max(0, _toDestroyAllTargets ? LiveTargets() : count);
 
     public override bool IsComplete() => _toDestroyAllTargets ? LiveTargets() == 0 : Count < 1;
 

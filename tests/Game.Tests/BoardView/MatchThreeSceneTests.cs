@@ -69,6 +69,21 @@ public class MatchThreeSceneTests : IDisposable
         Assert.Equal(7f / session.design.thirdStarScore, fill.fillAmount, 3);
     }
 
+    [Fact]
+    public void A_goal_counter_tells_the_blockers_a_level_asks_to_clear_with_their_picture()
+    {
+        var (world, _, _) = Start(19);
+        var counter = world.FindWithTag(MatchThreeHud.targetsTag)!.GetComponentsInChildren<TargetCounter>().Single();
+        var ice = ILiveContent.GetAll<Ice>();
+        Assert.True(ice.Count > 10);
+        Assert.Equal(ice.Count.ToString(), counter._counter!.text);
+        Assert.Same(ice[0].GetComponentInChildren<SpriteRenderer>(true)!.sprite, counter.icon!.sprite);
+
+        ice[0].slot!.Hit(new HitContext(HitReason.BombExplosion), true);
+        Assert.True(world.RunUntil(() => ILiveContent.Count<CollectionEffect>() == 0 && counter._counter.text == (ice.Count - 1).ToString(), 300),
+            "the counter did not count the ice down");
+    }
+
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
