@@ -35,13 +35,6 @@ public partial class LevelRule
 
     static Loader? Boot => Loader.Instance;
 
-    /// <summary>A content the field made while the bombs bonus runs: its bombs are paid as gold at the win.</summary>
-    public void OnBonusGenerated(ISlotContent content)
-    {
-        if (bonus is { PaysForBombs: true } && content.shortName is { } name && _bombHash.Contains(name) && SessionInfo.current is { } session)
-            session.BombsGenerated++;
-    }
-
     /// <summary>
     /// The win, once at the end of the win stage: the event, then the level's energy back (when its launch spent
     /// one), the next level, a star and the gold, saved together before the win popup opens; the win popup, whose
