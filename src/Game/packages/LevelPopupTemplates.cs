@@ -18,6 +18,7 @@ public static class LevelPopupTemplates
     public static readonly Vector2 WinSize = new(900, 1100);
     public static readonly Color32 SecondButtonColor = new(222, 120, 66, 255);
     public static readonly Color32 OffColor = new(150, 140, 160, 255);
+    public static readonly Color32 CountersStripColor = new(40, 32, 72, 235);
     /// <summary>Gold amounts on the popups' light panels (the coins' own yellow is too light there).</summary>
     public static readonly Color32 GoldTextColor = new(196, 124, 0, 255);
 
@@ -71,11 +72,30 @@ public static class LevelPopupTemplates
         return button;
     }
 
+    /// <summary>
+    /// The goals' area: the HUD's goal counters in a row (a preview of the level's goals), and a line of text for
+    /// where there are no counters to show.
+    /// </summary>
     static RectTransform GoalsArea(RectTransform body, float top, float height)
     {
         var label = Line(body, "Goals", top, height, 56);
         label.supportRichText = true;
-        return label.GetComponent<RectTransform>()!;
+        var area = label.GetComponent<RectTransform>()!;
+        var row = label.SceneObject.CreateChild("Counters");
+        var rowRect = RectTransform.Of(row);
+        rowRect.anchorMin = rowRect.anchorMax = rowRect.pivot = new Vector2(0.5f, 0.5f);
+        rowRect.sizeDelta = new Vector2(area.Size.X, HudTemplates.CounterSize.Y);
+        rowRect.anchoredPosition = Vector2.Zero;
+        // The counters are drawn for the HUD's dark bar: a dark strip under them, shown with them.
+        var strip = row.AddComponent<Image>();
+        strip.sprite = HudArt.Panel;
+        strip.type = ImageType.Sliced;
+        strip.color = CountersStripColor;
+        strip.raycastTarget = false;
+        strip.Enabled = false;
+        row.AddComponent<HorizontalLayoutGroup>().spacing = 12f;
+        row.AddComponent<TargetPanelPreview>();
+        return area;
     }
 
     static SceneObject LevelStart(ContentPackage package)

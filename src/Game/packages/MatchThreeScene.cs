@@ -100,13 +100,13 @@ public static class MatchThreeScene
         return root;
     }
 
-    /// <summary>The pause button in HUD units from the top left of a 1080 x 1920 screen.</summary>
-    public static readonly RectF PauseButtonRect = new(920, 40, 130, 130);
-    /// <summary>The skip button of the level-complete bonus.</summary>
-    public static readonly RectF SkipButtonRect = new(340, 1720, 400, 140);
+    /// <summary>The pause button in HUD units from the top left of a 1080 x 1920 screen: bottom right, beside the bomb meter.</summary>
+    public static readonly RectF PauseButtonRect = new(920, 1760, 120, 120);
+    /// <summary>The skip button of the level-complete bonus, between the bomb meter and the pause button.</summary>
+    public static readonly RectF SkipButtonRect = new(700, 1760, 200, 120);
 
     /// <summary>
-    /// The pause button (top right; it opens the settings popup) and the bonus's skip button (at the bottom, shown
+    /// The pause button (bottom right; it opens the settings popup) and the bonus's skip button (beside it, shown
     /// while the bonus runs). The HUD is made before any package is open: the buttons are drawn without pictures.
     /// </summary>
     static void HudButtons(SceneObject canvasObject)
@@ -114,7 +114,7 @@ public static class MatchThreeScene
         var canvas = RectTransform.Of(canvasObject);
         var pause = PopupLook.AddButton(null, canvas, "Pause", "II", PauseButtonRect, PopupLook.TitleColor, 64);
         canvasObject.AddComponent<MatchPauseButton>()._pauseButton = pause.SceneObject;
-        var skip = PopupLook.AddButton(null, canvas, "Skip", "", SkipButtonRect, PopupLook.CloseColor, 60);
+        var skip = PopupLook.AddButton(null, canvas, "Skip", "", SkipButtonRect, PopupLook.CloseColor, 44);
         PopupLook.Localize(skip.GetComponentInChildren<Text>()!, "skip");
         canvasObject.AddComponent<SkipBonusButton>()._skipButton = skip.SceneObject;
     }

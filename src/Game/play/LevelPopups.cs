@@ -39,20 +39,26 @@ static class LevelPopupServices
 }
 
 /// <summary>
-/// Where the level's popups show what the goals ask for. It writes the goals as one line of text until the HUD's
-/// goal previews fill it (the HUD replaces <see cref="Fill"/>).
+/// Where the level's popups show what the goals ask for: the goal counters of the HUD's preview
+/// (<see cref="TargetPanelPreview"/> under the area: what the level file asks for, or the running session's state),
+/// or, where there are no counter templates (the lobby has no level's contents), the goals in a line of text.
 /// </summary>
 public static class GoalPreviews
 {
-    /// <summary>Fills the area with the goals of the design (played colours when the session of it is given).</summary>
-    public static Action<RectTransform, LevelDesign, SessionInfo?> Fill = FillWithText;
-
-    public static void Reset() => Fill = FillWithText;
-
-    static void FillWithText(RectTransform area, LevelDesign design, SessionInfo? session)
+    /// <summary>Fills the area with the goals of the design (the running session's state when it is given and plays).</summary>
+    public static void Fill(RectTransform area, LevelDesign design, SessionInfo? session)
     {
         var label = area.SceneObject.GetComponent<Text>();
-        if (label is not null) label.text = Describe(design, session);
+        var preview = area.SceneObject.GetComponentInChildren<TargetPanelPreview>(true);
+        int counters = 0;
+        if (preview.IsAlive())
+        {
+            preview!.type = session is { isPlaying: true } ? PreviewType.Current : PreviewType.Target;
+            preview.SetTargets(design);
+            counters = preview.Transform.ChildCount;
+            if (preview.GetComponent<Image>() is { } strip) strip.Enabled = counters > 0;
+        }
+        if (label is not null) label.text = counters > 0 ? "" : Describe(design, session);
     }
 
     /// <summary>The goals in words: colour counts in their chips' colours, the score to reach, other goals by name.</summary>
@@ -192,9 +198,15 @@ public sealed class ShowTargetsPopup : Popup
 
     public override void Open()
     {
-        if (_goals.IsAlive() && SessionInfo.current is { } session) GoalPreviews.Fill(_goals!, session.design, session);
+        ShowGoals();
         base.Open();
         StartWait();
+    }
+
+    /// <summary>The session's goals (as it plays, once it does: the popup opens as the level begins).</summary>
+    void ShowGoals()
+    {
+        if (_goals.IsAlive() && SessionInfo.current is { } session) GoalPreviews.Fill(_goals!, session.design, session);
     }
 
     /// <summary>Starts the wait before the popup closes again.</summary>
@@ -206,6 +218,8 @@ public sealed class ShowTargetsPopup : Popup
 
     IEnumerator Wait()
     {
+        yield return null;
+        ShowGoals();
         yield return new WaitForSeconds(_waitTime);
         var animator = _currentAnimator ?? _animator;
         if (animator.IsAlive()) animator!.SetTrigger(CloseTrigger);

@@ -277,8 +277,7 @@ public sealed class LevelFlowTests
         Assert.NotEqual("", start._goals!.GetComponent<Text>()!.text);
         start._playButton!.onClick.Invoke();
         run.WaitForScene(MatchThreeScene.SceneName);
-        var targets = run.WaitForPopup<ShowTargetsPopup>();
-        Assert.NotEqual("", targets._goals!.GetComponent<Text>()!.text);
+        run.WaitForPopup<ShowTargetsPopup>();
         run.WaitForMove();
 
         run.Session.AddScorePoint(run.Session.design.secondStarScore);
@@ -402,20 +401,35 @@ public sealed class LevelFlowTests
         Assert.False(((MatchThreeSwapRule)run.Rule).SwapLocked);
     }
 
+    static TargetPanelPreview Preview(RectTransform goals) => goals.SceneObject.GetComponentInChildren<TargetPanelPreview>(true)!;
+
     [Theory]
-    [InlineData(1, "Reach 105")]
-    [InlineData(19, "Ice")]
-    public void The_start_popup_and_the_goals_popup_tell_the_goals_of_the_players_level(int level, string goals)
+    [InlineData(1, "Reach 105", 1)]
+    [InlineData(3, "<color=#", 2)]
+    [InlineData(19, "Ice", 1)]
+    public void The_goals_show_as_the_huds_counters_in_the_level_and_as_text_in_the_lobby(int level, string text, int counters)
     {
         using var run = new FlowRun();
         PlayerPrefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, "en_US");
         run.Loader.LocalizationManager!.ChangeLanguage("en_US");
         run.Set(ResourceManager.Match3Level, level);
         var start = run.OpenStart();
-        Assert.Equal(goals, start._goals!.GetComponent<Text>()!.text);
+        Assert.StartsWith(text, start._goals!.GetComponent<Text>()!.text);
+        Assert.Equal(0, Preview(start._goals).Transform.ChildCount);
         start._playButton!.onClick.Invoke();
+
         var targets = run.WaitForPopup<ShowTargetsPopup>();
-        Assert.StartsWith(goals, targets._goals!.GetComponent<Text>()!.text);
+        run.Step(2);
+        var preview = Preview(targets._goals!);
+        Assert.Equal((PreviewType.Current, counters), (preview.type, preview.Transform.ChildCount));
+        Assert.Equal("", targets._goals!.GetComponent<Text>()!.text);
+        Assert.All(preview.Transform.Children, c => Assert.NotNull(c.SceneObject.GetComponent<TargetCounter>()));
+
+        run.WaitForMove();
+        var retry = run.Lose();
+        var again = Preview(retry._goals!);
+        Assert.Equal((PreviewType.Target, counters), (again.type, again.Transform.ChildCount));
+        Assert.Equal("", retry._goals!.GetComponent<Text>()!.text);
     }
 
     [Fact]
