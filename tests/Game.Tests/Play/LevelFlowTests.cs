@@ -585,4 +585,24 @@ public sealed class LevelFlowTests
         Assert.True(run.World.Find("Field")!.ActiveSelf);
         Assert.Equal(moves, run.Session.GetMovesCount());
     }
+
+    [Fact]
+    public void The_skip_button_shows_while_the_level_complete_show_runs_and_skips_it_to_the_win()
+    {
+        using var run = new FlowRun();
+        run.Launch();
+        var skip = run.World.FindObjectOfType<SkipBonusButton>()!;
+        Assert.False(skip._skipButton!.ActiveSelf);
+        run.Session.AddScorePoint(run.Session.design.thirdStarScore);
+        run.Rule.SetMode(PlayingMode.Matching);
+        Assert.True(run.World.RunUntil(() => skip._skipButton!.ActiveSelf, 3000), "the skip button never showed");
+        Assert.True(run.Rule.bonus.IsAlive());
+
+        skip._skipButton!.GetComponent<Button>()!.onClick.Invoke();
+
+        Assert.False(skip._skipButton!.ActiveSelf);
+        Assert.True(run.Rule.BonusSkipped);
+        run.WaitForPopup<WinPopup>();
+        Assert.False(skip._skipButton!.ActiveSelf);
+    }
 }
