@@ -60,6 +60,7 @@ public partial class Slot : ILiveContent, IAnimated
     List<IBlock> _blocks = new();
     int _gravityLock;
     SlotGenerator? _generator;
+    Teleport? _teleport;
     IChip? _chip;
 
     protected internal override void Initialize()
@@ -97,6 +98,9 @@ public partial class Slot : ILiveContent, IAnimated
 
     /// <summary>The generator among the modifiers, or null.</summary>
     public SlotGenerator? Generator => _generator;
+
+    /// <summary>The teleport among the modifiers, or null.</summary>
+    public Teleport? Teleport => _teleport;
 
     /// <summary>The top block's fall-to-near flag when there is a block, else the chip's, else false.</summary>
     public bool FallingToNear
@@ -200,6 +204,7 @@ public partial class Slot : ILiveContent, IAnimated
             case ISlotModifier modifier:
                 if (!_modifiers.ContainsRef(modifier)) _modifiers.Add(modifier);
                 if (modifier is SlotGenerator generator) _generator = generator;
+                if (modifier is Teleport teleport) _teleport = teleport;
                 break;
         }
     }
@@ -218,6 +223,7 @@ public partial class Slot : ILiveContent, IAnimated
             case ISlotModifier modifier:
                 if (!_modifiers.ContainsRef(modifier)) break;
                 if (ReferenceEquals(_generator, modifier)) _generator = null;
+                if (ReferenceEquals(_teleport, modifier)) _teleport = null;
                 _modifiers.RemoveRef(modifier);
                 break;
         }
