@@ -31,6 +31,10 @@ public sealed class ConveyorExtension : ILevelExtension
     /// <summary>The template of the outline renderer, one copy per belt.</summary>
     [Setting] SlotRenderer? _slotRenderer;
 
+    /// <summary>The arrow drawn on every belt cell, turned towards the next cell; none draws no arrows.</summary>
+    public Sprite? arrow;
+    public SortingLayerAndOrder arrowSorting = new();
+
     [Runtime] readonly List<SlotRenderer> _renderers = new();
 
     internal void SetRendererTemplate(SlotRenderer? template) => _slotRenderer = template;
@@ -65,12 +69,10 @@ public sealed class ConveyorExtension : ILevelExtension
                 int index = data[key].Int;
                 if (index == -1) continue;
                 onBelt.Add((index, cell));
-                var mark = data[styleKey].Int == 0
-                    ? Content.Emit<ISlotContent>(ConveyorModifier.templateName)
-                    : Content.Emit<ISlotContent>(emptyBlockName);
+                string markName = data[styleKey].Int == 0 ? ConveyorModifier.templateName : emptyBlockName;
+                var mark = Content.GetTemplate<ISlotContent>(markName) is null ? null : Content.Emit<ISlotContent>(markName);
                 if (mark is null)
-                    throw new LevelFormatException("the conveyor's cell content \"" +
-                        (data[styleKey].Int == 0 ? ConveyorModifier.templateName : emptyBlockName) + "\" is not among the templates");
+                    throw new LevelFormatException("the conveyor's cell content \"" + markName + "\" is not among the templates");
                 if (mark is IBlock) cell.gravity = false;
                 mark.Setup(cell);
             }
@@ -94,6 +96,7 @@ public sealed class ConveyorExtension : ILevelExtension
                 renderer.Transform.ResetLocal();
                 renderer.Rebuild(cells.Select(c => c.GetClone()).ToList());
                 _renderers.Add(renderer);
+                AddArrows(renderer, cells);
             }
         }
 
@@ -106,6 +109,27 @@ public sealed class ConveyorExtension : ILevelExtension
         if (_session is not null) _session.OnBurnMove -= OnMove;
         Project.onStartWaitingNextMove.Remove(OnPlayModeChange);
         base.OnKill();
+    }
+
+    /// <summary>An arrow on each cell of the belt, pointing where its contents go at the next step.</summary>
+    void AddArrows(SlotRenderer renderer, List<int2> cells)
+    {
+        if (arrow is null || cells.Count < 2) return;
+        float size = SlotRenderer.CellSize;
+        for (int k = 0; k < cells.Count; k++)
+        {
+            var here = cells[k];
+            var next = cells[(k + 1) % cells.Count];
+            var mark = renderer.SceneObject.CreateChild("Arrow" + k.ToString(CultureInfo.InvariantCulture));
+            mark.Transform.LocalPosition = new Vector3((here.x + 0.5f) * size, (here.y + 0.5f) * size, 0f);
+            float degrees = MathF.Atan2(next.y - here.y, next.x - here.x) * 180f / MathF.PI;
+            mark.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
+            mark.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+            var picture = mark.AddComponent<SpriteRenderer>();
+            picture.sprite = arrow;
+            picture.sortingLayerID = arrowSorting.layerID;
+            picture.sortingOrder = arrowSorting.order;
+        }
     }
 
     static string PositionKey(int zone) => positionKey + zone.ToString(CultureInfo.InvariantCulture);

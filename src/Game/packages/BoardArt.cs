@@ -21,10 +21,10 @@ public static class BoardArt
     static Sprite? _light, _dark, _edgeSprite, _edgeShadow;
 
     /// <summary>One colour, tiled over the cells by the background's first texture channel.</summary>
-    public static Texture2D Body => _body ??= MakeBody();
+    public static Texture2D Body => _body ??= MakeBody("BoardBody", BodyColor);
 
     /// <summary>The frame atlas: straight strips on the first row, outer corners on the second, inner corners on the third.</summary>
-    public static Texture2D Frame => _frame ??= MakeFrame();
+    public static Texture2D Frame => _frame ??= MakeFrame("BoardFrame", FrameColor);
 
     public static Texture2D Walls => _walls ??= MakeWalls();
 
@@ -65,43 +65,44 @@ public static class BoardArt
         r.cR = new RectF(8.5f / 16, 0.5f / 16, 7f / 16, 7f / 16);
     }
 
-    static Texture2D MakeBody()
+    /// <summary>One colour to tile over a region's cells.</summary>
+    public static Texture2D MakeBody(string name, Color32 color)
     {
-        var t = new Texture2D(8, 8, "BoardBody") { wrapMode = TextureWrapMode.Repeat };
-        Array.Fill(t.Pixels, BodyColor);
+        var t = new Texture2D(8, 8, name) { wrapMode = TextureWrapMode.Repeat };
+        Array.Fill(t.Pixels, color);
         t.Apply();
         return t;
     }
 
-    static Texture2D MakeFrame()
+    /// <summary>A frame atlas of the given colour, laid out as <see cref="DressBackground"/> reads it.</summary>
+    public static Texture2D MakeFrame(string name, Color32 color)
     {
-        var t = new Texture2D(AtlasSize, AtlasSize, "BoardFrame");
+        var t = new Texture2D(AtlasSize, AtlasSize, name);
         float last = Region - 1;
         for (int j = 0; j < Region; j++)
             for (int i = 0; i < Region; i++)
             {
                 // Strips: the distance across, from the cell side outwards.
-                Put(t, 0, 0, i, j, i / last);
-                Put(t, 1, 0, i, j, (last - i) / last);
-                Put(t, 2, 0, i, j, j / last);
-                Put(t, 3, 0, i, j, (last - j) / last);
+                Put(t, color, 0, 0, i, j, i / last);
+                Put(t, color, 1, 0, i, j, (last - i) / last);
+                Put(t, color, 2, 0, i, j, j / last);
+                Put(t, color, 3, 0, i, j, (last - j) / last);
                 // Outer corners: the distance from the cell corner.
-                Put(t, 0, 1, i, j, Hypot(i, j) / last);
-                Put(t, 1, 1, i, j, Hypot(last - i, j) / last);
-                Put(t, 2, 1, i, j, Hypot(last - i, last - j) / last);
-                Put(t, 3, 1, i, j, Hypot(i, last - j) / last);
+                Put(t, color, 0, 1, i, j, Hypot(i, j) / last);
+                Put(t, color, 1, 1, i, j, Hypot(last - i, j) / last);
+                Put(t, color, 2, 1, i, j, Hypot(last - i, last - j) / last);
+                Put(t, color, 3, 1, i, j, Hypot(i, last - j) / last);
                 // Inner corners fill their square.
-                Put(t, 0, 2, i, j, 0);
+                Put(t, color, 0, 2, i, j, 0);
             }
         t.Apply();
         return t;
     }
 
     /// <summary>One pixel of a frame region: solid inside, with a soft outer edge of about a pixel and a half.</summary>
-    static void Put(Texture2D t, int column, int row, int i, int j, float distance)
+    static void Put(Texture2D t, Color32 c, int column, int row, int i, int j, float distance)
     {
         float alpha = Math.Clamp((1f - distance) * (Region - 1) / 1.5f, 0f, 1f);
-        var c = FrameColor;
         t.SetPixel(column * Region + i, row * Region + j, new Color32(c.r, c.g, c.b, (byte)(alpha * 255)));
     }
 
