@@ -189,12 +189,21 @@ public sealed partial class Adaptivity
             return null;
         }
 
-        /// <summary>Whether the combo would match as soon as it lands: Out's colour already lines up beside one of its cells.</summary>
+        /// <summary>
+        /// Whether the combo would match as soon as it lands: Out's colour lines up beside one of its cells. The cells
+        /// of the combo count as holding that colour already (In as not), so a line the combo itself completes with
+        /// the board is seen too.
+        /// </summary>
         public static bool HasCombo(Grids grids, ComboObject combo)
         {
             if (combo.OutElement is not { } outCell) return false;
             var k = grids.Color(outCell);
-            bool Is(int x, int y) => grids.Color(new int2(x, y)) == k;
+            bool Is(int x, int y)
+            {
+                var p = new int2(x, y);
+                if (combo.InElement is { } swapped && p == swapped) return false;
+                return combo.ComboList.Contains(p) || grids.Color(p) == k;
+            }
             foreach (var p in combo.ComboList)
             {
                 if (combo.InElement is { } inCell && p == inCell) continue;

@@ -3,7 +3,11 @@ namespace Qelvar.GameCore;
 // Which generator feeds which cell, the safe colours and the queues.
 public sealed partial class Adaptivity
 {
-    /// <summary>The 45 pairs of offsets whose two cells, when equal, forbid their colour to the cell between them.</summary>
+    /// <summary>
+    /// The pairs of offsets whose two cells, when equal, forbid their colour to the cell: 45 pairs that catch lines and
+    /// easy moves, and last the cell's two neighbours on either side, row and column, so a cell planned between two
+    /// chips of a colour never completes their line.
+    /// </summary>
     static readonly (int ax, int ay, int bx, int by)[] _pairs =
     {
         (-1, 0, -2, 0), (-1, 1, -2, 0), (-1, -1, -2, 0), (1, 0, -1, 1), (1, 0, -1, -1),
@@ -15,6 +19,7 @@ public sealed partial class Adaptivity
         (0, -1, 0, -2), (1, -1, 0, -2), (-1, -1, 0, -2), (0, 1, 1, -1), (0, 1, -1, -1),
         (1, -1, -1, -1), (-1, -1, -2, -1), (1, -1, 2, -1), (0, -2, 0, -3), (0, 1, 0, -2),
         (1, -2, 0, -1), (-1, -2, 0, -1), (0, -1, 0, -3), (1, -1, 1, -2), (-1, -1, -1, -2),
+        (-1, 0, 1, 0), (0, -1, 0, 1),
     };
 
     /// <summary>Colour draws per cell before the last one is taken whatever it is.</summary>
