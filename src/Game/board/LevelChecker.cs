@@ -7,7 +7,8 @@ namespace Qelvar.GameCore;
 /// proof uses the colours the file gives; a chip whose colour is left to chance fails the check, since nothing
 /// could be proved about it. Colourless bombs are never part of a line; the coloured line chips and rainbow balls
 /// line up with their colour. Also checks the plain facts of a playable level: a board of the least size, a goal,
-/// a move budget, rising star scores.
+/// a move budget, rising star scores, teleports that send to another cell and sound conveyor belts (a belt cell of
+/// a style other than 0 holds an empty block, so its chip is out of play).
 /// </summary>
 public static class LevelChecker
 {
@@ -91,6 +92,7 @@ public static class LevelChecker
             return problems;
         }
 
+        problems.AddRange(SpecialCellProblems(design));
         var palette = ItemColorUtils.physiscalColors.Take(design.colorCount).ToList();
         var board = new Board(design, palette, problems);
         if (problems.Count > 0)
@@ -101,6 +103,44 @@ public static class LevelChecker
         if (problems.Count == 0 && board.FirstBomb is null && board.FirstMix() is null && board.FirstMove(squares) is null)
             problems.Add("no swap makes a match");
         return problems;
+    }
+
+    /// <summary>
+    /// The teleports and belts of a level: a teleport must send to another cell of the board, and every belt must be
+    /// sound (see <see cref="ConveyorExtension.Problems"/>).
+    /// </summary>
+    static IEnumerable<string> SpecialCellProblems(LevelDesign design)
+    {
+        var cells = new HashSet<int2>(design.slots.Select(s => s.position));
+        foreach (var slot in design.slots)
+            foreach (var content in slot.content)
+            {
+                if (content.name != Teleport.templateName) continue;
+                var target = content[Teleport.targetParameter].Coordinate;
+                if (target == slot.position)
+                    yield return "the teleport at " + slot.position + " sends to its own cell";
+                else if (!cells.Contains(target))
+                    yield return "the teleport at " + slot.position + " sends to " + target + ", which is no cell of the board";
+            }
+        foreach (var extension in design.extensions)
+            if (extension.extensionTemplate == ConveyorExtension.templateName)
+                foreach (var problem in ConveyorExtension.Problems(design, extension))
+                    yield return problem;
+    }
+
+    /// <summary>The cells a belt fills with its empty block (belt cells of a style other than 0): no chip of theirs is in play.</summary>
+    static HashSet<int2> BeltBlocks(LevelDesign design)
+    {
+        var blocked = new HashSet<int2>();
+        foreach (var extension in design.extensions)
+        {
+            if (extension.extensionTemplate != ConveyorExtension.templateName) continue;
+            foreach (var record in extension.slotParameters)
+                if (record.parameters.Any(p => p.name == ConveyorExtension.styleKey && p.Int != 0)
+                    && record.parameters.Any(p => p.name.StartsWith(ConveyorExtension.positionKey, StringComparison.Ordinal) && p.Int != -1))
+                    blocked.Add(record.coord);
+        }
+        return blocked;
     }
 
     /// <summary>The cells of the active area as the swap rule sees them before the first move.</summary>
@@ -118,6 +158,7 @@ public static class LevelChecker
         public Board(LevelDesign design, List<ItemColor> palette, List<string> problems)
         {
             var active = design.activeArea;
+            var beltBlocks = BeltBlocks(design);
             foreach (var slot in design.slots)
             {
                 if (!active.IsItInclude(slot.position))
@@ -141,7 +182,7 @@ public static class LevelChecker
                         continue;
                     }
                 }
-                if (slot.block is not null)
+                if (slot.block is not null || beltBlocks.Contains(slot.position))
                     continue;
                 _names[slot.position] = chip.name;
                 if (doubleTapBombs.Contains(chip.name))

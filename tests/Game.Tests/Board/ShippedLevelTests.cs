@@ -34,6 +34,12 @@ public class ShippedLevelTests
         foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "HorizontalGrayBomb",
                      "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall" })
             Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
+        // Teleports, water, an open belt and a closed loop, and adaptive generation with both combo lists.
+        Assert.Contains(designs, d => d.slots.Any(Teleport.IsTagVisible));
+        Assert.Contains(designs, d => d.slots.Any(Water.IsTagVisible));
+        Assert.Contains(designs, d => d.extensions.Any(e => e.extensionTemplate == ConveyorExtension.templateName && e["zonesCount"].Int >= 2));
+        Assert.Contains(designs, d => d.UseAdaptivity && d.width == 9 && d.height == 9
+            && d.AdaptivityCombosQueue.Count > 0 && d.AdaptivityCombosComplexityQueue.Count > 0);
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
@@ -41,10 +47,13 @@ public class ShippedLevelTests
             Assert.All(design.slots, s => Assert.True(
                 LevelChecker.colourlessChips.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
-            // Every column of cells has a generator on top of it, so the board refills.
+            // Every column of cells has a generator or a teleport's exit on top of it, so the board refills.
+            var exits = design.slots.SelectMany(s => s.content).Where(c => c.name == Teleport.templateName)
+                .Select(c => c[Teleport.targetParameter].Coordinate).ToHashSet();
             foreach (var slot in design.slots)
                 if (!design.slots.Any(s => s.position == slot.position + new int2(0, 1)))
-                    Assert.True(slot.HasContent("Generator"), "level " + design.number + " has no generator at " + slot.position);
+                    Assert.True(slot.HasContent("Generator") || exits.Contains(slot.position),
+                        "level " + design.number + " has no generator at " + slot.position);
             foreach (var goal in design.goals.Where(g => g.goalTemplate == "ColorCollectionGoal"))
                 Assert.All(goal.parameters, p => Assert.True((int)p.ItemColor < design.colorCount && p.Int > 0));
         }
