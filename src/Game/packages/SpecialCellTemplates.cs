@@ -49,6 +49,16 @@ public static class SpecialCellTemplates
         var teleport = template.AddComponent<Teleport>();
         teleport.enter = Mark(template, "Enter", SpecialCellArt.Entry);
         teleport.exit = Mark(template, "Exit", SpecialCellArt.Exit);
+        // The entry mark grows into place and, as a hint, swells: the names every cell content announces.
+        var grow = AnimationCurve.Polyline((0f, 0.6f), (0.15f, 1f));
+        var swell = AnimationCurve.Polyline((0f, 1f), (ContentClips.flashingCycle / 2, 1.15f), (ContentClips.flashingCycle, 1f));
+        template.AddComponent<Animation>();
+        template.AddComponent<ContentAnimator>().clips = new List<ContentAnimator.Clip>
+        {
+            new("Awake", new AnimationClip("TeleportAwake").SetCurve("Enter", ClipProperty.ScaleX, grow).SetCurve("Enter", ClipProperty.ScaleY, grow)),
+            new("Flashing", new AnimationClip("TeleportFlashing") { wrapMode = WrapMode.Loop }
+                .SetCurve("Enter", ClipProperty.ScaleX, swell).SetCurve("Enter", ClipProperty.ScaleY, swell)),
+        };
         return template;
     }
 
