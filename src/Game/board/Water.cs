@@ -74,7 +74,7 @@ public sealed class Water : ISlotModifier, INeedToBeSetup
 }
 
 /// <summary>
-/// After each move, every chip standing uncovered on a water cell sinks: a splash and a wave, the chips shrink
+/// After each move of a level with water, every chip standing uncovered on a water cell sinks: a splash and a wave, the chips shrink
 /// together over 0.6 seconds and are removed, and once the first wave has ended the board falls again.
 /// </summary>
 public sealed class WaterReaction : Reaction
@@ -84,6 +84,10 @@ public sealed class WaterReaction : Reaction
     public override int GetPriority() => -50;
 
     public override ReactionType GetReactionType() => ReactionType.Move;
+
+    /// <summary>Only a level with water: elsewhere the reaction would cost every move a stage that finds nothing.</summary>
+    public override bool IsSuitable() =>
+        SessionInfo.current?.design.slots.Any(slot => slot.HasContent(Water.templateName)) == true;
 
     public override IEnumerator React()
     {

@@ -107,8 +107,11 @@ public class WaterTests
     }
 
     [Fact]
-    public void The_water_reaction_runs_after_moves_before_the_others_in_every_level()
+    public void The_water_reaction_runs_after_moves_before_the_others_in_the_levels_with_water()
     {
+        Start(Level(new[] { "RGB", "GBR" }));
+        Assert.DoesNotContain(Reaction.GetReactions(), r => r is WaterReaction);
+        Pool(new[] { "RGB", "GBR" }, (1, 1, ""));
         var reaction = Assert.Single(Reaction.GetReactions(), r => r is WaterReaction);
         Assert.Equal(-50, reaction.GetPriority());
         Assert.Equal(ReactionType.Move, reaction.GetReactionType());
