@@ -31,7 +31,7 @@ public sealed class ConveyorExtension : ILevelExtension
     /// <summary>The template of the outline renderer, one copy per belt.</summary>
     [Setting] SlotRenderer? _slotRenderer;
 
-    /// <summary>The arrow drawn on every belt cell, turned towards the next cell; none draws no arrows.</summary>
+    /// <summary>The arrow drawn between the belt's neighbouring cells, turned towards the next one; none draws no arrows.</summary>
     public Sprite? arrow;
     public SortingLayerAndOrder arrowSorting = new();
 
@@ -96,7 +96,7 @@ public sealed class ConveyorExtension : ILevelExtension
                 renderer.Transform.ResetLocal();
                 renderer.Rebuild(cells.Select(c => c.GetClone()).ToList());
                 _renderers.Add(renderer);
-                AddArrows(renderer, cells);
+                AddArrows(renderer, cells, links);
             }
         }
 
@@ -111,20 +111,24 @@ public sealed class ConveyorExtension : ILevelExtension
         base.OnKill();
     }
 
-    /// <summary>An arrow on each cell of the belt, pointing where its contents go at the next step.</summary>
-    void AddArrows(SlotRenderer renderer, List<int2> cells)
+    /// <summary>
+    /// An arrow between each two neighbouring cells of the belt, over the chips, pointing where the contents go at
+    /// the next step (a link across a gap, where they jump, has none).
+    /// </summary>
+    void AddArrows(SlotRenderer renderer, List<int2> cells, List<bool> links)
     {
         if (arrow is null || cells.Count < 2) return;
         float size = SlotRenderer.CellSize;
         for (int k = 0; k < cells.Count; k++)
         {
+            if (!links[k]) continue;
             var here = cells[k];
             var next = cells[(k + 1) % cells.Count];
             var mark = renderer.SceneObject.CreateChild("Arrow" + k.ToString(CultureInfo.InvariantCulture));
-            mark.Transform.LocalPosition = new Vector3((here.x + 0.5f) * size, (here.y + 0.5f) * size, 0f);
+            mark.Transform.LocalPosition = new Vector3((here.x + next.x + 1) * 0.5f * size, (here.y + next.y + 1) * 0.5f * size, 0f);
             float degrees = MathF.Atan2(next.y - here.y, next.x - here.x) * 180f / MathF.PI;
             mark.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
-            mark.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+            mark.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
             var picture = mark.AddComponent<SpriteRenderer>();
             picture.sprite = arrow;
             picture.sortingLayerID = arrowSorting.layerID;

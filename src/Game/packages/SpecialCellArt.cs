@@ -2,7 +2,7 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The pictures of the special cells, drawn by code and shared by every copy: the teleport's entry (a violet ring
-/// with three arrows pointing in) and exit (a ring with three arrows pointing out), the water's body and outline,
+/// with its corners pointing in) and exit (a ring with its corners pointing out), the water's body and outline,
 /// the belt's body and outline, the belt's arrow and the wave a sinking chip makes.
 /// </summary>
 public static class SpecialCellArt
@@ -31,7 +31,10 @@ public static class SpecialCellArt
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
-    /// <summary>A ring just inside the cell with three triangles on it, their tips towards the centre (entry) or away (exit).</summary>
+    /// <summary>
+    /// A ring round the chip with a triangle in each corner of the cell, outside the chip: their tips point at the
+    /// centre on an entry and away from it on an exit.
+    /// </summary>
     static Sprite Ring(string name, bool inwards)
     {
         var t = new Texture2D(Size, Size, name);
@@ -42,19 +45,14 @@ public static class SpecialCellArt
             {
                 float dx = x + 0.5f - half, dy = y + 0.5f - half;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
-                float ring = Clamp01(2.5f - MathF.Abs(r - 26f));
-                float arrows = 0f;
-                for (int k = 0; k < 3; k++)
-                {
-                    float angle = MathF.PI / 2f + k * 2f * MathF.PI / 3f;
-                    // Along the spoke (0 at the centre) and across it.
-                    float along = dx * MathF.Cos(angle) + dy * MathF.Sin(angle);
-                    float across = MathF.Abs(-dx * MathF.Sin(angle) + dy * MathF.Cos(angle));
-                    float from = inwards ? 22f : 8f, to = inwards ? 8f : 22f;
-                    float s = (along - to) / (from - to);   // 0 at the tip, 1 at the base
-                    if (s is >= 0f and <= 1f) arrows = Math.Max(arrows, Clamp01(s * 7f - across + 0.5f));
-                }
-                float a = Math.Max(ring, arrows);
+                float ring = Clamp01(2.2f - MathF.Abs(r - 27f));
+                // Along the corner's diagonal (0 at the centre) and across it.
+                float along = (MathF.Abs(dx) + MathF.Abs(dy)) / MathF.Sqrt(2f);
+                float across = MathF.Abs(MathF.Abs(dx) - MathF.Abs(dy)) / MathF.Sqrt(2f);
+                float tip = inwards ? 32f : 43f, foot = inwards ? 43f : 32f;
+                float s = (along - tip) / (foot - tip);   // 0 at the tip, 1 at the base
+                float corner = s is >= 0f and <= 1f ? Clamp01(s * 7f - across + 0.5f) : 0f;
+                float a = Math.Max(ring, corner);
                 t.SetPixel(x, y, new Color32(c.r, c.g, c.b, (byte)(a * c.a)));
             }
         t.Apply();

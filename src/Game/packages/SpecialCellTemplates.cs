@@ -4,7 +4,7 @@ namespace Qelvar.GameCore;
 /// The special cells' templates: the teleport with its entry and exit marks ("Teleport"), water ("Water") with its
 /// outline renderer ("WaterRenderer") and wave ("Wave"), the belt's cell mark ("ConveyorModifier") and the conveyor
 /// extension ("Conveyor") with the belts' renderer ("ConveyorRenderer"). Water and belts draw over the cell
-/// pictures, their marks and arrows over those, all under the chips. Register them after the board's own
+/// pictures and the teleport's marks over those, under the chips; the belts' arrows lie over the chips, between them. Register them after the board's own
 /// templates: the scene takes the first region renderer of the list as the board's background.
 /// </summary>
 public static class SpecialCellTemplates
@@ -128,7 +128,8 @@ public static class SpecialCellTemplates
         var conveyor = template.AddComponent<ConveyorExtension>();
         conveyor.SetRendererTemplate(belt);
         conveyor.arrow = SpecialCellArt.Arrow;
-        conveyor.arrowSorting = new SortingLayerAndOrder { layerID = Field, order = markOrder };
+        // Over the chips, in the gaps between them.
+        conveyor.arrowSorting = new SortingLayerAndOrder { layerID = SortingLayers.IdOf("Chips"), order = 50 };
         return template;
     }
 }
