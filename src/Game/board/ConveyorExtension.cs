@@ -254,13 +254,11 @@ public sealed class ConveyorExtension : ILevelExtension
             modifier.slot = to;
         }
 
-        to.SetBlocksList(blocks);
+        to.PlaceBlocks(blocks);
         for (int i = 0; i < blocks.Count; i++)
         {
             var block = blocks[i];
             if (!block.IsAlive()) continue;
-            block.Transform.SetParent(to.Transform);
-            block.slot = to;
             if (!slide) block.Transform.LocalPosition = Vector3.Zero;
             else if (i == blocks.Count - 1) block.toLand = true;
         }

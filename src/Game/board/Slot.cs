@@ -266,6 +266,30 @@ public partial class Slot : ILiveContent, IAnimated
 
     public void SetModifiersList(List<ISlotModifier> modifiers) => _modifiers = modifiers;
 
+    /// <summary>
+    /// Makes the stack the cell's own: every live block of it goes under the cell (keeping its place on screen) and
+    /// points at the cell. Falls, teleports and belts move whole stacks this way.
+    /// </summary>
+    public void PlaceBlocks(List<IBlock> blocks)
+    {
+        _blocks = blocks;
+        foreach (var block in blocks)
+        {
+            if (!block.IsAlive()) continue;
+            block.Transform.SetParent(Transform);
+            block.slot = this;
+        }
+    }
+
+    /// <summary>Hands the whole block stack to another cell (see <see cref="PlaceBlocks"/>); this cell keeps a new empty stack.</summary>
+    public List<IBlock> HandBlocksTo(Slot target)
+    {
+        var stack = _blocks;
+        _blocks = new List<IBlock>();
+        target.PlaceBlocks(stack);
+        return stack;
+    }
+
     /// <summary>Repaints the top block when it is coloured (an uncoloured block keeps the chip as it is), else a coloured chip.</summary>
     public void Repaint(ItemColor newColor)
     {

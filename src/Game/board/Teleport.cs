@@ -109,19 +109,9 @@ public sealed class Teleport : ISlotModifier, INeedToBeSetup
         var top = from.block;
         if (top.IsAlive() && IsFrozen(top!)) return;
 
-        var blocks = from.GetBlocksList();
-        if (blocks.Count > 0)
-        {
-            from.SetBlocksList(new List<IBlock>());
-            target.SetBlocksList(blocks);
-            foreach (var block in blocks)
-            {
-                if (!block.IsAlive()) continue;
-                block.Transform.SetParent(target.Transform);
-                block.Transform.LocalPosition = Vector3.Zero;
-                block.slot = target;
-            }
-        }
+        if (from.GetBlocksList().Count > 0)
+            foreach (var block in from.HandBlocksTo(target))
+                if (block.IsAlive()) block.Transform.LocalPosition = Vector3.Zero;
         if (chip.IsAlive())
         {
             target.chip = chip;

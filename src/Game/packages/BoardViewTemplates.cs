@@ -55,19 +55,22 @@ public static class BoardViewTemplates
         return template;
     }
 
-    static SceneObject Background()
+    static SceneObject Background() => Region(backgroundName, BoardArt.Body, BoardArt.Frame, backgroundOrder, frameThickness).SceneObject;
+
+    /// <summary>A region renderer on the "Field" layer: a body tiled over its cells and a frame of the given thickness round them.</summary>
+    internal static SlotRenderer Region(string name, Texture2D body, Texture2D frame, int order, float thickness)
     {
-        var template = SceneObject.CreateTemplate(backgroundName);
+        var template = SceneObject.CreateTemplate(name);
         template.AddComponent<MeshFilter>();
         template.AddComponent<MeshRenderer>();
         var r = template.AddComponent<SlotRenderer>();
-        var material = new Material(RegionShader.Name) { name = "BoardBackground", mainTexture = BoardArt.Body };
-        material.SetTexture(RegionShader.FrameTexture, BoardArt.Frame);
+        var material = new Material(RegionShader.Name) { name = name, mainTexture = body };
+        material.SetTexture(RegionShader.FrameTexture, frame);
         r.material = material;
         r.rewriteMaterial = true;
-        r.sorting = new SortingLayerAndOrder { layerID = Field, order = backgroundOrder };
-        BoardArt.DressBackground(r, frameThickness);
-        return template;
+        r.sorting = new SortingLayerAndOrder { layerID = Field, order = order };
+        BoardArt.DressBackground(r, thickness);
+        return r;
     }
 
     static SceneObject Walls()

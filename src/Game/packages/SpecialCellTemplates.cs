@@ -72,20 +72,8 @@ public static class SpecialCellTemplates
         return mark;
     }
 
-    static SlotRenderer Region(string name, Texture2D body, Texture2D frame)
-    {
-        var template = SceneObject.CreateTemplate(name);
-        template.AddComponent<MeshFilter>();
-        template.AddComponent<MeshRenderer>();
-        var r = template.AddComponent<SlotRenderer>();
-        var material = new Material(RegionShader.Name) { name = name, mainTexture = body };
-        material.SetTexture(RegionShader.FrameTexture, frame);
-        r.material = material;
-        r.rewriteMaterial = true;
-        r.sorting = new SortingLayerAndOrder { layerID = Field, order = regionOrder };
-        BoardArt.DressBackground(r, outlineThickness);
-        return r;
-    }
+    static SlotRenderer Region(string name, Texture2D body, Texture2D frame) =>
+        BoardViewTemplates.Region(name, body, frame, regionOrder, outlineThickness);
 
     /// <summary>A light ring that grows to twice the cell and fades in half a second.</summary>
     static IEffect Wave()
