@@ -154,17 +154,22 @@ public sealed partial class Adaptivity
 
         protected static int2 Step(int direction) => new(_sidesX[direction], _sidesY[direction]);
 
-        /// <summary>A random order of 0 .. count - 1, drawn until each has come up.</summary>
-        protected static int[] RandomOrder(int count)
+        // The finder's own buffers of random orders, one per loop that may run inside another.
+        protected readonly int[] _directions = new int[_sidesLength];
+        protected readonly int[] _sides = new int[_sidesLength];
+        readonly bool[] _taken = new bool[32];
+
+        /// <summary>A random order of 0 .. order.Length - 1 into the buffer, drawn until each has come up.</summary>
+        protected int[] RandomOrder(int[] order)
         {
-            var order = new int[count];
-            var taken = new bool[count];
+            int count = order.Length;
+            Array.Clear(_taken, 0, count);
             for (int k = 0; k < count; k++)
             {
                 int pick;
                 do pick = HostRandom.Range(0, count);
-                while (taken[pick]);
-                taken[pick] = true;
+                while (_taken[pick]);
+                _taken[pick] = true;
                 order[k] = pick;
             }
             return order;
@@ -227,7 +232,7 @@ public sealed partial class Adaptivity
         public override ComboObject? FindCombo(Grids grids, List<int2> toFill) => Search(toFill, start =>
         {
             if (!grids.IsActive(start) || !grids.HasGenerator(start)) return null;
-            foreach (int direction in RandomOrder(_sidesLength))
+            foreach (int direction in RandomOrder(_directions))
             {
                 var d = Step(direction);
                 var line = new List<int2> { start };
@@ -254,7 +259,7 @@ public sealed partial class Adaptivity
 
         public override ComboObject? FindCombo(Grids grids, List<int2> toFill) => Search(toFill, start =>
         {
-            foreach (int direction in RandomOrder(_sidesLength))
+            foreach (int direction in RandomOrder(_directions))
             {
                 if (!grids.IsActive(start)) return null;
                 var d = Step(direction);
@@ -268,7 +273,7 @@ public sealed partial class Adaptivity
                 if (line.Count != LineLength) continue;
                 var before = start - d;
                 var after = line[^1] + d;
-                var sides = RandomOrder(_sidesLength);
+                var sides = RandomOrder(_sides);
                 foreach (var c in InCandidates(line))
                     foreach (int s in sides)
                     {
@@ -292,7 +297,12 @@ public sealed partial class Adaptivity
     {
         protected override int LineLength => 3;
 
-        protected override IEnumerable<int2> InCandidates(List<int2> line) => RandomOrder(line.Count).Select(i => line[i]);
+        readonly int[] _cells = new int[3];
+
+        protected override IEnumerable<int2> InCandidates(List<int2> line)
+        {
+            foreach (int i in RandomOrder(_cells)) yield return line[i];
+        }
     }
 
     public sealed class FourAdaptivityCombo : SwapLineAdaptivityCombo
@@ -319,9 +329,11 @@ public sealed partial class Adaptivity
             (1, 0, 0, -1, -1, 0), (0, -1, -1, 0, 0, 1), (0, -1, -1, 0, 1, 0), (-1, 0, 0, 1, 0, -1), (-1, 0, 0, 1, 1, 0),
         };
 
+        readonly int[] _order = new int[_patterns.Length];
+
         public override ComboObject? FindCombo(Grids grids, List<int2> toFill) => Search(toFill, start =>
         {
-            foreach (int direction in RandomOrder(_sidesLength))
+            foreach (int direction in RandomOrder(_directions))
             {
                 if (!grids.IsActive(start)) return null;
                 var d = Step(direction);
@@ -334,7 +346,7 @@ public sealed partial class Adaptivity
                 }
                 if (line.Count != 3) continue;
                 var x = line[2];
-                foreach (int p in RandomOrder(_patterns.Length))
+                foreach (int p in RandomOrder(_order))
                 {
                     var (ax, ay, bx, by, ox, oy) = _patterns[p];
                     var a = x + new int2(ax, ay);

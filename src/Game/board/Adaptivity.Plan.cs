@@ -200,7 +200,10 @@ public sealed partial class Adaptivity
                 }
             }
             _queue.Reverse();
-            generator.ColorQueue = new List<ItemColor>(_queue);
+            // The queue is empty (no plan is made while one holds colours): it takes the plan in place.
+            var queue = generator.ColorQueue;
+            queue.Clear();
+            queue.AddRange(_queue);
         }
     }
 
