@@ -5,10 +5,20 @@ namespace Game.Tests.Play;
 /// <summary>The shipped levels with water, belts and adaptive generation, played a move at a time through the swap rule.</summary>
 public class SpecialCellPlayTests
 {
-    static string Shipped(int number) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", number + ".xml"));
+    static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
 
-    static PlayScript StartShipped(int number, int seed = 1) =>
-        PlayScript.Start(Shipped(number), seed, bombs: true, templates: SpecialCellTemplates.Register);
+    /// <summary>The text of the first shipped level whose design answers the question.</summary>
+    static string Shipped(Func<LevelDesign, bool> which)
+    {
+        var list = Match3LevelsList.Load(Folder);
+        var loader = new LevelsLoader(list);
+        for (int n = 1; n <= loader.LevelCount; n++)
+            if (which(loader.GetCurrentLevelDesign(n))) return list.Levels[n - 1].text;
+        throw new Xunit.Sdk.XunitException("no shipped level of that kind");
+    }
+
+    static PlayScript StartShipped(Func<LevelDesign, bool> which, int seed = 1) =>
+        PlayScript.Start(Shipped(which), seed, bombs: true, templates: SpecialCellTemplates.Register);
 
     /// <summary>Plays the first move the rule finds and waits for the next one; the contents destroyed by the move's hits.</summary>
     static HashSet<ISlotContent> PlayAMove(PlayScript script)
@@ -24,7 +34,7 @@ public class SpecialCellPlayTests
     [Fact]
     public void After_a_move_the_chips_standing_on_water_sink()
     {
-        var script = StartShipped(20);
+        var script = StartShipped(d => d.slots.Any(Water.IsTagVisible));
         var wet = ILiveContent.GetAll<Water>().Select(w => w.slot!.chip!).ToList();
         Assert.Equal(6, wet.Count);
 
@@ -38,7 +48,7 @@ public class SpecialCellPlayTests
     [Fact]
     public void After_a_move_the_open_belt_carries_its_chips_one_cell_along_and_the_last_back_to_the_first()
     {
-        var script = StartShipped(21);
+        var script = StartShipped(d => d.extensions.Any(e => e.extensionTemplate == ConveyorExtension.templateName));
         var bottom = Enumerable.Range(0, 8).Select(x => script.Cell(x, 0).chip!).ToList();
 
         var destroyed = PlayAMove(script);
@@ -55,7 +65,7 @@ public class SpecialCellPlayTests
     [Fact]
     public void The_adaptive_level_refills_from_planned_queues()
     {
-        var script = StartShipped(22);
+        var script = StartShipped(d => d.UseAdaptivity);
         var generators = script.Rule.ChipGenerator!.Generators;
         int planned = 0;
         script.Field.OnContentGenerate += _ =>
