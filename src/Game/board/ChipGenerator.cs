@@ -6,7 +6,7 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// Refills the board during one level session. Once per frame, while the session waits or falls, it visits every
 /// generator cell in a fresh random order and spawns one content into each empty one: a special chip when one of
-/// the special-chip controllers says so, else a plain chip of the cell's queued colour, else of a colour drawn by
+/// its special-chip controllers says so, else a plain chip of the cell's queued colour, else of a colour drawn by
 /// the cell's weights. New contents start one unit above the cell and fall in.
 ///
 /// One generator per session: the session creates it before the field is built (the generator cells register with

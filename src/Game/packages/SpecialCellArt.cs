@@ -1,7 +1,7 @@
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The pictures of the special cells, drawn by code and shared by every copy: the teleport's entry (a violet ring
+/// Pictures of special cells, drawn by code and shared by every copy: the teleport's entry (a violet ring
 /// with its corners pointing in) and exit (a ring with its corners pointing out), the water's body and outline,
 /// the belt's body and outline, the belt's arrow and the wave a sinking chip makes.
 /// </summary>
