@@ -39,6 +39,7 @@ static class Program
         BoardTemplates.Register(content);
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
+        BlockTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         assistant.StartSession(design);

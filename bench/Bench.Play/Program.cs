@@ -159,6 +159,7 @@ static class Program
         BoardTemplates.Register(content);
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
+        BlockTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

@@ -8,7 +8,7 @@ public sealed class ConveyorModifier : ISlotModifier, ILevelRuleExclusive
     public const string templateName = "ConveyorModifier";
 
     /// <summary>No rule lets a booster work on a belt cell.</summary>
-    public bool IsCompatibleWith(LevelRule rule) => false;
+    public bool IsCompatibleWith(LevelRule? rule) => false;
 
     public override void Serialize(XElement element) { }
 

@@ -107,7 +107,8 @@ public sealed class Teleport : ISlotModifier, INeedToBeSetup
         if (chip.IsAlive() && chip!.destroying) return;
         if (target.chip.IsAlive() || target.block.IsAlive()) return;
         var top = from.block;
-        if (top.IsAlive() && IsFrozen(top!)) return;
+        // Ice holds the chip it covers.
+        if (top is Ice && top.IsAlive()) return;
 
         if (from.GetBlocksList().Count > 0)
             foreach (var block in from.HandBlocksTo(target))
@@ -119,8 +120,6 @@ public sealed class Teleport : ISlotModifier, INeedToBeSetup
         }
     }
 
-    /// <summary>Ice holds the chip it covers: a teleport never moves a cell whose top block is ice.</summary>
-    static bool IsFrozen(IBlock top) => top.GetType().Name == "Ice";
 
     /// <summary>The target cell's coordinate in its text form.</summary>
     public override void Serialize(XElement element)

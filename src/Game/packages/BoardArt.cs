@@ -21,10 +21,10 @@ public static class BoardArt
     static Sprite? _light, _dark, _edgeSprite, _edgeShadow;
 
     /// <summary>One colour, tiled over the cells by the background's first texture channel.</summary>
-    public static Texture2D Body => _body ??= MakeBody("BoardBody", BodyColor);
+    public static Texture2D Body => _body ??= MakeBody(BodyColor, "BoardBody");
 
     /// <summary>The frame atlas: straight strips on the first row, outer corners on the second, inner corners on the third.</summary>
-    public static Texture2D Frame => _frame ??= MakeFrame("BoardFrame", FrameColor);
+    public static Texture2D Frame => _frame ??= MakeFrame(FrameColor, "BoardFrame");
 
     public static Texture2D Walls => _walls ??= MakeWalls();
 
@@ -65,8 +65,8 @@ public static class BoardArt
         r.cR = new RectF(8.5f / 16, 0.5f / 16, 7f / 16, 7f / 16);
     }
 
-    /// <summary>One colour to tile over a region's cells.</summary>
-    public static Texture2D MakeBody(string name, Color32 color)
+    /// <summary>One colour to tile over a region's cells (the board's body, water, belts).</summary>
+    internal static Texture2D MakeBody(Color32 color, string name)
     {
         var t = new Texture2D(8, 8, name) { wrapMode = TextureWrapMode.Repeat };
         Array.Fill(t.Pixels, color);
@@ -74,8 +74,8 @@ public static class BoardArt
         return t;
     }
 
-    /// <summary>A frame atlas of the given colour, laid out as <see cref="DressBackground"/> reads it.</summary>
-    public static Texture2D MakeFrame(string name, Color32 color)
+    /// <summary>A frame atlas of that colour (the board's frame, the frost's, water's and belts' outlines).</summary>
+    internal static Texture2D MakeFrame(Color32 color, string name)
     {
         var t = new Texture2D(AtlasSize, AtlasSize, name);
         float last = Region - 1;

@@ -55,10 +55,11 @@ public static class BoardViewTemplates
         return template;
     }
 
-    static SceneObject Background() => Region(backgroundName, BoardArt.Body, BoardArt.Frame, backgroundOrder, frameThickness).SceneObject;
+    static SceneObject Background() =>
+        Region(backgroundName, BoardArt.Body, BoardArt.Frame, new SortingLayerAndOrder { layerID = Field, order = backgroundOrder }, frameThickness).SceneObject;
 
-    /// <summary>A region renderer on the "Field" layer: a body tiled over its cells and a frame of the given thickness round them.</summary>
-    internal static SlotRenderer Region(string name, Texture2D body, Texture2D frame, int order, float thickness)
+    /// <summary>A region of cells drawn as one mesh: a body tiled over the cells and a frame of the given thickness round it.</summary>
+    internal static SlotRenderer Region(string name, Texture2D body, Texture2D frame, SortingLayerAndOrder sorting, float thickness)
     {
         var template = SceneObject.CreateTemplate(name);
         template.AddComponent<MeshFilter>();
@@ -68,7 +69,7 @@ public static class BoardViewTemplates
         material.SetTexture(RegionShader.FrameTexture, frame);
         r.material = material;
         r.rewriteMaterial = true;
-        r.sorting = new SortingLayerAndOrder { layerID = Field, order = order };
+        r.sorting = sorting;
         BoardArt.DressBackground(r, thickness);
         return r;
     }

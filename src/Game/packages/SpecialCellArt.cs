@@ -24,10 +24,10 @@ public static class SpecialCellArt
     public static Sprite Arrow => _arrow ??= MakeArrow();
     public static Sprite Wave => _wave ??= MakeWave();
 
-    public static Texture2D WaterBody => _waterBody ??= BoardArt.MakeBody("WaterBody", WaterColor);
-    public static Texture2D WaterFrame => _waterFrame ??= BoardArt.MakeFrame("WaterFrame", WaterEdgeColor);
-    public static Texture2D BeltBody => _beltBody ??= BoardArt.MakeBody("BeltBody", BeltColor);
-    public static Texture2D BeltFrame => _beltFrame ??= BoardArt.MakeFrame("BeltFrame", BeltEdgeColor);
+    public static Texture2D WaterBody => _waterBody ??= BoardArt.MakeBody(WaterColor, "WaterBody");
+    public static Texture2D WaterFrame => _waterFrame ??= BoardArt.MakeFrame(WaterEdgeColor, "WaterFrame");
+    public static Texture2D BeltBody => _beltBody ??= BoardArt.MakeBody(BeltColor, "BeltBody");
+    public static Texture2D BeltFrame => _beltFrame ??= BoardArt.MakeFrame(BeltEdgeColor, "BeltFrame");
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 

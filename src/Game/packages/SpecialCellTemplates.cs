@@ -73,7 +73,7 @@ public static class SpecialCellTemplates
     }
 
     static SlotRenderer Region(string name, Texture2D body, Texture2D frame) =>
-        BoardViewTemplates.Region(name, body, frame, regionOrder, outlineThickness);
+        BoardViewTemplates.Region(name, body, frame, new SortingLayerAndOrder { layerID = Field, order = regionOrder }, outlineThickness);
 
     /// <summary>A light ring that grows to twice the cell and fades in half a second.</summary>
     static IEffect Wave()

@@ -92,19 +92,3 @@ public sealed class TestBigBlock : IBigBlock, IDestroyable
 
     public override void Deserialize(XElement element, SlotContent info) { }
 }
-
-/// <summary>Stands in for the game's empty block on the belts: no data, no layers, never destroyed.</summary>
-public sealed class StandInEmptyBlock : IBlock
-{
-    public override void Serialize(XElement element) { }
-
-    public override void Deserialize(XElement element, SlotContent info) { }
-}
-
-/// <summary>Stands in for the game's ice: a block over a chip that teleports leave where it is.</summary>
-public sealed class Ice : IBlock
-{
-    public override void Serialize(XElement element) { }
-
-    public override void Deserialize(XElement element, SlotContent info) { }
-}

@@ -77,8 +77,7 @@ sealed class BoardScript
         content.Add(Template<Wall>("Walls"));
         content.Add(Template<AntiGravitation>("AntiGravity"));
         SpecialCellTemplates.Register(content);
-        content.Add(Template<StandInEmptyBlock>("EmptyBlock"));
-        content.Add(Template<Ice>("Ice"));
+        BlockTemplates.Register(content);
     }
 
     static SceneObject Template<T>(string name) where T : Component, new()

@@ -108,7 +108,7 @@ public class ConveyorTests
         var cells = new[] { new BeltCell(0, 0, new[] { 0 }, 1), line[1], line[2], line[3] };
         var script = Start(Level(new[] { "_RGB" }, extensions: Belts(1, cells)));
         var block = Cell(0, 0).block!;
-        Assert.IsType<StandInEmptyBlock>(block);
+        Assert.IsType<EmptyBlock>(block);
         Assert.Equal(new[] { 1, 0, 0, 0 }, Enumerable.Range(0, 4).Select(x => Cell(x, 0).GravityLock));
 
         BurnWhileWaiting(script);

@@ -28,14 +28,16 @@ public class TeleportTests
     [InlineData("busy", new[] { "_.G", "R.B" }, new[] { "_.G", "R.B" })]
     // Ice over the chip: the frozen chip is never handed over.
     [InlineData("ice", new[] { "_._", "R._" }, new[] { "_._", "k._" })]
-    // A block alone goes over like a chip, and falls on.
+    // A block alone goes over like a chip, and falls on; so does an empty block.
     [InlineData("block", new[] { "_._", "_._" }, new[] { "_._", "_.k" })]
+    [InlineData("empty", new[] { "_._", "_._" }, new[] { "_._", "_.k" })]
     public void A_teleport_hands_its_contents_to_a_free_target(string name, string[] rows, string[] expected)
     {
         string? extra = name switch
         {
             "ice" => C("Ice", 1),
             "block" => C("TestBlock", 1),
+            "empty" => C("EmptyBlock", 1),
             _ => null,
         };
         var script = Joined(rows, extra);

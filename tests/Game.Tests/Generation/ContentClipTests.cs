@@ -16,6 +16,7 @@ public class ContentClipTests
         BoardViewTemplates.Register(content);
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
+        BlockTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
@@ -59,6 +60,10 @@ public class ContentClipTests
         Assert.Contains("NodeStrike.OnDeath", checkedNames);
         Assert.Contains("Teleport.Awake", checkedNames);
         Assert.Contains("Wave.Effect", checkedNames);
+        Assert.Contains("Ice.LayerDown", checkedNames);
+        Assert.Contains("EmptyBlock.Awake", checkedNames);
+        Assert.Contains("Dirt.LayerDown", checkedNames);
+        Assert.Contains("Frost.Destroying", checkedNames);
     }
 
     [Fact]
