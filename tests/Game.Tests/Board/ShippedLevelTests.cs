@@ -42,15 +42,20 @@ public class ShippedLevelTests
         // Teleports, water, an open belt and a closed loop, and adaptive generation with both combo lists.
         Assert.Contains(designs, d => d.slots.Any(Teleport.IsTagVisible));
         Assert.Contains(designs, d => d.slots.Any(Water.IsTagVisible));
-        Assert.Contains(designs, d => d.extensions.Any(e => e.extensionTemplate == ConveyorExtension.templateName && e["zonesCount"].Int >= 2));
+        Assert.Contains(designs, d => d.extensions.Any(e => e.extensionTemplate == ConveyorExtension.templateName && e["zonesCount"].Int >= 2
+            && e.slotParameters.Any(r => r[ConveyorExtension.styleKey].Int != 0)));
         Assert.Contains(designs, d => d.UseAdaptivity && d.width == 9 && d.height == 9
             && d.AdaptivityCombosQueue.Count > 0 && d.AdaptivityCombosComplexityQueue.Count > 0);
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
-            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a block.
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a
+            // block, or a belt puts its empty block there.
+            var beltBlocks = design.extensions.Where(e => e.extensionTemplate == ConveyorExtension.templateName)
+                .SelectMany(e => e.slotParameters).Where(r => r.parameters.Any(p => p.name == ConveyorExtension.styleKey && p.Int != 0))
+                .Select(r => r.coord).ToHashSet();
             Assert.All(design.slots, s => Assert.True(
-                s.chip is null ? s.block is not null
+                s.chip is null ? s.block is not null || beltBlocks.Contains(s.position)
                 : LevelChecker.colourlessChips.Contains(s.chip.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
             // Every column of cells has a generator or a teleport's exit on top of it, so the board refills.

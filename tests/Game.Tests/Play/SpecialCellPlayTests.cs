@@ -18,7 +18,11 @@ public class SpecialCellPlayTests
     }
 
     static PlayScript StartShipped(Func<LevelDesign, bool> which, int seed = 1) =>
-        PlayScript.Start(Shipped(which), seed, bombs: true, templates: SpecialCellTemplates.Register);
+        PlayScript.Start(Shipped(which), seed, bombs: true, templates: content =>
+        {
+            SpecialCellTemplates.Register(content);
+            BlockTemplates.Register(content);
+        });
 
     /// <summary>Plays the first move the rule finds and waits for the next one; the contents destroyed by the move's hits.</summary>
     static HashSet<ISlotContent> PlayAMove(PlayScript script)
