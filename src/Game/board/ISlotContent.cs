@@ -26,6 +26,12 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
     /// <summary>The cell the content belongs to (the anchor cell of a multi-cell content).</summary>
     [Runtime] public Slot? slot;
 
+    /// <summary>
+    /// A level extension put it into its cell (a conveyor belt's mark) and puts it there again whenever the board is
+    /// built: the running level's snapshot leaves it out of the cell, so that a board built from it has it once.
+    /// </summary>
+    [Runtime] public bool placedByExtension;
+
     /// <summary>The content's named clips and sounds, found on its object at initialisation; either may be absent.</summary>
     [Runtime] public ContentAnimator? animator;
     [Runtime] public ContentSound? sound;

@@ -27,6 +27,8 @@ public sealed class SnapshotTests
         session.AddScorePoint(17);
         session.AddMoves(-2);
         var written = session.ToXml();
+        // The board goes, as it does before a level is rebuilt from a snapshot.
+        FieldAssistant.main!.RemoveField();
 
         using var log = new LogCapture();
         var read = SessionInfo.FromXml(written);
