@@ -114,9 +114,22 @@ internal sealed class PoseBlender
     public void Add(SceneObject root, AnimationClip clip, float clipTime, float weight)
     {
         if (weight <= 0f) return;
-        foreach (var c in clip.curves)
+        // Curves of one part follow each other (a scale's X and Y): its path is looked up once for them.
+        string? lastPath = null;
+        SceneObject? lastTarget = null;
+        var curves = clip.curves;
+        for (int i = 0; i < curves.Count; i++)
         {
-            var target = c.path.Length == 0 ? root : root.Transform.Find(c.path)?.SceneObject;
+            var c = curves[i];
+            SceneObject? target;
+            if (c.path.Length == 0) target = root;
+            else if (c.path == lastPath) target = lastTarget;
+            else
+            {
+                target = root.Transform.Find(c.path)?.SceneObject;
+                lastPath = c.path;
+                lastTarget = target;
+            }
             if (target is null) continue;
             float v = c.curve.Evaluate(clipTime);
             var key = (target, c.property);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Qelvar.GameCore;
@@ -291,16 +292,27 @@ public sealed partial class World
     void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = new List<SceneObject>();
+        // The tree's list and the components' copies are reused: objects are destroyed all through a move, and
+        // a callback may destroy another object meanwhile (it takes a list of its own).
+        var all = _spareTrees.Count > 0 ? _spareTrees.Pop() : new List<SceneObject>();
         CollectTree(root, all);
         foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
+        {
+            var components = CopyComponents(o, out int count);
+            for (int i = 0; i < count; i++)
+            {
+                var c = components[i];
                 if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
+            }
+            ReturnComponents(components);
+        }
         foreach (var o in all)
         {
             Routines.StopAllOf(o);
-            foreach (var c in o.Components.ToArray())
-                if (c.Awoken) Call(c, static x => x.OnDestroy());
+            var components = CopyComponents(o, out int count);
+            for (int i = 0; i < count; i++)
+                if (components[i].Awoken) Call(components[i], static x => x.OnDestroy());
+            ReturnComponents(components);
         }
         if (root.Transform.Parent is { } parent) parent.DetachChild(root.Transform);
         else RemoveRoot(root);
@@ -310,6 +322,26 @@ public sealed partial class World
             var components = o.Components;
             for (int i = 0; i < components.Count; i++) Forget(components[i]);
         }
+        all.Clear();
+        _spareTrees.Push(all);
+    }
+
+    readonly Stack<List<SceneObject>> _spareTrees = new();
+
+    /// <summary>A copy of the object's components (the callbacks it is walked for may add or remove some), from the shared pool.</summary>
+    static Component[] CopyComponents(SceneObject o, out int count)
+    {
+        var list = o.Components;
+        count = list.Count;
+        if (count == 0) return Array.Empty<Component>();
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    static void ReturnComponents(Component[] copy)
+    {
+        if (copy.Length > 0) ArrayPool<Component>.Shared.Return(copy, clearArray: true);
     }
 
     void DestroyComponent(Component c)
