@@ -58,6 +58,8 @@ public sealed class AnimationClip
     }
 
     public IReadOnlyList<ClipCurve> curves => _curves;
+    /// <summary>The curves as the list itself, walked every frame without an enumerator object.</summary>
+    internal List<ClipCurve> curveList => _curves;
     public IReadOnlyList<ClipEvent> events => _events;
 
     /// <summary>Sets the curve of a property at a path, replacing the one it had.</summary>
@@ -117,10 +119,8 @@ internal sealed class PoseBlender
         // Curves of one part follow each other (a scale's X and Y): its path is looked up once for them.
         string? lastPath = null;
         SceneObject? lastTarget = null;
-        var curves = clip.curves;
-        for (int i = 0; i < curves.Count; i++)
+        foreach (var c in clip.curveList)
         {
-            var c = curves[i];
             SceneObject? target;
             if (c.path.Length == 0) target = root;
             else if (c.path == lastPath) target = lastTarget;

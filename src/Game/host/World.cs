@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Qelvar.GameCore;
@@ -292,28 +291,28 @@ public sealed partial class World
     void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        // The tree's list and the components' copies are reused: objects are destroyed all through a move, and
-        // a callback may destroy another object meanwhile (it takes a list of its own).
+        // The tree's list and the copy of each object's components (the callbacks may add or remove some) are
+        // reused: objects are destroyed all through a move, and a callback that destroys another object meanwhile
+        // takes lists of its own.
         var all = _spareTrees.Count > 0 ? _spareTrees.Pop() : new List<SceneObject>();
         CollectTree(root, all);
+        var copy = _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
         foreach (var o in all)
         {
-            var components = CopyComponents(o, out int count);
-            for (int i = 0; i < count; i++)
-            {
-                var c = components[i];
+            copy.AddRange(o.Components);
+            foreach (var c in copy)
                 if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
-            }
-            ReturnComponents(components);
+            copy.Clear();
         }
         foreach (var o in all)
         {
             Routines.StopAllOf(o);
-            var components = CopyComponents(o, out int count);
-            for (int i = 0; i < count; i++)
-                if (components[i].Awoken) Call(components[i], static x => x.OnDestroy());
-            ReturnComponents(components);
+            copy.AddRange(o.Components);
+            foreach (var c in copy)
+                if (c.Awoken) Call(c, static x => x.OnDestroy());
+            copy.Clear();
         }
+        _spareComponents.Push(copy);
         if (root.Transform.Parent is { } parent) parent.DetachChild(root.Transform);
         else RemoveRoot(root);
         foreach (var o in all)
@@ -327,22 +326,7 @@ public sealed partial class World
     }
 
     readonly Stack<List<SceneObject>> _spareTrees = new();
-
-    /// <summary>A copy of the object's components (the callbacks it is walked for may add or remove some), from the shared pool.</summary>
-    static Component[] CopyComponents(SceneObject o, out int count)
-    {
-        var list = o.Components;
-        count = list.Count;
-        if (count == 0) return Array.Empty<Component>();
-        var copy = ArrayPool<Component>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) copy[i] = list[i];
-        return copy;
-    }
-
-    static void ReturnComponents(Component[] copy)
-    {
-        if (copy.Length > 0) ArrayPool<Component>.Shared.Return(copy, clearArray: true);
-    }
+    readonly Stack<List<Component>> _spareComponents = new();
 
     void DestroyComponent(Component c)
     {
