@@ -48,10 +48,10 @@ public sealed class TemplateCatalog : ITemplateCatalog
 
     /// <summary>The templates the shipped level list uses.</summary>
     public static TemplateCatalog Shipped() => new TemplateCatalog()
-        .Add(TemplateKind.Rule, "MatchThreeSwapRule")
-        .Add(TemplateKind.Bonus, "AutoPlayBonus")
+        .Add(TemplateKind.Rule, "MatchThreeSwapRule", "MatchClickRule", "MatchChainRule")
+        .Add(TemplateKind.Bonus, "AutoPlayBonus", "AirstrikeBonus", "BombsBonus")
         .Add(TemplateKind.Goal, "StarsGoal", "ColorCollectionGoal")
-        .Add(TemplateKind.Content, "SimpleChip", "Generator")
+        .Add(TemplateKind.Content, "SimpleChip", "Pearl", "LockBlock", "Generator")
         .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework")
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
             "ColoredRainbowBall");

@@ -3,8 +3,8 @@ using Combination = Qelvar.GameCore.MatchThreeSwapRule.Combination;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The level-play templates under the names the level files use: the swap rule "MatchThreeSwapRule" and the
-/// goals "StarsGoal" and "ColorCollectionGoal".
+/// The level-play templates under the names the level files use: the swap rule "MatchThreeSwapRule", the
+/// goals "StarsGoal" and "ColorCollectionGoal", and the tap and chain rules with the lock (<see cref="RuleTemplates"/>).
 /// </summary>
 public static class PlayTemplates
 {
@@ -40,6 +40,7 @@ public static class PlayTemplates
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Rule, swapRuleName)
                    .Add(TemplateKind.Goal, starsGoalName, colorCollectionGoalName);
+        RuleTemplates.Register(content);
     }
 
     static SceneObject SwapRule(Content content)
@@ -63,7 +64,7 @@ public static class PlayTemplates
     }
 
     /// <summary>The T of the manager's template of that name, or null.</summary>
-    static T? TemplateOf<T>(Content content, string name) where T : class
+    internal static T? TemplateOf<T>(Content content, string name) where T : class
     {
         foreach (var entry in content.cItems)
             if (entry.item is { } item && item.Name == name)

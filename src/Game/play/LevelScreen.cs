@@ -23,6 +23,12 @@ public static class LevelScreen
     /// <summary>Plays a named sound of an object (the rule's "SwapBegin", "YouWin" ...).</summary>
     public static Action<Component, string> PlaySound = static (_, _) => { };
 
+    /// <summary>Shows a floating score figure over the board (position, points, colour, scale).</summary>
+    public static Action<System.Numerics.Vector3, int, ItemColor, float> ShowScore = static (_, _, _, _) => { };
+
+    /// <summary>Plays the current rule's named score bonus ("Mix", "LongLine1" ...).</summary>
+    public static Action<string> PlayScoreBonus = static _ => { };
+
     /// <summary>Puts every member back to its default.</summary>
     public static void Reset()
     {
@@ -31,5 +37,7 @@ public static class LevelScreen
         FreezPanel = static (_, _) => { };
         OpenPopup = static (_, closed) => closed?.Invoke();
         PlaySound = static (_, _) => { };
+        ShowScore = static (_, _, _, _) => { };
+        PlayScoreBonus = static _ => { };
     }
 }
