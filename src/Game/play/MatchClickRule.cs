@@ -238,6 +238,9 @@ public class MatchClickRule : LevelRule
     /// </summary>
     IEnumerator TapBomb(SessionInfo session, Slot slot, IChip bomb)
     {
+        // A tap on a bomb is a destroying step of its own: a bomb the previous tap left (born at the match counter
+        // of that step) can be hit now.
+        matchDate++;
         var (entry, partner) = FindMix(slot, bomb);
         if (entry is null || partner is null)
         {

@@ -177,6 +177,19 @@ public class ClickRuleTests
     }
 
     [Fact]
+    public void A_bomb_the_previous_tap_left_goes_off_when_tapped()
+    {
+        var play = Start(new[] { "RRGY", "RRBG", "GBYB" }, bombs: true);
+        Tap(play, 0, 2);
+        var cell = Slot.allActive.Values.Single(c => c.chip is FireworkBomb);
+
+        Tap(play, cell.x, cell.y);
+
+        Assert.Equal(8, play.Session.GetMovesCount());
+        Assert.False(ILiveContent.Contains<FireworkBomb>());
+    }
+
+    [Fact]
     public void A_tapped_rainbow_ball_without_a_partner_still_strikes()
     {
         var play = Start(new[] { "RRG", "...", ".w." }, bombs: true, colors: 2);
