@@ -6,6 +6,7 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
 /// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
+/// the length of the chain being drawn,
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
 /// level could not be opened, whether the notification banner shows, and the energy, gold and stars the lobby shows;
 /// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene and the
@@ -66,6 +67,7 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" moves={(session is null ? "none" : session.GetMovesCount().ToString(inv))}");
         _line.Append(inv, $" playing={(session is { isPlaying: true } ? 1 : 0)}");
         _line.Append(inv, $" swapping={(rule is MatchThreeSwapRule { Swaping: true } ? 1 : 0)}");
+        _line.Append(inv, $" chain={(rule is MatchChainRule chain ? chain.slot_stack.Count : 0)}");
         _line.Append(inv, $" camera={(camera is not null && camera.IsMoving ? "moving" : "still")}");
         _line.Append(inv, $" pointer={(World.Input.GetButton(0) ? "down" : "up")}");
         _line.Append(inv, $" clicks={clicks} spawned={spawned}");

@@ -29,8 +29,8 @@ public static class RuleTemplates
         (BombTemplates.fireworkBomb, 4, 1, 1, false),
     };
 
-    /// <summary>The line's thickness in world units (a quarter of a cell).</summary>
-    const float lineThickness = 0.17f;
+    /// <summary>The line's thickness in world units (a sixth of a cell).</summary>
+    const float lineThickness = 0.12f;
 
     public static void Register(Content content)
     {
@@ -76,7 +76,7 @@ public static class RuleTemplates
         var renderer = lineObject.AddComponent<MeshRenderer>();
         renderer.sortingLayerName = "Effects";
         renderer.sortingOrder = 5;
-        renderer.sharedMaterial = new Material { name = "ChainLine", color = new Color(1f, 1f, 1f, 0.9f) };
+        renderer.sharedMaterial = new Material { name = "ChainLine", color = new Color(1f, 1f, 1f, 0.8f) };
         rule.line = line;
         return template;
     }

@@ -177,8 +177,10 @@ public class MatchChainRule : LevelRule
         if (line_renderer is not null)
         {
             var display = RealColors.Get(stackColor);
-            line_renderer.material.SetColor("_TintColor", display);
-            line_renderer.material.color = display;
+            var material = line_renderer.material;
+            material.SetColor("_TintColor", display);
+            // The line is drawn in the tint, at the see-through of its own material.
+            material.color = new Color(display.r, display.g, display.b, material.color.a);
         }
         UpdateStackLine();
     }

@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Qelvar.GameCore;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The tap and chain levels in the window: a click clears a group, a press, drag and release clears a chain.</summary>
+public class RuleWindowTests
+{
+    /// <summary>The first shipped tap level and the first shipped chain level.</summary>
+    const int TapLevel = 19, ChainLevel = 21;
+    const int Width = 540, Height = 960;
+
+    static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The window points (y from the top) of the first cell with a neighbour of its colour to the right and of that neighbour, and the moves at the start.</summary>
+    static (Vector2 first, Vector2 second, int moves) FindPair(int level) =>
+        WindowRun.OnHeadlessBoard(level, Width, Height, scene =>
+        {
+            var cell = Slot.allActive.Values.OrderBy(c => c.y).ThenBy(c => c.x)
+                .First(c => c[Side.Right] is { } right && ItemColorUtils.IsPhysicalColor(c.color) && right.color == c.color);
+            Vector2 At(Slot s)
+            {
+                var p = scene.Camera.WorldToScreenPoint(s.Transform.Position);
+                return new Vector2(p.X, Height - p.Y);
+            }
+            return (At(cell), At(cell[Side.Right]!), SessionInfo.current!.GetMovesCount());
+        });
+
+    [Fact]
+    public void A_click_on_a_group_of_the_tap_level_clears_it_and_spends_one_move()
+    {
+        var (first, _, moves) = FindPair(TapLevel);
+        using var game = WindowRun.Start("--level", Text(TapLevel));
+        Assert.Equal(Text(moves), game.WaitForMove()["moves"]);
+        var before = game.Screenshot();
+
+        var window = WindowRun.Window();
+        WindowRun.Xdotool("mousemove", "--window", window, Arg(first.X), Arg(first.Y));
+        WindowRun.Xdotool("mousedown", "1");
+        game.WaitFor("pointer=down");
+        WindowRun.Xdotool("mouseup", "1");
+        game.WaitFor("pointer=up");
+        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["camera"] == "still", "the tap's move spent and the board waiting again");
+
+        var a = WindowRun.ReadAll(before);
+        var b = WindowRun.ReadAll(game.Screenshot());
+        Assert.True(WindowRun.Differs(a, b, (int)first.X, (int)first.Y, 12) > 100, "the tapped cell looks the same");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    [Fact]
+    public void A_chain_drawn_on_the_chain_level_is_cleared_on_release_and_spends_one_move()
+    {
+        var (first, second, moves) = FindPair(ChainLevel);
+        using var game = WindowRun.Start("--level", Text(ChainLevel));
+        Assert.Equal(Text(moves), game.WaitForMove()["moves"]);
+        var before = game.Screenshot();
+
+        var window = WindowRun.Window();
+        WindowRun.Xdotool("mousemove", "--window", window, Arg(first.X), Arg(first.Y));
+        WindowRun.Xdotool("mousedown", "1");
+        game.WaitFor("pointer=down", "chain=1");
+        for (int i = 1; i <= 3; i++)
+        {
+            var p = Vector2.Lerp(first, second, i / 3f);
+            WindowRun.Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
+        }
+        game.WaitFor("chain=2");
+        Assert.Equal(Text(moves), game.WaitFor("chain=2")["moves"]);
+        WindowRun.Xdotool("mouseup", "1");
+        game.WaitFor("pointer=up");
+        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["chain"] == "0" && s["camera"] == "still",
+            "the chain's move spent and the board waiting again");
+
+        var a = WindowRun.ReadAll(before);
+        var b = WindowRun.ReadAll(game.Screenshot());
+        Assert.True(WindowRun.Differs(a, b, (int)first.X, (int)first.Y, 12) > 100, "the chain's first cell looks the same");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+}
