@@ -29,57 +29,54 @@ public class RuleWindowTests
             return (At(cell), At(cell[Side.Right]!), SessionInfo.current!.GetMovesCount());
         });
 
-    [Fact]
-    public void A_click_on_a_group_of_the_tap_level_clears_it_and_spends_one_move()
+    /// <summary>
+    /// Starts the level in the window, lets the gesture act on the two cells, waits until the move is spent and the
+    /// board waits again, and checks that the first cell looks different.
+    /// </summary>
+    static void PlayOneMove(int level, Action<WindowRun.Game, string, Vector2, Vector2, int> gesture, string what)
     {
-        var (first, _, moves) = FindPair(TapLevel);
-        using var game = WindowRun.Start("--level", Text(TapLevel));
+        var (first, second, moves) = FindPair(level);
+        using var game = WindowRun.Start("--level", Text(level));
         Assert.Equal(Text(moves), game.WaitForMove()["moves"]);
         var before = game.Screenshot();
 
-        var window = WindowRun.Window();
-        WindowRun.Xdotool("mousemove", "--window", window, Arg(first.X), Arg(first.Y));
-        WindowRun.Xdotool("mousedown", "1");
-        game.WaitFor("pointer=down");
-        WindowRun.Xdotool("mouseup", "1");
-        game.WaitFor("pointer=up");
-        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["camera"] == "still", "the tap's move spent and the board waiting again");
-
-        var a = WindowRun.ReadAll(before);
-        var b = WindowRun.ReadAll(game.Screenshot());
-        Assert.True(WindowRun.Differs(a, b, (int)first.X, (int)first.Y, 12) > 100, "the tapped cell looks the same");
-        var (code, output) = game.Quit();
-        Assert.True(code == 0, "exit code " + code + ": " + output);
-    }
-
-    [Fact]
-    public void A_chain_drawn_on_the_chain_level_is_cleared_on_release_and_spends_one_move()
-    {
-        var (first, second, moves) = FindPair(ChainLevel);
-        using var game = WindowRun.Start("--level", Text(ChainLevel));
-        Assert.Equal(Text(moves), game.WaitForMove()["moves"]);
-        var before = game.Screenshot();
-
-        var window = WindowRun.Window();
-        WindowRun.Xdotool("mousemove", "--window", window, Arg(first.X), Arg(first.Y));
-        WindowRun.Xdotool("mousedown", "1");
-        game.WaitFor("pointer=down", "chain=1");
-        for (int i = 1; i <= 3; i++)
-        {
-            var p = Vector2.Lerp(first, second, i / 3f);
-            WindowRun.Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
-        }
-        game.WaitFor("chain=2");
-        Assert.Equal(Text(moves), game.WaitFor("chain=2")["moves"]);
-        WindowRun.Xdotool("mouseup", "1");
-        game.WaitFor("pointer=up");
+        gesture(game, WindowRun.Window(), first, second, moves);
         game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["chain"] == "0" && s["camera"] == "still",
-            "the chain's move spent and the board waiting again");
+            what + ": the move spent and the board waiting again");
 
         var a = WindowRun.ReadAll(before);
         var b = WindowRun.ReadAll(game.Screenshot());
-        Assert.True(WindowRun.Differs(a, b, (int)first.X, (int)first.Y, 12) > 100, "the chain's first cell looks the same");
+        Assert.True(WindowRun.Differs(a, b, (int)first.X, (int)first.Y, 12) > 100, what + ": the first cell looks the same");
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    [Fact]
+    public void A_click_on_a_group_of_the_tap_level_clears_it_and_spends_one_move() =>
+        PlayOneMove(TapLevel, (game, window, first, _, _) =>
+        {
+            WindowRun.Xdotool("mousemove", "--window", window, Arg(first.X), Arg(first.Y));
+            WindowRun.Xdotool("mousedown", "1");
+            game.WaitFor("pointer=down");
+            WindowRun.Xdotool("mouseup", "1");
+            game.WaitFor("pointer=up");
+        }, "a click on a group");
+
+    [Fact]
+    public void A_chain_drawn_on_the_chain_level_is_cleared_on_release_and_spends_one_move() =>
+        PlayOneMove(ChainLevel, (game, window, first, second, moves) =>
+        {
+            WindowRun.Xdotool("mousemove", "--window", window, Arg(first.X), Arg(first.Y));
+            WindowRun.Xdotool("mousedown", "1");
+            game.WaitFor("pointer=down", "chain=1");
+            for (int i = 1; i <= 3; i++)
+            {
+                var p = Vector2.Lerp(first, second, i / 3f);
+                WindowRun.Xdotool("mousemove", "--window", window, Arg(p.X), Arg(p.Y));
+            }
+            // The chain of two is drawn and nothing is spent before the release.
+            Assert.Equal(Text(moves), game.WaitFor("chain=2")["moves"]);
+            WindowRun.Xdotool("mouseup", "1");
+            game.WaitFor("pointer=up");
+        }, "a chain of two");
 }

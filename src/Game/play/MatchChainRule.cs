@@ -315,18 +315,7 @@ public class MatchChainRule : LevelRule
     }
 
     /// <summary>Some cell of a matchable colour has a straight neighbour of a matching colour.</summary>
-    public override bool IsThereAnyMoves()
-    {
-        foreach (var cell in Slot.allActive.Values)
-        {
-            if (!cell.IsAlive()) continue;
-            var color = cell.color;
-            if (!ItemColorUtils.IsMatchableColor(color)) continue;
-            foreach (var side in Utils.straightSides)
-                if (cell[side] is { } near && ItemColorUtils.IsMatchWith(color, near.color)) return true;
-        }
-        return false;
-    }
+    public override bool IsThereAnyMoves() => MatchClickRule.HasMatchingPair();
 
     public override bool IsThereAnySolutions() => false;
 

@@ -133,7 +133,10 @@ public class MatchClickRule : LevelRule
     /// <summary>
     /// Some cell of a matchable colour has a straight neighbour of a matching colour, or some bomb is on the board.
     /// </summary>
-    public override bool IsThereAnyMoves()
+    public override bool IsThereAnyMoves() => HasMatchingPair() || ILiveContent.Contains<IBomb>();
+
+    /// <summary>Some active cell of a matchable colour has a straight neighbour of a matching colour (the chain rule's move test too).</summary>
+    public static bool HasMatchingPair()
     {
         foreach (var cell in Slot.allActive.Values)
         {
@@ -141,9 +144,9 @@ public class MatchClickRule : LevelRule
             var color = cell.color;
             if (!ItemColorUtils.IsMatchableColor(color)) continue;
             foreach (var side in Utils.straightSides)
-                if (cell[side] is { } near && ItemColorUtils.IsMatchWith(near.color, color)) return true;
+                if (cell[side] is { } near && ItemColorUtils.IsMatchWith(color, near.color)) return true;
         }
-        return ILiveContent.Contains<IBomb>();
+        return false;
     }
 
     /// <summary>Nothing on the board is ever a ready match under this rule.</summary>
