@@ -108,6 +108,20 @@ public class ChainRuleTests
     }
 
     [Fact]
+    public void A_Universal_chain_of_full_size_lights_every_coloured_cell_until_a_colour_joins()
+    {
+        var play = Start(new[] { "UUR", "GBG" });
+        play.ChainRule.maxStackSize = 2;
+
+        Drag(play, (0, 1), (1, 1));
+        Assert.Equal("00 01 10 11 20 21", Pressed(play));
+
+        play.ChainRule.Control(false, true, false, play.PointOf(2, 1));
+        Assert.Equal(ItemColor.Red, play.ChainRule.GetStackColor());
+        Assert.Equal("01 11 21", Pressed(play));
+    }
+
+    [Fact]
     public void A_pearl_in_a_chain_shows_the_chain_colour_until_it_is_released()
     {
         var play = Start(new[] { "RuG", "GBY" });
