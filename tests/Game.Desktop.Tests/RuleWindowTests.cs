@@ -8,7 +8,13 @@ namespace Game.Desktop.Tests;
 public class RuleWindowTests
 {
     /// <summary>The first shipped tap level and the first shipped chain level.</summary>
-    const int TapLevel = 19, ChainLevel = 21;
+    static readonly int TapLevel = FirstLevelOf(RuleTemplates.clickRuleName), ChainLevel = FirstLevelOf(RuleTemplates.chainRuleName);
+
+    static int FirstLevelOf(string rule)
+    {
+        var loader = new LevelsLoader(Match3LevelsList.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Levels")));
+        return Enumerable.Range(1, loader.LevelCount).First(n => loader.GetCurrentLevelDesign(n).type == rule);
+    }
     const int Width = 540, Height = 960;
 
     static string Arg(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
