@@ -81,7 +81,7 @@ public class LockBlock : IBlock, ILayered, IColored, IDestroyable, INeedToBeSetu
 
     public void OnSetupByContentInfo(Slot slot, SlotContent info)
     {
-        _layer = Math.Max(1, info["layer"].Int);
+        _layer = LayerRecord.Read(this, slot, info, GetDefaultLayer(), _layersObjects.Count);
         _lSide = info["lside"].Int;
         SetLayerObject(_layer);
         slot.gravity = false;
