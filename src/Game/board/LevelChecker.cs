@@ -11,7 +11,8 @@ namespace Qelvar.GameCore;
 /// the chain rule is proved by that rule's own move test instead: two straight neighbours of matching colours (a
 /// pearl matches every colour, a lock shows its chip's colour to a chain), or under the tap rule a special chip to
 /// tap; ready lines are no fault there. Also checks the plain facts of a playable level: a board of the least size,
-/// a goal, a move budget, rising star scores, and the "layer" of every layered blocker.
+/// a goal, a move budget, rising star scores, the "layer" of every layered blocker, and a bomb meter with a fill cost
+/// above 0 and a bomb the game has.
 /// </summary>
 public static class LevelChecker
 {
@@ -113,6 +114,10 @@ public static class LevelChecker
             problems.Add("the move budget is " + design.movesCount);
         if (!(design.firstStarScore < design.secondStarScore && design.secondStarScore < design.thirdStarScore))
             problems.Add("the star scores do not rise: " + design.firstStarScore + ", " + design.secondStarScore + ", " + design.thirdStarScore);
+        if (design.BombGeneratorScore <= 0)
+            problems.Add("the attribute \"bombGeneratorScore\" is " + design.BombGeneratorScore + ": the bomb meter's fill cost must be above 0");
+        if (!TemplateCatalog.main.IsKnown(TemplateKind.Content, design.BombGeneratorBombName))
+            problems.Add("the attribute \"bombGeneratorBombName\" names \"" + design.BombGeneratorBombName + "\", which is no content template");
         if (design.colorCount < 1 || design.colorCount > ItemColorUtils.physiscalColors.Count)
         {
             problems.Add("the colour count is " + design.colorCount);

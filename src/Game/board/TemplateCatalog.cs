@@ -50,8 +50,8 @@ public sealed class TemplateCatalog : ITemplateCatalog
     public static TemplateCatalog Shipped() => new TemplateCatalog()
         .Add(TemplateKind.Rule, "MatchThreeSwapRule", "MatchClickRule", "MatchChainRule")
         .Add(TemplateKind.Bonus, "AutoPlayBonus", "AirstrikeBonus", "BombsBonus")
-        .Add(TemplateKind.Goal, "StarsGoal", "ColorCollectionGoal")
-        .Add(TemplateKind.Content, "SimpleChip", "Pearl", "LockBlock", "Generator")
+        .Add(TemplateKind.Goal, "StarsGoal", "ColorCollectionGoal", "FloodGoal", "TimerGoal")
+        .Add(TemplateKind.Content, "SimpleChip", "Generator", "LifeBuoy", "Pearl", "LockBlock")
         .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework")
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
             "ColoredRainbowBall")

@@ -29,6 +29,29 @@ public static class RuleTemplates
         (BombTemplates.fireworkBomb, 4, 1, 1, false),
     };
 
+    /// <summary>
+    /// The score bonuses of the two rules: name, points and the key of the caption in the text tables (each rule puts
+    /// the caption of the current language in at the start of its session). A mix earns 10; super matches in a row
+    /// 10, 20 and then 30 each.
+    /// </summary>
+    public static readonly (string name, int score, string key)[] clickBonuses = { (MatchClickRule.mixBonus, 10, "bonus_mix") };
+    public static readonly (string name, int score, string key)[] chainBonuses =
+    {
+        (MatchChainRule.longLineBonus + "1", 10, "bonus_longline1"),
+        (MatchChainRule.longLineBonus + "2", 20, "bonus_longline2"),
+        (MatchChainRule.longLineBonus + "3", 30, "bonus_longline3"),
+    };
+
+    /// <summary>The kit sound a score bonus plays.</summary>
+    const string bonusSound = "Chip/Awake";
+
+    static void AddBonuses(LevelRule rule, (string name, int score, string key)[] rows)
+    {
+        int id = 0;
+        foreach (var (name, score, key) in rows)
+            rule.scoreBonus.Add(new ScoreBonus { name = name, score = score, clip = bonusSound, text = key, id = id++ });
+    }
+
     /// <summary>The line's thickness in world units (a sixth of a cell).</summary>
     const float lineThickness = 0.12f;
 
@@ -46,6 +69,7 @@ public static class RuleTemplates
     {
         var template = SceneObject.CreateTemplate(clickRuleName);
         var rule = template.AddComponent<MatchClickRule>();
+        AddBonuses(rule, clickBonuses);
         foreach (var (bomb, minCount, minV, minH, vert) in clickCombinationRows)
         {
             var chip = PlayTemplates.TemplateOf<IChip>(content, bomb);
@@ -68,6 +92,7 @@ public static class RuleTemplates
     {
         var template = SceneObject.CreateTemplate(chainRuleName);
         var rule = template.AddComponent<MatchChainRule>();
+        AddBonuses(rule, chainBonuses);
         var lineObject = template.CreateChild("Line");
         var line = lineObject.AddComponent<Line>();
         line.type = Line.ConnectionType.Thread;

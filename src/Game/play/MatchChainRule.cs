@@ -77,6 +77,12 @@ public class MatchChainRule : LevelRule
         base.OnKill();
     }
 
+    public override void SessionStart()
+    {
+        base.SessionStart();
+        MatchClickRule.TranslateBonusCaptions(this);
+    }
+
     public ItemColor GetStackColor() => stackColor;
 
     public bool IsFillingStack() => filling;

@@ -82,6 +82,19 @@ public class MatchClickRule : LevelRule
         }
     }
 
+    public override void SessionStart()
+    {
+        base.SessionStart();
+        TranslateBonusCaptions(this);
+    }
+
+    /// <summary>The captions of the rule's score bonuses are keys of the text tables: the session plays them in the current language.</summary>
+    internal static void TranslateBonusCaptions(LevelRule rule)
+    {
+        foreach (var row in rule.scoreBonus)
+            if (row is not null && !string.IsNullOrEmpty(row.text)) row.text = LocalizationManager.Text(row.text);
+    }
+
     // ---- input ----
 
     /// <summary>A press that began this frame, not over the UI, taps the cell under it.</summary>
@@ -201,7 +214,9 @@ public class MatchClickRule : LevelRule
         int score = 0;
         foreach (var cell in group)
             if (cell.IsAlive()) score += cell.Hit(context, false);
-        LevelScreen.ShowScore(slot.Transform.Position, score, tappedColor, 1f);
+        // The hits return what the blocks gave; each chip scores its point as it goes: the figure tells both, as a
+        // swap's does.
+        LevelScreen.ShowScore(slot.Transform.Position, group.Count + score, tappedColor, 1f);
 
         var gathered = new List<ISlotContent>();
         foreach (var content in contents)

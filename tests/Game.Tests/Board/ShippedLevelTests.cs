@@ -34,6 +34,14 @@ public class ShippedLevelTests
         foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "HorizontalGrayBomb",
                      "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall" })
             Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
+        // A flood level and a timed one; every level-complete bonus; levels with the bomb meter and without it.
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "FloodGoal") && d.slots.Any(s => s.chip?.name == "LifeBuoy"));
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "TimerGoal") && d.goals.Count > 1);
+        Assert.Equal(new[] { "AirstrikeBonus", "AutoPlayBonus", "BombsBonus" }, designs.Select(d => d.bonus).Distinct().Order());
+        var meter = HudTemplates.MeterSettings();
+        Assert.Contains(designs, d => meter.ExceptLevels.Contains(d.number));
+        Assert.Contains(designs, d => !meter.ExceptLevels.Contains(d.number));
+        Assert.Contains(designs, d => d.number == MatchThreeHud.meterOpenLevel && !meter.ExceptLevels.Contains(d.number));
         // Every blocker stands on some board, a level asks to clear ice and one to clear dirt.
         foreach (var blocker in BlockTemplates.blockNames.Where(b => b != BlockTemplates.emptyBlock))
             Assert.Contains(designs, d => d.slots.Any(s => s.HasContent(blocker)));
@@ -49,8 +57,8 @@ public class ShippedLevelTests
         Assert.Contains(chain, d => d.slots.Any(s => s.block?.name == "LockBlock") && d.slots.Any(s => s.chip?.name == "Pearl"));
         foreach (var design in designs)
         {
-            // The swap levels end with the automatic moves; the tap and chain levels with a bonus of their own.
-            Assert.True(design.type == "MatchThreeSwapRule" ? design.bonus == "AutoPlayBonus" : design.bonus is "AirstrikeBonus" or "BombsBonus",
+            // The automatic moves of the auto-play bonus are swaps: the tap and chain levels end with another bonus.
+            Assert.True(design.type == "MatchThreeSwapRule" || design.bonus is "AirstrikeBonus" or "BombsBonus",
                 "level " + design.number + ": " + design.type + " with " + design.bonus);
             // Plain chips and coloured special chips of a fixed colour, and colourless bombs and pearls; a cell without
             // a chip holds a block.

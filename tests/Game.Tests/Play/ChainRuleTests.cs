@@ -215,6 +215,21 @@ public class ChainRuleTests
     }
 
     [Fact]
+    public void The_long_line_bonuses_add_ten_twenty_and_thirty_points()
+    {
+        var play = Start(new[] { "RRGG", "BBYY", "RRBB" });
+
+        Assert.Equal(new[] { ("LongLine1", 10), ("LongLine2", 20), ("LongLine3", 30) },
+            play.ChainRule.scoreBonus.Select(b => (b.name, b.score)));
+        foreach (var (name, score) in new[] { ("LongLine1", 10), ("LongLine2", 20), ("LongLine3", 30), ("LongLine4", 0) })
+        {
+            int before = play.Session.GetScore();
+            LevelScreen.PlayScoreBonus(name);
+            Assert.Equal(before + score, play.Session.GetScore());
+        }
+    }
+
+    [Fact]
     public void A_normal_release_and_the_reached_goals_end_the_series()
     {
         var play = Start(new[] { "RRGG", "BBYY", "RRBB" });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qelvar.GameCore;
 using static Game.Tests.Play.PlayFixtures;
 
@@ -248,6 +249,24 @@ public class ClickRuleTests
         Assert.True(order == seen.ToString(), what + ": " + seen);
         Assert.Equal(9, play.Session.GetMovesCount());
         Assert.Equal(new[] { "Mix" }, bonuses);
+    }
+
+    [Fact]
+    public void The_tap_shows_its_groups_points_over_the_tapped_chip_and_the_mix_bonus_adds_its_points()
+    {
+        var play = Start(new[] { "RRRB", "GBYG" });
+        var figures = new List<(Vector3 at, int score, ItemColor color)>();
+        LevelScreen.ShowScore = (at, score, color, _) => figures.Add((at, score, color));
+
+        Tap(play, 0, 1);
+
+        Assert.Equal((play.Cell(0, 1).Transform.Position, 3, ItemColor.Red), Assert.Single(figures));
+        var row = Assert.Single(play.ClickRule.scoreBonus);
+        Assert.Equal(("Mix", 10), (row.name, row.score));
+        int before = play.Session.GetScore();
+        LevelScreen.Reset();
+        LevelScreen.PlayScoreBonus(MatchClickRule.mixBonus);
+        Assert.Equal(before + 10, play.Session.GetScore());
     }
 
     [Fact]
