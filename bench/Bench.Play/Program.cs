@@ -111,8 +111,13 @@ static class Program
             assistant.StartSession(design);
             var session = SessionInfo.current!;
             var rule = session.rule!;
-            int moves = 0;
-            session.OnBurnMove += () => moves++;
+            // The player's moves: the swaps under the swap rule (as the benchmark always counted them), else the moves
+            // spent before the level-complete bonus began.
+            int spent = 0;
+            session.OnBurnMove += () =>
+            {
+                if (rule.bonus is null) spent++;
+            };
             Project.onLevelComplete.Add(() => won = true);
             Project.onLevelFailed.Add(() => lost = true);
             int frames = 0;
@@ -122,6 +127,7 @@ static class Program
                 world.Step(frameStep);
                 if (++frames >= maxFramesPerPlay) break;
             }
+            int moves = rule is MatchThreeSwapRule ? session.swapEvent : spent;
             totals.plays++;
             totals.frames += frames;
             totals.moves += moves;
