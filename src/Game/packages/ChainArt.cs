@@ -22,7 +22,7 @@ public static class ChainArt
     /// <summary>The lock's rim, drawn white for its colour setter to tint.</summary>
     public static Sprite LockRim => Get("LockRim");
 
-    /// <summary>A white square with soft edges, at most half opaque, for tints.</summary>
+    /// <summary>A white square with soft edges, at most 0.7 opaque, for tints.</summary>
     public static Sprite Glow => Get("Glow");
 
     static Sprite Get(string name) => Build()[name];
@@ -51,8 +51,8 @@ public static class ChainArt
             Add("Lock" + n, p => LockShader(p, n));
         }
         Add("LockRim", Rim);
-        // At most half opaque: a full chain tints the screen round the board without hiding it.
-        Add("Glow", p => new Color(1f, 1f, 1f, 0.45f * Math.Clamp((1f - MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y))) * 6f, 0f, 1f)));
+        // At most 0.7 opaque: a full chain tints the screen round the board without hiding it.
+        Add("Glow", p => new Color(1f, 1f, 1f, 0.7f * Math.Clamp((1f - MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y))) * 6f, 0f, 1f)));
         texture.Apply();
         _sprites = sprites;
         return sprites;
