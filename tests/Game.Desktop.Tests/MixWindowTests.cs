@@ -45,7 +45,7 @@ public class MixWindowTests
             }
         File.WriteAllText(Path.Combine(folder, "1.xml"),
             $"<level type=\"MatchThreeSwapRule\" bonus=\"AutoPlayBonus\" number=\"1\" hard=\"0\" randColor=\"0\" randTargets=\"0\" deep=\"0\" " +
-            $"deepHeight=\"12\" bombGeneratorScore=\"0\" bombGeneratorBombName=\"\" color=\"4\" size=\"({Size}, {Size})\" star1=\"300\" " +
+            $"deepHeight=\"12\" bombGeneratorScore=\"1000\" bombGeneratorBombName=\"RainbowBall\" color=\"4\" size=\"({Size}, {Size})\" star1=\"300\" " +
             "star2=\"600\" star3=\"900\" moves=\"20\" path=\"\" physic=\"\">\n  <parameters />\n  <goals>\n    <goal type=\"ColorCollectionGoal\">\n" +
             "      <param name=\"count_0\" value=\"500\" coord=\"(0, 0)\" color=\"0\" />\n    </goal>\n  </goals>\n  <extensions />\n  <slots>\n" +
             slots + "  </slots>\n  <bigObjects />\n</level>\n");
