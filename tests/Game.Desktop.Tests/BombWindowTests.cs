@@ -88,21 +88,9 @@ public class BombWindowTests
         }, WindowRun.BoardsFolder);
 
         using var game = WindowRun.StartWithLevels(WindowRun.BoardsFolder, "--level", "1");
-        var start = game.WaitForMove();
-        Assert.Equal(Text(moves), start["moves"]);
-        int spawned = int.Parse(start["spawned"], CultureInfo.InvariantCulture);
-        var before = game.Screenshot();
-        WindowRun.Drag(game, WindowRun.Window(), from, to, moves);
         // The line is gone but for the cell the bomb takes: the board puts in a chip for each of the others.
-        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["swapping"] == "0" && s["camera"] == "still"
-                && int.Parse(s["spawned"], CultureInfo.InvariantCulture) >= spawned + cleared,
-            $"the move spent, {cleared} chips put in and the board waiting again");
-        var after = game.Screenshot();
-        var (code, output) = game.Quit();
-        Assert.True(code == 0, "exit code " + code + ": " + output);
+        var (a, b) = WindowRun.PlayDrag(game, from, to, moves, cleared, "the line");
 
-        var a = WindowRun.ReadAll(before);
-        var b = WindowRun.ReadAll(after);
         int changed = WindowRun.Differs(a, b, (int)to.X, (int)to.Y, 12);
         int unlike = WindowRun.Differs(b, (int)to.X, (int)to.Y, a, (int)shown.X, (int)shown.Y, 12);
         Assert.True(changed > 100, $"the cell where the bomb must be looks as before ({changed} pixels differ)");

@@ -58,7 +58,7 @@ public class MixWindowTests
     /// mostly look different afterwards (one set for a mix that hits known cells; one per colour where the mix draws
     /// its colour at random), and how many contents the board must put in at least to refill what it emptied.
     /// </summary>
-    sealed record Expected(Vector2 From, Vector2 To, int Moves, List<List<Vector2>> Sets, int Refills, string Mix);
+    sealed record Expected(Vector2 From, Vector2 To, int Moves, List<List<Vector2>> Sets, int Refills);
 
     /// <summary>The active cells within the distances of a cell that the mix empties (rainbow balls shrug hits off).</summary>
     static List<Slot> Around(Slot centre, Func<int, int, bool> inShape) =>
@@ -167,27 +167,15 @@ public class MixWindowTests
             // After the swap the dragged chip stands in the partner's cell and the partner in the dragged one's.
             var (sets, refills) = Hits(mix, to, from, from.chip!, to.chip!);
             return new Expected(At(scene, from), At(scene, to), SessionInfo.current.GetMovesCount(),
-                sets.Select(s => s.Select(c => At(scene, c)).ToList()).ToList(), Math.Max(refills, sets.Min(s => s.Count)), mix);
+                sets.Select(s => s.Select(c => At(scene, c)).ToList()).ToList(), Math.Max(refills, sets.Min(s => s.Count)));
         }, folder);
 
         using var game = folder is null ? WindowRun.Start("--level", Text(level)) : WindowRun.StartWithLevels(folder, "--level", Text(level));
-        var start = game.WaitForMove();
-        Assert.Equal(Text(expected.Moves), start["moves"]);
-        int spawned = int.Parse(start["spawned"], CultureInfo.InvariantCulture);
-        var before = game.Screenshot();
-        WindowRun.Drag(game, WindowRun.Window(), expected.From, expected.To, expected.Moves);
         // The mix is over once the move is spent, the board waits again and it has refilled what the mix emptied.
-        game.WaitFor(s => s["moves"] == Text(expected.Moves - 1) && s["mode"] == "Wait" && s["swapping"] == "0" && s["camera"] == "still"
-                && int.Parse(s["spawned"], CultureInfo.InvariantCulture) >= spawned + expected.Refills,
-            $"the {mix}'s move spent, {expected.Refills} contents put in and the board waiting again");
-        var after = game.Screenshot();
-        var (code, output) = game.Quit();
-        Assert.True(code == 0, "exit code " + code + ": " + output);
+        var (a, b) = WindowRun.PlayDrag(game, expected.From, expected.To, expected.Moves, expected.Refills, "the " + mix);
 
         // The cells hit were refilled with chips of random colours, so a few may look as before by chance; a set
         // where most look the same was not hit.
-        var a = WindowRun.ReadAll(before);
-        var b = WindowRun.ReadAll(after);
         var changed = expected.Sets.Select(set => (set.Count(c => WindowRun.Differs(a, b, (int)c.X, (int)c.Y, 12) > 100), set.Count)).ToList();
         Assert.True(changed.Any(c => c.Item1 >= (c.Count + 1) / 2),
             $"the {mix}: of the cells it must hit, only " + string.Join(", ", changed.Select(c => $"{c.Item1} of {c.Count}")) + " look different");

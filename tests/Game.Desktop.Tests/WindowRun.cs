@@ -301,6 +301,30 @@ static class WindowRun
         game.WaitFor("pointer=up");
     }
 
+    /// <summary>
+    /// Plays one drag on a level that waits for its first move, with <paramref name="moves"/> left: the pictures
+    /// before the drag and once the move is spent, the board waits again and it has put in at least
+    /// <paramref name="refills"/> contents (what the move emptied); then the game quits.
+    /// </summary>
+    public static ((int w, int h, Color[] p) before, (int w, int h, Color[] p) after) PlayDrag(Game game,
+        System.Numerics.Vector2 from, System.Numerics.Vector2 to, int moves, int refills, string what)
+    {
+        static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        static int Number(string v) => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture);
+        var start = game.WaitForMove();
+        Assert.Equal(Text(moves), start["moves"]);
+        int spawned = Number(start["spawned"]);
+        var before = game.Screenshot();
+        Drag(game, Window(), from, to, moves);
+        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["swapping"] == "0" && s["camera"] == "still"
+                && Number(s["spawned"]) >= spawned + refills,
+            $"{what}: the move spent, {refills} contents put in and the board waiting again");
+        var after = game.Screenshot();
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        return (ReadAll(before), ReadAll(after));
+    }
+
     /// <summary>How many pixels of a rectangle (y from the top) pass the test.</summary>
     public static int CountPixels(string png, int x, int y, int width, int height, Func<Color, bool> test)
     {
