@@ -39,12 +39,20 @@ public class ShippedLevelTests
             Assert.Contains(designs, d => d.slots.Any(s => s.HasContent(blocker)));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "IceGoal"));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "DirtGoal"));
+        // Gummy bears under dirt with their goal, a pinata and a shell, rockets.
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == MultiCellTemplates.gummyBearGoal)
+            && d.extensions.Any(e => e.extensionTemplate == MultiCellTemplates.gummyBearExtension));
+        foreach (var big in new[] { MultiCellTemplates.bigPinata, MultiCellTemplates.shell })
+            Assert.Contains(designs, d => d.bigObjects.Any(b => b.content?.name == big));
+        Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == MultiCellTemplates.rocketChip));
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
-            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a block.
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a
+            // block or lies under a big block.
+            var underBig = design.bigObjects.SelectMany(b => BigObjectHelper.DefaultShape().Select(o => b.position + o)).ToHashSet();
             Assert.All(design.slots, s => Assert.True(
-                s.chip is null ? s.block is not null
+                s.chip is null ? s.block is not null || underBig.Contains(s.position)
                 : LevelChecker.colourlessChips.Contains(s.chip.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
             // Every column of cells has a generator on top of it, so the board refills.

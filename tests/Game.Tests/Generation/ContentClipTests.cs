@@ -16,6 +16,7 @@ public class ContentClipTests
         BoardViewTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        MultiCellTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
