@@ -18,7 +18,6 @@ public static class MultiCellTemplates
     public const string bigPinata = "BigPinata";
     public const string shell = "Shell";
     public const string bigPinataGoal = "BigPinataGoal";
-    public const string bearFlight = "BearFlight";
     public const string pearlFlight = "PearlFlight";
     public const string confetti = "Confetti";
 
@@ -33,7 +32,8 @@ public static class MultiCellTemplates
     /// <summary>The sorting of the bear pictures under the dirt's tiles: above them on the field, under the chips.</summary>
     public const int bearOrder = BlockTemplates.modifierOrder + 1000;
 
-    static float Cell => ContentFall.Tuning.slot_offset;
+    /// <summary>A cell's size in the world, as the pictures are drawn.</summary>
+    const float Cell = ChipArt.WorldSize;
 
     public static void Register(Content content)
     {
@@ -41,8 +41,6 @@ public static class MultiCellTemplates
         content.Add(Mix(rocketMix));
         content.Add(Mix(rocketBombMix));
 
-        var flight = BearFlight();
-        content.Add(flight.SceneObject);
         var bears = new List<GummyBear>();
         foreach (var size in GummyBearExtension.AllBears)
         {
@@ -54,7 +52,8 @@ public static class MultiCellTemplates
         extension.AddComponent<GummyBearExtension>()._bearTemplates = bears;
         content.Add(extension);
         var goal = SceneObject.CreateTemplate(gummyBearGoal);
-        goal.AddComponent<GummyBearGoal>().collectionEffect = flight;
+        // Its counter and the flight to it are the HUD's, given when the HUD's templates are added.
+        goal.AddComponent<GummyBearGoal>().counterPicture = bears.FirstOrDefault(b => b.size == new int2(2, 3));
         content.Add(goal);
 
         var bits = Confetti();
@@ -161,21 +160,6 @@ public static class MultiCellTemplates
 
     /// <summary>How much of a bear shows through the dirt.</summary>
     public const float glimpse = 0.45f;
-
-    /// <summary>The flight of a freed bear's picture: straight up to the counter, growing a little, then shrinking away.</summary>
-    static StrikeEffect BearFlight()
-    {
-        var template = SceneObject.CreateTemplate(bearFlight);
-        var effect = template.AddComponent<NodeEffect>();
-        effect.speed = new FloatRange(1.3f, 1.6f);
-        effect.offsetDistace = new FloatRange(0.5f, 1f);
-        effect.offsetAngle = new FloatRange(150f, 210f);
-        effect.gravityLocker = false;
-        var sprite = BombTemplates.Picture(template, "Sprite", MultiCellArt.Bear(new int2(2, 3)), "UI", 3);
-        sprite.color = Color.white;
-        StrikeClips(template);
-        return effect;
-    }
 
     /// <summary>The pearl the shell throws: the pearl chip's picture on a curve.</summary>
     static StrikeEffect PearlFlight()

@@ -16,7 +16,10 @@ public class GummyBearGoal : ILevelGoal, IDeepLevelGoal
     public TargetCounter? counter;
 
     /// <summary>The flight of a freed bear's picture to the counter.</summary>
-    public StrikeEffect? collectionEffect;
+    public CollectionEffect? collectionEffect;
+
+    /// <summary>The bear whose picture the counter shows.</summary>
+    public GummyBear? counterPicture;
 
     [Runtime] TargetCounter? _counter;
 
@@ -40,20 +43,15 @@ public class GummyBearGoal : ILevelGoal, IDeepLevelGoal
     public override List<TargetCounter> GetCurrentCounters(SessionInfo session)
     {
         _counter = CopyCounter(counter);
+        _counter?.SetIcon(counterPicture);
         return _counter is null ? new List<TargetCounter>() : new List<TargetCounter> { _counter };
     }
 
     public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType)
     {
-        var copy = CopyCounter(counter);
-        if (copy is null) return new List<TargetCounter>();
-        switch (previewType)
-        {
-            case PreviewType.Target: copy.ShowValue(info[TargetCountParameter].Int); break;
-            case PreviewType.Complete: copy.Complete(); break;
-            default: goal?.ShowValue(copy); break;
-        }
-        return new List<TargetCounter> { copy };
+        return OnePreview(counter, goal, previewType,
+            () => info[TargetCountParameter].Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            copy => copy.SetIcon(counterPicture));
     }
 
     public override void ShowValue(TargetCounter counter)
@@ -94,43 +92,37 @@ public class GummyBearGoal : ILevelGoal, IDeepLevelGoal
 
     /// <summary>
     /// Sends a copy of the freed bear's picture, at the picture's place and size on screen, to the counter; on
-    /// arrival the counter shows the bears left. Without a flight template the counter is refreshed at once.
+    /// arrival the counter shows the bears left. Without a flight template or a counter it is refreshed at once.
     /// </summary>
     public void CollectionEffect(GummyBear bear, SpriteRenderer icon)
     {
-        var effect = collectionEffect.IsAlive() ? Content.Emit(collectionEffect) : null;
+        var effect = collectionEffect.IsAlive() && _counter.IsAlive() ? Content.Emit(collectionEffect) : null;
         if (effect is null)
         {
             ForceUpdateCounters();
             return;
         }
-        if (FieldAssistant.main is { } field && field.sceneFolder.IsAlive())
-        {
-            effect.Transform.SetParent(field.sceneFolder!.Transform, false);
-            effect.Transform.ResetLocal();
-        }
+        // Beside the board's folder, not in it: the board clips its contents to its cells, and the picture flies to the HUD.
+        if (FieldAssistant.main is { } field) effect.Transform.SetParent(field.Transform, false);
+        effect.Transform.ResetLocal();
         effect.Transform.Position = icon.Transform.Position;
-        var sprite = effect.GetComponentInChildren<SpriteRenderer>(true);
-        if (sprite.IsAlive())
+        effect.SetIcon(icon.sprite);
+        if (effect.icon.IsAlive())
         {
-            sprite!.sprite = icon.sprite;
-            sprite.Transform.Rotation = icon.Transform.Rotation;
+            effect.icon!.Transform.Rotation = icon.Transform.Rotation;
             effect.Transform.LocalScale = Vector3.One;
             var iconScale = icon.Transform.LossyScale;
-            var ownScale = sprite.Transform.LossyScale;
+            var ownScale = effect.icon.Transform.LossyScale;
             if (ownScale.X != 0f && ownScale.Y != 0f)
                 effect.Transform.LocalScale = new Vector3(iconScale.X / ownScale.X, iconScale.Y / ownScale.Y, 1f);
         }
-        effect.SetTarget(CounterTarget());
-        effect.onReach = ForceUpdateCounters;
+        effect.SetTarget(_counter!);
+        effect.onReach = () =>
+        {
+            if (_counter.IsAlive()) ShowValue(_counter!);
+        };
         effect.Play();
-    }
-
-    /// <summary>Where the counter stands for a flight: above the middle of the board's top row.</summary>
-    static Vector3 CounterTarget()
-    {
-        if (SessionInfo.current?.design is not { } design) return Vector3.Zero;
-        float size = ContentFall.Tuning.slot_offset;
-        return new Vector3(design.width * 0.5f * size, (design.height + 1.5f) * size, 0f);
+        // The copy keeps the freed picture's look: no pop-up as it leaves.
+        effect.animator?.Stop("OnAwake");
     }
 }
