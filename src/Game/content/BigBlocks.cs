@@ -4,27 +4,43 @@ using System.Xml.Linq;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// What the two big blocks share: they cover a 2x2 square and a chip destroyed by a match (or a strike aimed at it)
-/// in a cell beside the square hurts them as a hit on their anchor would.
+/// What the two big blocks share: they cover a 2x2 square, and a chip destroyed by a match (or a strike aimed at it)
+/// in a cell beside the square (<see cref="_hitterSlots"/>) reaches them through <see cref="OnContentDestroyed"/>.
 /// </summary>
-public static class BigBlockNeighbours
+public abstract class NeighbourHitBlock : IBigBlock
 {
-    /// <summary>The distinct straight neighbours (right, top, left, bottom) of the covered cells, the covered cells left out.</summary>
-    public static List<Slot> HitterSlots(List<Slot> covered)
+    /// <summary>The distinct straight neighbours of the covered cells, the covered cells left out.</summary>
+    [Runtime] public List<Slot> _hitterSlots = new();
+
+    protected internal override void Initialize()
     {
-        var hitters = new List<Slot>();
-        foreach (var cell in covered)
-            foreach (var side in new[] { Side.Right, Side.Top, Side.Left, Side.Bottom })
-                if (cell[side] is { } near && near.IsAlive() && !covered.ContainsRef(near) && !hitters.ContainsRef(near)) hitters.Add(near);
-        return hitters;
+        base.Initialize();
+        Project.onSlotContentPrepareToDestroy.Add(OnContentDestroyed);
     }
 
-    /// <summary>A chip in one of the cells, destroyed by a match or aimed at.</summary>
-    public static bool IsHurtBy(List<Slot> hitters, ISlotContent destroyed)
+    protected internal override void OnKill()
+    {
+        Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
+        base.OnKill();
+    }
+
+    /// <summary>A content about to be destroyed somewhere on the board.</summary>
+    public abstract void OnContentDestroyed(ISlotContent content);
+
+    /// <summary>A chip in one of the cells beside the block, destroyed by a match or aimed at.</summary>
+    protected bool IsHurtBy(ISlotContent destroyed)
     {
         var reason = destroyed.context?.reason;
         if (reason != HitReason.Matching && reason != HitReason.Target) return false;
-        return destroyed is IChip && destroyed.slot.IsAlive() && hitters.ContainsRef(destroyed.slot!);
+        return destroyed is IChip && destroyed.slot.IsAlive() && _hitterSlots.ContainsRef(destroyed.slot!);
+    }
+
+    public virtual void OnSetup(Slot slot)
+    {
+        _hitterSlots = new List<Slot>();
+        foreach (var cell in slots)
+            foreach (var side in new[] { Side.Right, Side.Top, Side.Left, Side.Bottom })
+                if (cell[side] is { } near && near.IsAlive() && !slots.ContainsRef(near) && !_hitterSlots.ContainsRef(near)) _hitterSlots.Add(near);
     }
 }
 
@@ -33,7 +49,7 @@ public static class BigBlockNeighbours
 /// one of its cells takes a layer (a blast over several of its cells one per cell); matches beside it take one layer
 /// a turn at most. When it breaks its cells fall again and it leaves two fireworks in two of its cells.
 /// </summary>
-public class BigPinata : IBigBlock, INeedToBeSetup, ILayered, IDestroyable
+public class BigPinata : NeighbourHitBlock, INeedToBeSetup, ILayered, IDestroyable
 {
     public const int defaultLayer = 6;
 
@@ -41,7 +57,6 @@ public class BigPinata : IBigBlock, INeedToBeSetup, ILayered, IDestroyable
     public List<SceneObject> _layersObjects = new();
 
     [Runtime] int _layer = defaultLayer;
-    [Runtime] public List<Slot> _hitterSlots = new();
     /// <summary>A match beside it has hurt it this turn.</summary>
     [Runtime] public bool _burnMove;
     [Runtime] readonly List<Slot> _held = new();
@@ -67,22 +82,20 @@ public class BigPinata : IBigBlock, INeedToBeSetup, ILayered, IDestroyable
     {
         base.Initialize();
         Project.onStartWaitingNextMove.Add(NewMove);
-        Project.onSlotContentPrepareToDestroy.Add(OnContentDestroyed);
     }
 
     protected internal override void OnKill()
     {
         Project.onStartWaitingNextMove.Remove(NewMove);
-        Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
         ReleaseGravity();
         base.OnKill();
     }
 
     public void NewMove() => _burnMove = false;
 
-    public void OnContentDestroyed(ISlotContent content)
+    public override void OnContentDestroyed(ISlotContent content)
     {
-        if (_burnMove || !BigBlockNeighbours.IsHurtBy(_hitterSlots, content) || !slot.IsAlive()) return;
+        if (_burnMove || !IsHurtBy(content) || !slot.IsAlive()) return;
         _burnMove = true;
         slot!.HitAndScore();
     }
@@ -123,8 +136,6 @@ public class BigPinata : IBigBlock, INeedToBeSetup, ILayered, IDestroyable
         SetLayerObject(_layer);
         OnSetup(slot);
     }
-
-    public void OnSetup(Slot slot) => _hitterSlots = BigBlockNeighbours.HitterSlots(slots);
 
     void ReleaseGravity()
     {
@@ -175,7 +186,7 @@ public class BigPinata : IBigBlock, INeedToBeSetup, ILayered, IDestroyable
 /// reference chip) flying from its mouth to a random plain chip elsewhere on the board, which the pearl replaces.
 /// It does not hold its cells' gravity.
 /// </summary>
-public class Shell : IBigBlock, INeedToBeSetup
+public class Shell : NeighbourHitBlock, INeedToBeSetup
 {
     public StrikeEffect? nodeEffect;
     /// <summary>The point the pearl flies from.</summary>
@@ -183,26 +194,12 @@ public class Shell : IBigBlock, INeedToBeSetup
     /// <summary>The chip it sends.</summary>
     public IChip? reference;
 
-    [Runtime] public List<Slot> _hitterSlots = new();
-
     /// <summary>The cells its pearls were sent to, in order.</summary>
     [Runtime] public readonly List<Slot> sentTo = new();
 
-    protected internal override void Initialize()
+    public override void OnContentDestroyed(ISlotContent content)
     {
-        base.Initialize();
-        Project.onSlotContentPrepareToDestroy.Add(OnContentDestroyed);
-    }
-
-    protected internal override void OnKill()
-    {
-        Project.onSlotContentPrepareToDestroy.Remove(OnContentDestroyed);
-        base.OnKill();
-    }
-
-    public void OnContentDestroyed(ISlotContent content)
-    {
-        if (BigBlockNeighbours.IsHurtBy(_hitterSlots, content) && slot.IsAlive()) slot!.HitAndScore();
+        if (IsHurtBy(content) && slot.IsAlive()) slot!.HitAndScore();
     }
 
     public override int Hit(HitContext? context, bool full)
@@ -247,8 +244,6 @@ public class Shell : IBigBlock, INeedToBeSetup
     }
 
     public void OnSetupByContentInfo(Slot slot, SlotContent info) => OnSetup(slot);
-
-    public void OnSetup(Slot slot) => _hitterSlots = BigBlockNeighbours.HitterSlots(slots);
 
     public override void Serialize(XElement element) { }
 
