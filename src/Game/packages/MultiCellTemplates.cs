@@ -159,7 +159,7 @@ public static class MultiCellTemplates
     }
 
     /// <summary>How much of a bear shows through the dirt.</summary>
-    public const float glimpse = 0.45f;
+    public const float glimpse = 0.55f;
 
     /// <summary>The pearl the shell throws: the pearl chip's picture on a curve.</summary>
     static StrikeEffect PearlFlight()
