@@ -4,11 +4,14 @@ using Qelvar.GameCore;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>Multi-cell contents in the window: gummy bears glimpsed through the dirt over their cells.</summary>
+/// <summary>
+/// Multi-cell contents and rockets in the window: gummy bears glimpsed through the dirt over their cells, a rocket
+/// lined up in a match flying to the ice the level asks to clear.
+/// </summary>
 public class MultiCellWindowTests
 {
     const int Width = 540, Height = 960;
-    const int bearLevel = 29;
+    const int bearLevel = 29, rocketLevel = 31;
 
     static Dictionary<(int, int), Vector2> Cells(int level) =>
         WindowRun.OnHeadlessBoard(level, Width, Height, scene => Slot.all.Values.ToDictionary(c => (c.x, c.y), c =>
@@ -55,6 +58,25 @@ public class MultiCellWindowTests
             double bear = Green(shot, middle, half);
             Assert.True(bear > dirt + 25, $"the bear at ({x}, {y}) of {w} x {h} does not show: green {bear:F0} against the dirt's {dirt:F0}");
         }
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    [Fact]
+    public void A_rocket_in_a_match_flies_to_the_ice_the_goal_wants_and_takes_a_layer_off_it()
+    {
+        var cells = Cells(rocketLevel);
+        using var game = WindowRun.Start("--level", rocketLevel.ToString(CultureInfo.InvariantCulture));
+        var state = game.WaitForMove();
+        Assert.Equal("4", state["rockets"]);
+        int layers = int.Parse(state["layers"], CultureInfo.InvariantCulture);
+        int moves = int.Parse(state["moves"], CultureInfo.InvariantCulture);
+        // Swapping (4, 1) with (4, 2) lines up (2, 2), (3, 2) and (4, 2), the first a rocket; no ice is in the line.
+        WindowRun.Drag(game, WindowRun.Window(), cells[(4, 1)], cells[(4, 2)], moves);
+        string left = (moves - 1).ToString(CultureInfo.InvariantCulture);
+        state = game.WaitFor(s => s["moves"] == left && s["mode"] == "Wait" && s["swapping"] == "0", "the move spent and the board waiting again");
+        Assert.True(int.Parse(state["rockets"], CultureInfo.InvariantCulture) < 4, "no rocket went");
+        Assert.True(int.Parse(state["layers"], CultureInfo.InvariantCulture) < layers, "the rocket took no layer off the ice");
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
