@@ -11,7 +11,7 @@ namespace Game.Desktop.Tests;
 public class MultiCellWindowTests
 {
     const int Width = 540, Height = 960;
-    const int bearLevel = 29, rocketLevel = 31;
+    const int bearLevel = 33, rocketLevel = 35;
 
     static Dictionary<(int, int), Vector2> Cells(int level) =>
         WindowRun.OnHeadlessBoard(level, Width, Height, scene => Slot.all.Values.ToDictionary(c => (c.x, c.y), c =>
