@@ -39,6 +39,14 @@ public sealed partial class DebugUI : Component
         DebugWindow?.SetActive(false);
     }
 
+    /// <summary>The key that opens and closes the panel, beside its show button.</summary>
+    public const KeyCode ToggleKey = KeyCode.F12;
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(ToggleKey)) ShowDebugWindow();
+    }
+
     /// <summary>Opens or closes the panel body.</summary>
     public void ShowDebugWindow()
     {

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// The developer canvas the boot makes with the debug flag: the cheat panel (a small show button opening its body:
+/// the message line and the save snapshots with their scrolling list) and the log console, above every popup. Plain
+/// shapes and the system font: it is a developer's tool.
+/// </summary>
+public static class DeveloperCanvas
+{
+    public const string TemplateName = "DebugCanvas";
+    /// <summary>Above the popups' canvas.</summary>
+    public const int CanvasOrder = BootScene.PopupCanvasOrder + 50;
+    const int FontSize = 30;
+    static readonly Color PanelColor = new(0.08f, 0.08f, 0.12f, 0.9f);
+    static readonly Color ButtonColor = new(0.25f, 0.3f, 0.45f, 1f);
+    static readonly Color FieldColor = new(0.95f, 0.95f, 0.95f, 1f);
+
+    /// <summary>The canvas template: the panel and the console.</summary>
+    public static SceneObject Template()
+    {
+        var root = SceneObject.CreateTemplate(TemplateName);
+        var rect = RectTransform.Of(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = CanvasOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = PopupLook.ReferenceResolution;
+        scaler.matchWidthOrHeight = 0f;
+
+        var ui = root.AddComponent<DebugUI>();
+        var show = AddButton(rect, "ShowButton", "DBG", new RectF(0, 0, 110, 70));
+        show.onClick.AddListener(ui.ShowDebugWindow);
+
+        var window = root.CreateChild("DebugWindow");
+        var body = RectTransform.Of(window);
+        PopupLook.Place(body, new RectF(0, 80, 1080, 1200));
+        window.AddComponent<Image>().color = PanelColor;
+        ui.DebugWindow = window;
+        ui.MessageLabel = AddLabel(body, "Message", "", new RectF(20, 10, 1040, 60), DebugPanel.warningColor);
+
+        ui.SaveInputField = AddField(body, "SaveInput", new RectF(20, 80, 500, 70));
+        AddButton(body, "SaveButton", "Save", new RectF(540, 80, 220, 70)).onClick.AddListener(ui.SaveProgress);
+        var list = AddButton(body, "ShowSavesButton", DebugUI.ShowText, new RectF(780, 80, 280, 70));
+        list.onClick.AddListener(ui.ShowProgress);
+        ui.SaveButtonText = list.GetComponentInChildren<Text>(true);
+
+        var content = body.SceneObject.CreateChild("Content");
+        ui.Content = RectTransform.Of(content);
+        PopupLook.Place(ui.Content, new RectF(20, 170, 1040, 0));
+        content.AddComponent<VerticalLayoutGroup>();
+        ui.SaveTemplate = SaveRow();
+
+        Console(rect);
+        return root;
+    }
+
+    /// <summary>A snapshot row: its folder and the restore and delete buttons, <see cref="DebugUI.RowHeight"/> tall.</summary>
+    static SceneObject SaveRow()
+    {
+        var row = SceneObject.CreateTemplate("SaveRow");
+        var rect = RectTransform.Of(row);
+        rect.sizeDelta = new Vector2(1040, DebugUI.RowHeight);
+        var save = row.AddComponent<DebugSave>();
+        save.NameLabel = AddLabel(rect, "Name", "", new RectF(0, 0, 760, DebugUI.RowHeight), Color.white, 22);
+        AddButton(rect, "Load", "Load", new RectF(780, 0, 120, DebugUI.RowHeight), 22).onClick.AddListener(save.LoadClick);
+        AddButton(rect, "Delete", "Delete", new RectF(910, 0, 130, DebugUI.RowHeight), 22).onClick.AddListener(save.DeleteClick);
+        return row;
+    }
+
+    /// <summary>The log console along the bottom of the screen, locked (faded, touch-through) at start.</summary>
+    static void Console(RectTransform canvas)
+    {
+        var o = canvas.SceneObject.CreateChild("DebugPanel");
+        var rect = RectTransform.Of(o);
+        PopupLook.Place(rect, new RectF(0, 1300, 1080, 620));
+        var console = o.AddComponent<DebugPanel>();
+        console.group = o.AddComponent<CanvasGroup>();
+
+        var bar = o.CreateChild("ControlPanel");
+        var barRect = RectTransform.Of(bar);
+        PopupLook.Place(barRect, new RectF(0, 0, 1080, 60));
+        console.controlPanel = bar;
+        float x = 0;
+        Button Tool(string name, string caption)
+        {
+            var b = AddButton(barRect, name, caption, new RectF(x, 0, 150, 60), 22);
+            x += 155;
+            return b;
+        }
+        console.lockButton = Tool("Lock", "Lock");
+        console.clearButton = Tool("Clear", "Clear");
+        console.deflogButton = Tool("DefLog", "Log");
+        console.showAllButton = Tool("ShowAll", "All");
+        console.hideAllButton = Tool("HideAll", "None");
+        console.closeButton = Tool("Close", "Close");
+
+        var unlock = o.CreateChild("UnlockPanel");
+        var unlockRect = RectTransform.Of(unlock);
+        PopupLook.Place(unlockRect, new RectF(930, 0, 150, 60));
+        console.unlockPanel = unlock;
+        console.unlockButton = AddButton(unlockRect, "Unlock", "Unlock", new RectF(0, 0, 150, 60), 22);
+
+        var categories = o.CreateChild("Categories");
+        console.categoryContent = RectTransform.Of(categories);
+        PopupLook.Place(console.categoryContent, new RectF(0, 65, 1080, 50));
+        categories.AddComponent<HorizontalLayoutGroup>().spacing = 5;
+
+        var log = o.CreateChild("Log");
+        console.logContent = RectTransform.Of(log);
+        PopupLook.Place(console.logContent, new RectF(0, 120, 1080, 500));
+        log.AddComponent<VerticalLayoutGroup>();
+
+        var text = SceneObject.CreateTemplate("LogRow");
+        RectTransform.Of(text).sizeDelta = new Vector2(1080, 28);
+        var label = text.AddComponent<Text>();
+        label.fontSize = 20;
+        label.supportRichText = false;
+        label.raycastTarget = false;
+        console.textItemTemplate = text;
+
+        var action = SceneObject.CreateTemplate("LogAction");
+        var actionRect = RectTransform.Of(action);
+        actionRect.sizeDelta = new Vector2(400, 40);
+        action.AddComponent<Image>().color = ButtonColor;
+        action.AddComponent<Button>();
+        AddLabel(actionRect, "Label", "", new RectF(0, 0, 400, 40), Color.white, 22);
+        console.buttonItemTemplate = action;
+
+        var category = SceneObject.CreateTemplate("LogCategory");
+        var categoryRect = RectTransform.Of(category);
+        categoryRect.sizeDelta = new Vector2(160, 50);
+        category.AddComponent<Button>();
+        var image = category.CreateChild("Image");
+        PopupLook.Place(RectTransform.Of(image), new RectF(0, 0, 160, 50));
+        image.AddComponent<Image>();
+        AddLabel(categoryRect, "Label", "", new RectF(0, 0, 160, 50), Color.black, 22);
+        console.categoryItemTemplate = category;
+    }
+
+    static Text AddLabel(RectTransform parent, string name, string text, RectF at, Color color, int size = FontSize)
+    {
+        var o = parent.SceneObject.CreateChild(name);
+        PopupLook.Place(RectTransform.Of(o), at);
+        var label = o.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.supportRichText = false;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    static Button AddButton(RectTransform parent, string name, string caption, RectF at, int size = FontSize)
+    {
+        var o = parent.SceneObject.CreateChild(name);
+        PopupLook.Place(RectTransform.Of(o), at);
+        var image = o.AddComponent<Image>();
+        image.color = ButtonColor;
+        var button = o.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = AddLabel(RectTransform.Of(o), "Caption", caption, new RectF(0, 0, at.width, at.height), Color.white, size);
+        label.alignment = TextAnchor.MiddleCenter;
+        return button;
+    }
+
+    static InputField AddField(RectTransform parent, string name, RectF at)
+    {
+        var o = parent.SceneObject.CreateChild(name);
+        PopupLook.Place(RectTransform.Of(o), at);
+        var image = o.AddComponent<Image>();
+        image.color = FieldColor;
+        var field = o.AddComponent<InputField>();
+        field.targetGraphic = image;
+        field.textComponent = AddLabel(RectTransform.Of(o), "Text", "", new RectF(10, 0, at.width - 20, at.height), Color.black);
+        return field;
+    }
+}
