@@ -40,15 +40,46 @@ public static class DeveloperCanvas
         ui.DebugWindow = window;
         ui.MessageLabel = AddLabel(body, "Message", "", new RectF(20, 10, 1040, 60), DebugPanel.warningColor);
 
-        ui.SaveInputField = AddField(body, "SaveInput", new RectF(20, 80, 500, 70));
-        AddButton(body, "SaveButton", "Save", new RectF(540, 80, 220, 70)).onClick.AddListener(ui.SaveProgress);
-        var list = AddButton(body, "ShowSavesButton", DebugUI.ShowText, new RectF(780, 80, 280, 70));
+        ui.LevelStartInputField = AddField(body, "LevelInput", new RectF(20, 80, 160, 70));
+        float x = 200;
+        void Command(float y, string name, string caption, float width, Action action)
+        {
+            AddButton(body, name, caption, new RectF(x, y, width, 70)).onClick.AddListener(action);
+            x += width + 15;
+        }
+        Command(80, "StartLevel", "Start", 150, ui.StartLevel);
+        Command(80, "NextLevel", "Next", 140, ui.NextLevelStart);
+        Command(80, "Win", "Win", 120, ui.WinLevel);
+        Command(80, "Fail", "Fail", 120, ui.FailLevel);
+        Command(80, "Restart", "Restart", 170, ui.RestartLevel);
+
+        ui.DropDownLabel = AddChooser(body, "ResourceDropdown", DebugUI.ResourceLabels, new RectF(20, 160, 380, 70));
+        ui.ResourceInput = AddField(body, "ResourceInput", new RectF(415, 160, 200, 70));
+        x = 630;
+        Command(160, "GetResources", "Grant", 190, ui.GetResources);
+        Command(160, "GetUnlimResource", "Unlimited", 225, ui.GetUnlimResource);
+
+        ui.DropDownLanguage = AddChooser(body, "LanguageDropdown", ["English", "Russian"], new RectF(20, 240, 300, 70));
+        x = 335;
+        Command(240, "ChangeLanguage", "Language", 220, ui.ChangeLanguage);
+        ui.TimeScaleInputField = AddField(body, "TimeScaleInput", new RectF(600, 240, 200, 70));
+        x = 815;
+        Command(240, "ChangeTimeScale", "Time scale", 245, ui.ChangeTimeScale);
+
+        ui.PopupInputField = AddField(body, "PopupInput", new RectF(20, 320, 400, 70));
+        x = 435;
+        Command(320, "OpenPopup", "Popup", 170, ui.OpenPopup);
+        Command(320, "RestartOffer", "Offer again", 260, ui.RestartOffer);
+
+        ui.SaveInputField = AddField(body, "SaveInput", new RectF(20, 400, 500, 70));
+        AddButton(body, "SaveButton", "Save", new RectF(540, 400, 220, 70)).onClick.AddListener(ui.SaveProgress);
+        var list = AddButton(body, "ShowSavesButton", DebugUI.ShowText, new RectF(780, 400, 280, 70));
         list.onClick.AddListener(ui.ShowProgress);
         ui.SaveButtonText = list.GetComponentInChildren<Text>(true);
 
         var content = body.SceneObject.CreateChild("Content");
         ui.Content = RectTransform.Of(content);
-        PopupLook.Place(ui.Content, new RectF(20, 170, 1040, 0));
+        PopupLook.Place(ui.Content, new RectF(20, 490, 1040, 0));
         content.AddComponent<VerticalLayoutGroup>();
         ui.SaveTemplate = SaveRow();
 
@@ -166,6 +197,17 @@ public static class DeveloperCanvas
         return button;
     }
 
+    /// <summary>A chooser of fixed labels: its label shows the current one, a press moves on to the next (round).</summary>
+    static Text AddChooser(RectTransform parent, string name, IReadOnlyCollection<string> labels, RectF at)
+    {
+        var button = AddButton(parent, name, labels.First(), at, 26);
+        var chooser = button.SceneObject.AddComponent<LabelChooser>();
+        chooser.labels = labels.ToArray();
+        chooser.label = button.GetComponentInChildren<Text>(true);
+        button.onClick.AddListener(chooser.Next);
+        return chooser.label!;
+    }
+
     static InputField AddField(RectTransform parent, string name, RectF at)
     {
         var o = parent.SceneObject.CreateChild(name);
@@ -176,5 +218,19 @@ public static class DeveloperCanvas
         field.targetGraphic = image;
         field.textComponent = AddLabel(RectTransform.Of(o), "Text", "", new RectF(10, 0, at.width - 20, at.height), Color.black);
         return field;
+    }
+}
+
+/// <summary>The developer canvas's chooser: a button whose label steps through fixed labels.</summary>
+public sealed class LabelChooser : Component
+{
+    public string[] labels = [];
+    public Text? label;
+
+    public void Next()
+    {
+        if (labels.Length == 0 || label is null) return;
+        int at = Array.IndexOf(labels, label.text);
+        label.text = labels[(at + 1) % labels.Length];
     }
 }

@@ -1,0 +1,181 @@
+using Game.Tests.Story;
+using Game.Tests.Support;
+using Qelvar.GameCore;
+
+namespace Game.Tests.DevTools;
+
+/// <summary>The cheat panel's commands on the time scale, the resources, the language and the running level.</summary>
+public sealed class DebugCommandTests
+{
+    static DebugUI Panel()
+    {
+        var panel = World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+        return panel;
+    }
+
+    [Theory]
+    [InlineData("250", 100f)]
+    [InlineData("2.5", 2.5f)]
+    [InlineData("2,5", 2.5f)]
+    [InlineData("0", 0f)]
+    [InlineData("-3", 0f)]
+    [InlineData(" 7 ", 7f)]
+    public void The_time_scale_is_kept_within_0_and_100_and_caps_the_frame_rate(string typed, float expected)
+    {
+        GameRun.Restart();
+        var panel = Panel();
+        panel.TimeScaleInputField!.text = typed;
+        panel.ChangeTimeScale();
+        Assert.Equal(expected, Time.timeScale);
+        Assert.Equal(DebugUI.TimeScaleFrameCap, Application.targetFrameRate);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("fast")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    public void A_time_scale_that_does_not_parse_changes_nothing(string typed)
+    {
+        GameRun.Restart();
+        var panel = Panel();
+        Time.timeScale = 3f;
+        int cap = Application.targetFrameRate;
+        panel.TimeScaleInputField!.text = typed;
+        panel.ChangeTimeScale();
+        Assert.Equal(3f, Time.timeScale);
+        Assert.Equal(cap, Application.targetFrameRate);
+    }
+
+    [Theory]
+    [InlineData("GameArrows", "arrowsGameBoost")]
+    [InlineData("BombAndLine", "bomdAndLineBombHelperBoost")]
+    [InlineData("FireworksDouble", "fireworksDoubleHelperBoost")]
+    [InlineData("Ecocoins", "gold")]
+    [InlineData("Energy", "energy")]
+    [InlineData("Liafs", "stars")]
+    [InlineData("gold", "")]
+    [InlineData("ecocoins", "")]
+    [InlineData("", "")]
+    public void Dropdown_labels_name_their_resources_exactly(string label, string resource)
+    {
+        Assert.Equal(resource, DebugUI.GetResourceName(label));
+        Assert.Equal(15, DebugUI.ResourceLabels.Count);
+    }
+
+    [Fact]
+    public void Resources_are_granted_only_to_the_kind_the_command_is_for_and_saved()
+    {
+        using var lobby = new LobbyFixture(gold: 10);
+        var panel = Panel();
+        void Grant(string label, string amount, bool unlimited = false)
+        {
+            panel.DropDownLabel!.text = label;
+            panel.ResourceInput!.text = amount;
+            if (unlimited) panel.GetUnlimResource(); else panel.GetResources();
+        }
+        Grant("Ecocoins", "15");
+        Assert.Equal(25, lobby.Value("gold"));
+        Grant("Ecocoins", "lots");
+        Grant("Gold", "15");
+        Grant("FireworksDouble", "3");
+        Grant("Ecocoins", "100", unlimited: true);   // gold is no time resource
+        Assert.Equal(25, lobby.Value("gold"));
+        Assert.Equal(25, PlayerPrefs.GetInt("gold"));
+
+        var energy = (TimeResource)lobby.Resources.GetResourceByName("energy")!;
+        Assert.False(energy.IsInfinity);
+        Grant("Energy", "600", unlimited: true);
+        Assert.True(energy.IsInfinity);
+        Assert.InRange((energy.InfinityTimeComplete - Clock.UtcNow).TotalSeconds, 590, 601);
+    }
+
+    [Theory]
+    [InlineData("Russian", "ru_RU")]
+    [InlineData("English", "en_US")]
+    [InlineData("Klingon", "en")]
+    public void The_language_dropdown_switches_the_texts(string label, string tag)
+    {
+        using var lobby = new LobbyFixture();
+        var panel = Panel();
+        panel.DropDownLanguage!.text = label;
+        panel.ChangeLanguage();
+        var localization = lobby.Boot.Loader.LocalizationManager!;
+        Assert.Equal(tag == "ru_RU" ? "ru" : "en", localization.GetCurrentLanguage()[..2]);
+    }
+
+    [Fact]
+    public void A_level_typed_in_the_lobby_starts_once_after_the_level_scene_loads_and_a_jump_outside_the_list_starts_nothing()
+    {
+        using var lobby = new LobbyFixture();
+        var panel = Panel();
+        panel.LevelStartInputField!.text = "3";
+        panel.StartLevel();
+        Assert.True(lobby.RunUntil(() => SessionInfo.current is { level: 3, isPlaying: true }, 2000));
+
+        // In the level scene: a jump outside the list reports it and the level plays on.
+        var session = SessionInfo.current!;
+        panel.LevelStartInputField.text = "9999";
+        panel.StartLevel();
+        lobby.Run(0.5f);
+        Assert.Same(session, SessionInfo.current);
+        Assert.True(session.isPlaying);
+        Assert.Contains("9999", panel.LastMessage);
+
+        panel.LevelStartInputField.text = "5";
+        panel.StartLevel();
+        Assert.True(lobby.RunUntil(() => SessionInfo.current is { level: 5, isPlaying: true }, 2000));
+
+        // Back in the lobby, the typed level does not start again.
+        lobby.Boot.Scenes.LoadScene(DebugUI.LobbySceneName);
+        Assert.True(lobby.RunUntil(() => lobby.Boot.Scenes.CurrentSceneName == DebugUI.LobbySceneName && !lobby.Boot.Scenes.IsSwitching, 2000));
+        lobby.Run(0.5f);
+        Assert.Equal(DebugUI.LobbySceneName, lobby.Boot.Scenes.CurrentSceneName);
+    }
+
+    static SessionInfo StartLevel(LobbyFixture lobby, DebugUI panel, int level)
+    {
+        panel.LevelStartInputField!.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        panel.StartLevel();
+        Assert.True(lobby.RunUntil(() => SessionInfo.current is { isPlaying: true } s && s.level == level, 2000));
+        return SessionInfo.current!;
+    }
+
+    static bool Waits(SessionInfo s) => s.isPlaying && s.rule!.GetMode() == PlayingMode.Wait;
+
+    [Fact]
+    public void Win_and_fail_act_on_a_running_level_only()
+    {
+        using var lobby = new LobbyFixture();
+        var panel = Panel();
+        panel.WinLevel();
+        panel.FailLevel();
+        Assert.Null(SessionInfo.current);
+
+        var session = StartLevel(lobby, panel, 2);
+        Assert.True(lobby.RunUntil(() => Waits(session), 2000));
+        panel.WinLevel();
+        Assert.Equal(session.design.thirdStarScore, session.GetScore());
+        Assert.True(lobby.RunUntil(() => session.rule!.GetMode() is PlayingMode.YouWin or PlayingMode.Bonus || !session.isPlaying, 600));
+
+        var again = StartLevel(lobby, panel, 2);
+        Assert.True(lobby.RunUntil(() => Waits(again), 2000));
+        panel.FailLevel();
+        Assert.True(lobby.RunUntil(() => again.rule!.GetMode() == PlayingMode.YouLose || !again.isPlaying, 600));
+    }
+
+    [Fact]
+    public void Restart_pressed_while_the_board_moves_waits_for_it_to_settle_and_starts_the_level_again()
+    {
+        using var lobby = new LobbyFixture();
+        var panel = Panel();
+        var session = StartLevel(lobby, panel, 4);
+        Assert.NotEqual(PlayingMode.Wait, session.rule!.GetMode());   // the board is still falling into place
+        using var log = new LogCapture();
+        panel.RestartLevel();
+        Assert.True(lobby.RunUntil(() => SessionInfo.current is { isPlaying: true, level: 4 } s && !ReferenceEquals(s, session), 3000));
+        Assert.False(session.isPlaying);
+        Assert.Empty(log.Errors);
+        Assert.True(lobby.RunUntil(() => Waits(SessionInfo.current!), 2000));
+    }
+}
