@@ -106,7 +106,7 @@ public sealed partial class DebugUI : Component
             if (save.NameLabel is not null) save.NameLabel.text = folder;
             _currentSaves.Add(save);
         }
-        Content.sizeDelta = new Vector2(Content.sizeDelta.X, RowHeight * _currentSaves.Count);
+        ListHeight();
     }
 
     /// <summary>The order of two snapshot folders by creation time: 0 equal, -1 when A is newer, otherwise 1.</summary>

@@ -77,11 +77,32 @@ public static class DeveloperCanvas
         list.onClick.AddListener(ui.ShowProgress);
         ui.SaveButtonText = list.GetComponentInChildren<Text>(true);
 
+        ui.InputQuestName = AddField(body, "QuestInput", new RectF(20, 480, 400, 70));
+        x = 435;
+        Command(480, "MakeQuest", "Play", 140, ui.MakeQuest);
+        Command(480, "ActivateQuest", "Activate", 200, ui.ActivateQuest);
+        Command(480, "GetActiveQuests", "Active", 170, ui.GetActiveQuests);
+
+        ui.ObjectInputField = AddField(body, "ObjectInput", new RectF(20, 560, 300, 70));
+        ui.StateInputField = AddField(body, "StateInput", new RectF(335, 560, 300, 70));
+        x = 650;
+        Command(560, "ChangeObjectState", "State", 150, ui.ChangeObjectState);
+        Command(560, "ChangeObjectStateMinus", "-", 90, ui.ChangeObjectStateMinus);
+        Command(560, "ChangeObjectStatePlus", "+", 90, ui.ChangeObjectStatePlus);
+
+        x = 20;
+        Command(640, "MusicStateChange", "Music", 150, ui.MusicStateChange);
+        Command(640, "SoundsStateChange", "Sounds", 160, ui.SoundsStateChange);
+        Command(640, "UnloadSounds", "Unload", 160, ui.UnloadSounds);
+        Command(640, "ScheduleNotification", "Notify", 160, ui.ScheduleNotification);
+        Command(640, "RemoveNotification", "Unnotify", 190, ui.RemoveNotification);
+
         var content = body.SceneObject.CreateChild("Content");
         ui.Content = RectTransform.Of(content);
-        PopupLook.Place(ui.Content, new RectF(20, 490, 1040, 0));
+        PopupLook.Place(ui.Content, new RectF(20, 730, 1040, 0));
         content.AddComponent<VerticalLayoutGroup>();
         ui.SaveTemplate = SaveRow();
+        ui.QuestObject = QuestRow();
 
         Console(rect);
         return root;
@@ -97,6 +118,19 @@ public static class DeveloperCanvas
         save.NameLabel = AddLabel(rect, "Name", "", new RectF(0, 0, 760, DebugUI.RowHeight), Color.white, 22);
         AddButton(rect, "Load", "Load", new RectF(780, 0, 120, DebugUI.RowHeight), 22).onClick.AddListener(save.LoadClick);
         AddButton(rect, "Delete", "Delete", new RectF(910, 0, 130, DebugUI.RowHeight), 22).onClick.AddListener(save.DeleteClick);
+        return row;
+    }
+
+    /// <summary>A quest row: the quest's name on a button that plays it.</summary>
+    static SceneObject QuestRow()
+    {
+        var row = SceneObject.CreateTemplate("QuestRow");
+        var rect = RectTransform.Of(row);
+        rect.sizeDelta = new Vector2(1040, DebugUI.RowHeight);
+        row.AddComponent<Image>().color = ButtonColor;
+        var quest = row.AddComponent<DebugQuest>();
+        quest.Button = row.AddComponent<Button>();
+        quest.Text = AddLabel(rect, "Name", "", new RectF(10, 0, 1020, DebugUI.RowHeight), Color.white, 22);
         return row;
     }
 

@@ -179,3 +179,74 @@ public sealed class DebugCommandTests
         Assert.True(lobby.RunUntil(() => Waits(SessionInfo.current!), 2000));
     }
 }
+
+/// <summary>The panel's commands on the lobby: quests and the home's objects.</summary>
+public sealed class DebugLobbyCommandTests
+{
+    [Fact]
+    public void A_typed_quest_plays_and_the_active_quests_are_listed_as_rows_that_play_them()
+    {
+        var fence = QuestFixture.Q("Fence", 3, main: [QuestFixture.Queue(QuestFixture.S(QuestSceneType.WaitForTime, "1"))]);
+        var roof = QuestFixture.Q("Roof", after: ["Fence"], main: [QuestFixture.Queue(QuestFixture.S(QuestSceneType.WaitForTime, "1"))]);
+        using var lobby = new LobbyFixture(SampleStory.AddTo(QuestFixture.Days(fence, QuestFixture.Day("Day1", false, (fence, 50), (roof, 50)))), stars: 5);
+        Assert.True(lobby.RunUntil(() => !lobby.Quests.IsActiveQuest));
+        var panel = World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+        using var log = new LogCapture();
+        panel.InputQuestName!.text = "no such quest";
+        panel.MakeQuest();
+        Assert.Single(log.Errors);
+
+        panel.GetActiveQuests();
+        var active = lobby.Quests.GetAllActiveQuests().Select(q => q.Name).ToList();
+        Assert.NotEmpty(active);
+        Assert.Equal(active, panel.CurrentActiveQuests.Select(r => r.Text!.text));
+        Assert.Equal(active.Count * DebugUI.RowHeight, panel.Content!.sizeDelta.Y);
+        panel.CurrentActiveQuests[0].Button!.onClick.Invoke();
+        Assert.Equal(QuestStatus.Play, lobby.Quests.GetQuestByName(active[0])!.QuestStatus);
+        Assert.True(lobby.RunUntil(() => !lobby.Quests.IsActiveQuest, 600));
+
+        panel.InputQuestName.text = SampleStory.SampleQuest;
+        panel.MakeQuest();
+        Assert.Equal(QuestStatus.Play, lobby.Quests.GetQuestByName(SampleStory.SampleQuest)!.QuestStatus);
+    }
+
+    [Fact]
+    public void Home_object_states_step_within_their_list_and_wrong_names_or_scenes_are_logged()
+    {
+        using var lobby = new LobbyFixture();
+        var panel = World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+        var bench = lobby.Object("Bench");
+        var states = bench.GetStates().Select(s => s.Name).ToList();
+        Assert.True(states.Count >= 2);
+        panel.ObjectInputField!.text = "Bench";
+        panel.StateInputField!.text = states[^1];
+        panel.ChangeObjectState();
+        lobby.Run(3f);
+        Assert.Equal(states.Count - 1, bench.CurrentStateId);
+        panel.ChangeObjectStatePlus();
+        lobby.Run(3f);
+        Assert.Equal(states.Count - 1, bench.CurrentStateId);
+        panel.ChangeObjectStateMinus();
+        lobby.Run(3f);
+        Assert.Equal(states.Count - 2, bench.CurrentStateId);
+
+        using var log = new LogCapture();
+        panel.ObjectInputField.text = "Nothing";
+        panel.ChangeObjectStatePlus();
+        panel.ObjectInputField.text = "Hero";   // a person, not a home object with states
+        panel.ChangeObjectState();
+        Assert.Equal([DebugUI.WrongObjectName, DebugUI.WrongObjectName], log.Messages.Select(m => m.text));
+    }
+
+    [Fact]
+    public void Home_object_commands_outside_the_lobby_say_so()
+    {
+        GameRun.Restart();
+        var panel = World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+        using var log = new LogCapture();
+        panel.ObjectInputField!.text = "Bench";
+        panel.ChangeObjectState();
+        panel.ChangeObjectStateMinus();
+        Assert.Equal([DebugUI.WrongScene, DebugUI.WrongScene], log.Messages.Select(m => m.text));
+    }
+}
