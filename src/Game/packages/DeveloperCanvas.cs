@@ -220,15 +220,22 @@ public static class DeveloperCanvas
 
     static Button AddButton(RectTransform parent, string name, string caption, RectF at, int size = FontSize)
     {
+        var button = AddControl<Button>(parent, name, at, ButtonColor);
+        var label = AddLabel(RectTransform.Of(button.SceneObject), "Caption", caption, new RectF(0, 0, at.width, at.height), Color.white, size);
+        label.alignment = TextAnchor.MiddleCenter;
+        return button;
+    }
+
+    /// <summary>A control on a plain coloured image of its own, placed from the parent's top left.</summary>
+    static T AddControl<T>(RectTransform parent, string name, RectF at, Color color) where T : Selectable, new()
+    {
         var o = parent.SceneObject.CreateChild(name);
         PopupLook.Place(RectTransform.Of(o), at);
         var image = o.AddComponent<Image>();
-        image.color = ButtonColor;
-        var button = o.AddComponent<Button>();
-        button.targetGraphic = image;
-        var label = AddLabel(RectTransform.Of(o), "Caption", caption, new RectF(0, 0, at.width, at.height), Color.white, size);
-        label.alignment = TextAnchor.MiddleCenter;
-        return button;
+        image.color = color;
+        var control = o.AddComponent<T>();
+        control.targetGraphic = image;
+        return control;
     }
 
     /// <summary>A chooser of fixed labels: its label shows the current one, a press moves on to the next (round).</summary>
@@ -244,13 +251,8 @@ public static class DeveloperCanvas
 
     static InputField AddField(RectTransform parent, string name, RectF at)
     {
-        var o = parent.SceneObject.CreateChild(name);
-        PopupLook.Place(RectTransform.Of(o), at);
-        var image = o.AddComponent<Image>();
-        image.color = FieldColor;
-        var field = o.AddComponent<InputField>();
-        field.targetGraphic = image;
-        field.textComponent = AddLabel(RectTransform.Of(o), "Text", "", new RectF(10, 0, at.width - 20, at.height), Color.black);
+        var field = AddControl<InputField>(parent, name, at, FieldColor);
+        field.textComponent = AddLabel(RectTransform.Of(field.SceneObject), "Text", "", new RectF(10, 0, at.width - 20, at.height), Color.black);
         return field;
     }
 }
