@@ -47,11 +47,38 @@ public sealed partial class DebugUI : Component
         if (Input.GetKeyDown(ToggleKey)) ShowDebugWindow();
     }
 
-    /// <summary>Opens or closes the panel body.</summary>
+    /// <summary>The lobby camera's x, y and zoom, shown when the panel opens (for reading only).</summary>
+    public InputField? CameraXInput, CameraYInput, CameraZoomInput;
+
+    /// <summary>Opens or closes the panel body; opening it shows the lobby camera's place and zoom when there is one.</summary>
     public void ShowDebugWindow()
     {
         if (DebugWindow is null) return;
         DebugWindow.SetActive(!DebugWindow.ActiveSelf);
+        if (!DebugWindow.ActiveSelf || World.FindObjectOfType<CameraController>() is not { } camera) return;
+        var position = (camera.PlayerCamera?.Transform ?? camera.Transform).Position;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (CameraXInput is not null) CameraXInput.text = position.X.ToString(inv);
+        if (CameraYInput is not null) CameraYInput.text = position.Y.ToString(inv);
+        if (CameraZoomInput is not null) CameraZoomInput.text = camera.Zoom.ToString(inv);
+    }
+
+    /// <summary>
+    /// Wipes the progress: every preference, and every file directly in the data folder (its folders, the
+    /// snapshots among them, stay); then quits.
+    /// </summary>
+    public void ClearProgress()
+    {
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+        try
+        {
+            foreach (var file in Directory.GetFiles(AppPaths.DataFolder))
+                try { File.Delete(file); }
+                catch (Exception e) when (AtomicFile.IsFileError(e)) { Report($"{file} could not be deleted: {e.Message}"); }
+        }
+        catch (Exception e) when (AtomicFile.IsFileError(e)) { Report($"The data folder could not be listed: {e.Message}"); }
+        Application.Quit();
     }
 
     /// <summary>Shows a problem on the panel's message line and logs it.</summary>

@@ -38,7 +38,10 @@ public static class DeveloperCanvas
         PopupLook.Place(body, new RectF(0, 80, 1080, 1200));
         window.AddComponent<Image>().color = PanelColor;
         ui.DebugWindow = window;
-        ui.MessageLabel = AddLabel(body, "Message", "", new RectF(20, 10, 1040, 60), DebugPanel.warningColor);
+        ui.MessageLabel = AddLabel(body, "Message", "", new RectF(20, 10, 700, 60), DebugPanel.warningColor);
+        ui.CameraXInput = AddField(body, "CameraX", new RectF(730, 10, 105, 60));
+        ui.CameraYInput = AddField(body, "CameraY", new RectF(845, 10, 105, 60));
+        ui.CameraZoomInput = AddField(body, "CameraZoom", new RectF(960, 10, 100, 60));
 
         ui.LevelStartInputField = AddField(body, "LevelInput", new RectF(20, 80, 160, 70));
         float x = 200;
@@ -96,6 +99,7 @@ public static class DeveloperCanvas
         Command(640, "UnloadSounds", "Unload", 160, ui.UnloadSounds);
         Command(640, "ScheduleNotification", "Notify", 160, ui.ScheduleNotification);
         Command(640, "RemoveNotification", "Unnotify", 190, ui.RemoveNotification);
+        Command(640, "ClearProgress", "Wipe", 120, ui.ClearProgress);
 
         var content = body.SceneObject.CreateChild("Content");
         ui.Content = RectTransform.Of(content);

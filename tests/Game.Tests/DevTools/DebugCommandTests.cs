@@ -249,4 +249,46 @@ public sealed class DebugLobbyCommandTests
         panel.ChangeObjectStateMinus();
         Assert.Equal([DebugUI.WrongScene, DebugUI.WrongScene], log.Messages.Select(m => m.text));
     }
+
+    [Fact]
+    public void Opening_the_panel_in_the_lobby_shows_the_cameras_place_and_zoom()
+    {
+        using var lobby = new LobbyFixture();
+        var panel = World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+        lobby.Step();
+        panel.ShowDebugWindow();
+        var camera = lobby.Camera;
+        var at = (camera.PlayerCamera?.Transform ?? camera.Transform).Position;
+        Assert.Equal(at.X, float.Parse(panel.CameraXInput!.text, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(at.Y, float.Parse(panel.CameraYInput!.text, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(camera.Zoom, float.Parse(panel.CameraZoomInput!.text, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Clearing_the_progress_deletes_the_preferences_and_the_data_files_but_not_the_folders_and_quits()
+    {
+        GameRun.Restart();
+        using var data = new TempFolder();
+        AppPaths.DataFolder = data.Path;
+        try
+        {
+            File.WriteAllText(data.File("Quests.json"), "q");
+            File.WriteAllText(data.File("IsoObjects.json"), "h");
+            Directory.CreateDirectory(Path.Combine(data.Path, "Saves", "kept"));
+            File.WriteAllText(Path.Combine(data.Path, "Saves", "kept", "Prefs.json"), "{}");
+            PlayerPrefs.SetInt("gold", 5);
+            var panel = World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+            Application.quitRequested = false;
+            panel.ClearProgress();
+            Assert.True(Application.quitRequested);
+            Assert.False(PlayerPrefs.HasKey("gold"));
+            Assert.Empty(Directory.GetFiles(data.Path));
+            Assert.True(File.Exists(Path.Combine(data.Path, "Saves", "kept", "Prefs.json")));
+        }
+        finally
+        {
+            Application.quitRequested = false;
+            AppPaths.UseDefaultDataFolder();
+        }
+    }
 }
