@@ -162,7 +162,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
 
     /// <summary>
     /// Forgets what the contents of a board hold on to outside it: gravity locks, the cells claimed by fireworks
-    /// in flight, the frost's crush and region and the dirt's count. A level left in the middle of a flight leaves
+    /// in flight, the frost's crush and region, the dirt's count, the lava's crush and the undead blockers' areas. A level left in the middle of a flight leaves
     /// none of them to the next board, and frost lost in one level never stops it growing in the next.
     /// </summary>
     static void ClearLevelClaims()
@@ -171,6 +171,8 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
         FireworkBomb.TargetStack.Clear();
         Frost.ResetLevel();
         Dirt.ResetLevel();
+        LavaChip.ResetLevel();
+        UndeadBlocker.ResetLevel();
     }
 
     /// <summary>

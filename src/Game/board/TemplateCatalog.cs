@@ -56,7 +56,11 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
             "ColoredRainbowBall")
         .Add(TemplateKind.Content, "Ice", "Stone", "Sandwich", "DigBlock", "EmptyBlock", "Frost", "Glass", "Dirt")
-        .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal");
+        .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal")
+        .Add(TemplateKind.Content, "AddMovesChip", "DigChip", "Ingredient", "IngredientHolder", "ButterflyChip", "MistChip", "LavaChip",
+            "Dynamite", "ShellChip", "UndeadBlocker", "Pearl")
+        .Add(TemplateKind.Extension, "AddMovesChipLimits", "IngredientLimits", "MistChipLimits", "LavaChipLimits")
+        .Add(TemplateKind.Goal, "DigChipGoal", "IngredientGoal", "ButterflyChipGoal", "MistChipGoal", "LavaChipGoal", "PearlGoal");
 
     internal static string Describe(TemplateKind kind) => kind switch
     {
