@@ -159,6 +159,7 @@ static class Program
         BoardTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

@@ -22,8 +22,11 @@ public static class LevelChecker
         "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework", "HorizontalGrayBomb", "VerticalGrayBomb",
     };
 
-    /// <summary>The chips of the game that have no colour: the double-tap bombs and the rainbow ball.</summary>
-    public static readonly IReadOnlySet<string> colourlessChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal) { "RainbowBall" };
+    /// <summary>The chips of the game that have no colour: the double-tap bombs, the rainbow ball, the goal chips and the hazards but dynamite.</summary>
+    public static readonly IReadOnlySet<string> colourlessChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal)
+    {
+        "RainbowBall", "AddMovesChip", "DigChip", "Ingredient", "ButterflyChip", "MistChip", "LavaChip", "ShellChip", "UndeadBlocker",
+    };
 
     /// <summary>The special chips of the game: swapping any two of them together starts a mix.</summary>
     public static readonly IReadOnlySet<string> mixChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal)

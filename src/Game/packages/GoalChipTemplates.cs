@@ -66,6 +66,8 @@ public static class GoalChipTemplates
         var holder = SceneObject.CreateTemplate(ingredientHolder);
         holder.AddComponent<IngredientHolder>();
         BombTemplates.Picture(holder, "Picture", GoalChipArt.Holder, "Field", BlockTemplates.modifierOrder);
+        holder.AddComponent<Animation>();
+        holder.AddComponent<ContentAnimator>().clips = ContentClips.Chip(ingredientHolder);
         content.Add(holder);
 
         var butterfly = Layered<ButterflyChip>(butterflyChip, GoalChipArt.Butterfly, GoalChipArt.butterflyLayers, b => b._layersObjects);
@@ -216,6 +218,8 @@ public static class GoalChipTemplates
         system.shape.radius = 0.3f;
         content.Add(blast);
         chip.explosionEffect = blast.GetComponent<ParticleEffect>();
+        var burst = AnimationCurve.Polyline((0f, 1f), (0.12f, 1.5f), (0.4f, 1f));
+        template.GetComponent<ContentAnimator>()!.clips.Add(new ContentAnimator.Clip("Explosion", Scale(dynamite + "Explosion", burst)));
         return template;
     }
 

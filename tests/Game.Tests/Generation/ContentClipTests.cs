@@ -16,6 +16,7 @@ public class ContentClipTests
         BoardViewTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
@@ -61,6 +62,9 @@ public class ContentClipTests
         Assert.Contains("EmptyBlock.Awake", checkedNames);
         Assert.Contains("Dirt.LayerDown", checkedNames);
         Assert.Contains("Frost.Destroying", checkedNames);
+        Assert.Contains("ButterflyChip.Hit", checkedNames);
+        Assert.Contains("Dynamite.Explosion", checkedNames);
+        Assert.Contains("MistChip.LayerDown", checkedNames);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class ShippedPlayTests
         BoardTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);
