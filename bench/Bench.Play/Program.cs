@@ -157,6 +157,7 @@ static class Program
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
+        SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         GoalChipTemplates.Register(content);
