@@ -199,7 +199,7 @@ public sealed class IngredientHolder : ISlotModifier
     {
         if (!slot.IsAlive()) return;
         if (_levelRule.IsAlive() && _levelRule!.Swaping) return;
-        if (slot!.chip is IngredientChip ingredient && ingredient.IsAlive() && !ingredient.destroying && !ingredient.falling)
+        if (slot!.chip is IngredientChip ingredient && ingredient.IsAlive() && !ingredient.destroying)
             CollectIngredient();
     }
 

@@ -548,3 +548,34 @@ public class ShellAndUndeadTests
         Assert.False(buoy.IsCompatibleWithGoal(null));
     }
 }
+
+public class GoalChipGenerationTests
+{
+    // The chip, its generation limits; the chips whose limits those are not.
+    [Theory]
+    [InlineData(GoalChipTemplates.addMovesChip, GoalChipTemplates.addMovesLimits, GoalChipTemplates.ingredient)]
+    [InlineData(GoalChipTemplates.ingredient, GoalChipTemplates.ingredientLimits, GoalChipTemplates.addMovesChip)]
+    [InlineData(GoalChipTemplates.lavaChip, GoalChipTemplates.lavaLimits, GoalChipTemplates.addMovesChip)]
+    [InlineData(GoalChipTemplates.mistChip, GoalChipTemplates.mistLimits, GoalChipTemplates.lavaChip)]
+    public void Each_generated_goal_chip_asks_its_own_generation_limits(string chip, string limits, string other)
+    {
+        var exten = $"<extensions><exten type=\"{limits}\">" +
+                    "<level name=\"activel\" value=\"9\" coord=\"(0, 0)\" color=\"100\" /><level name=\"activer\" value=\"10\" coord=\"(0, 0)\" color=\"100\" />" +
+                    "<level name=\"genl\" value=\"1\" coord=\"(0, 0)\" color=\"100\" /><level name=\"genr\" value=\"1\" coord=\"(0, 0)\" color=\"100\" /></exten></extensions>";
+        var text = PlayFixtures.Level(new[] { "PBPBP", "BGBGB", "RRPRR", "GBGBG", "YYPYB" }, colors: 5).Replace("<extensions />", exten);
+        PlayScript.Start(text, bombs: true, templates: GoalChipBoards.Templates);
+        var own = (IGeneratedWithCondition)Content.GetTemplate<ISlotContent>(chip)!;
+        var notOwn = (IGeneratedWithCondition)Content.GetTemplate<ISlotContent>(other)!;
+        var extension = (GeneratorExtension)SessionInfo.current!.design.extensions.Single().extension!;
+        Assert.Equal(chip, extension.Target!.Name);
+        int allowed = 0;
+        for (int move = 0; move < 6; move++)
+        {
+            Project.onStartWaitingNextMove.Invoke();
+            Assert.Equal(extension.IsGenerated(), own.GenerationCondition(new int2(0, 4)));
+            if (own.GenerationCondition(new int2(0, 4))) allowed++;
+            Assert.False(notOwn.GenerationCondition(new int2(0, 4)));
+        }
+        Assert.True(allowed > 0, "the limits never let one come");
+    }
+}
