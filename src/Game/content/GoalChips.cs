@@ -89,14 +89,7 @@ public class AddMovesChip : IChip, IDestroyable, INeedToBeSetup, IGeneratedWithC
     public override void Serialize(XElement element) =>
         element.SetAttributeValue(movesParameter, _movesCount.ToString(CultureInfo.InvariantCulture));
 
-    public override void Deserialize(XElement element, SlotContent info)
-    {
-        var text = element.Attribute(movesParameter)?.Value
-                   ?? throw new FormatException($"Saved session: the chip \"{element.Name}\" has no \"moves\".");
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var moves))
-            throw new FormatException($"Saved session: the chip \"{element.Name}\" has the moves \"{text}\", which is not an integer.");
-        info[movesParameter].Int = moves;
-    }
+    public override void Deserialize(XElement element, SlotContent info) => LayerRecord.ReadSnapshot(element, info, movesParameter);
 }
 
 /// <summary>

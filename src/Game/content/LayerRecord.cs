@@ -60,13 +60,16 @@ public static class LayerRecord
         element.SetAttributeValue(parameter, layer.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Reads the snapshot's "layer" into the record; a missing or broken attribute fails the read.</summary>
-    public static void ReadSnapshot(XElement element, SlotContent info)
+    public static void ReadSnapshot(XElement element, SlotContent info) => ReadSnapshot(element, info, parameter);
+
+    /// <summary>The same for another whole-number attribute (an add-moves chip's "moves").</summary>
+    public static void ReadSnapshot(XElement element, SlotContent info, string name)
     {
-        var text = element.Attribute(parameter)?.Value
-                   ?? throw new FormatException($"Saved session: the content \"{element.Name}\" has no \"layer\".");
+        var text = element.Attribute(name)?.Value
+                   ?? throw new FormatException($"Saved session: the content \"{element.Name}\" has no \"{name}\".");
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            throw new FormatException($"Saved session: the content \"{element.Name}\" has the layer \"{text}\", which is not an integer.");
-        info[parameter].Int = number;
+            throw new FormatException($"Saved session: the content \"{element.Name}\" has the {name} \"{text}\", which is not an integer.");
+        info[name].Int = number;
     }
 
     /// <summary>Shows only the picture of the layer (entry layer - 1); a layer out of the list's range shows none.</summary>

@@ -149,6 +149,28 @@ public class GoalChipTests
         Assert.Contains(told, line);
     }
 
+    [Fact]
+    public void The_snapshot_keeps_an_add_moves_chips_moves_and_a_dynamites_colour_and_countdown_and_refuses_a_broken_one()
+    {
+        var play = GoalChipBoards.Play(Five, extras: (2, 2, GoalChipBoards.Chip(GoalChipTemplates.addMovesChip, ("moves", 7))));
+        var element = new System.Xml.Linq.XElement("c");
+        play.Cell(2, 2).chip!.Serialize(element);
+        var info = new SlotContent(GoalChipTemplates.addMovesChip, SlotContent.Type.Chip);
+        play.Cell(2, 2).chip!.Deserialize(element, info);
+        Assert.Equal(7, info["moves"].Int);
+
+        var dynamite = (Dynamite)play.Field.Add(Content.GetTemplate<ISlotContent>(GoalChipTemplates.dynamite), play.Cell(0, 0), ItemColor.Unknown, true)!;
+        dynamite.Layer = 4;
+        var saved = new System.Xml.Linq.XElement("c");
+        dynamite.Serialize(saved);
+        var back = new SlotContent(GoalChipTemplates.dynamite, SlotContent.Type.Chip);
+        dynamite.Deserialize(saved, back);
+        Assert.Equal((4, dynamite.color), (back["layer"].Int, back["color"].ItemColor));
+
+        element.SetAttributeValue("moves", "many");
+        Assert.Throws<FormatException>(() => play.Cell(2, 2).chip!.Deserialize(element, info));
+    }
+
     [Theory]
     [InlineData(GoalChipTemplates.butterflyChip, 0, 1)]
     [InlineData(GoalChipTemplates.mistChip, 0, 3)]
