@@ -176,6 +176,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
     {
         ISlotContent.gravityLockers.Clear();
         FireworkBomb.TargetStack.Clear();
+        RocketChip.stack.Clear();
         Frost.ResetLevel();
         Dirt.ResetLevel();
         LavaChip.ResetLevel();

@@ -59,6 +59,9 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Extension, "Conveyor")
         .Add(TemplateKind.Content, "Ice", "Stone", "Sandwich", "DigBlock", "EmptyBlock", "Frost", "Glass", "Dirt")
         .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal")
+        .Add(TemplateKind.Content, "RocketChip", "BigPinata", "Shell")
+        .Add(TemplateKind.Extension, "GummyBearExtension")
+        .Add(TemplateKind.Goal, "GummyBearGoal", "BigPinataGoal")
         .Add(TemplateKind.Content, "AddMovesChip", "DigChip", "Ingredient", "IngredientHolder", "ButterflyChip", "MistChip", "LavaChip",
             "Dynamite", "ShellChip", "UndeadBlocker", "Pearl")
         .Add(TemplateKind.Extension, "AddMovesChipLimits", "IngredientLimits", "MistChipLimits", "LavaChipLimits")

@@ -6,7 +6,7 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The goal chips and hazards, built by code: "AddMovesChip", "DigChip", "Ingredient" with the modifier
 /// "IngredientHolder", "ButterflyChip", "MistChip", "LavaChip" (with its flight "LavaFlight" and the mix "LavaMix"),
-/// "Dynamite", "ShellChip" (with its flight "PearlFlight") and "UndeadBlocker" (with its area "UndeadArea"); the
+/// "Dynamite", "ShellChip" (with its flight "ShellChipPearlFlight") and "UndeadBlocker" (with its area "UndeadArea"); the
 /// generation limits of the chips generators may drop, and a collection goal for each chip a level can ask for
 /// ("DigChipGoal", "IngredientGoal", "ButterflyChipGoal", "MistChipGoal", "LavaChipGoal", "PearlGoal").
 /// Every picture is under the child "Picture", which the chip clips move. Register after the blockers.
@@ -24,7 +24,7 @@ public static class GoalChipTemplates
     public const string shellChip = "ShellChip";
     public const string undeadBlocker = "UndeadBlocker";
     public const string lavaFlight = "LavaFlight";
-    public const string pearlFlight = "PearlFlight";
+    public const string pearlFlight = "ShellChipPearlFlight";
     public const string undeadArea = "UndeadArea";
     public const string lavaMix = "LavaMix";
 
