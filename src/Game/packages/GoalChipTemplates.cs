@@ -79,7 +79,7 @@ public static class GoalChipTemplates
         var lava = Layered<LavaChip>(lavaChip, GoalChipArt.Lava, GoalChipArt.lavaLayers, l => l._layersObjects);
         lava.GetComponent<LavaChip>()!.rocketEffect = flight;
         content.Add(lava);
-        content.Add(Mix(lavaMix));
+        content.Add(MultiCellTemplates.Mix(lavaMix));
 
         content.Add(Dynamite(content));
         content.Add(Shell(content));
@@ -190,13 +190,6 @@ public static class GoalChipTemplates
         BombTemplates.RocketTrail(template, 0.2f, "UI", -1);
         BombTemplates.StrikeClips(template);
         return effect;
-    }
-
-    static SceneObject Mix(string name)
-    {
-        var template = SceneObject.CreateTemplate(name);
-        template.AddComponent<IMixableChipMix>();
-        return template;
     }
 
     /// <summary>The dynamite: a stick in its colour, its countdown written on it, a red ring from 3 down, a blast at 0.</summary>
