@@ -16,6 +16,8 @@ sealed class ShellRun : IDisposable
     public readonly List<string> Events = new();
     public readonly List<string> Opened = new();
     public DateTime Now = new(2030, 5, 6, 10, 0, 0, DateTimeKind.Utc);
+    /// <summary>What reached the preferences' disk, and how many writes took it there.</summary>
+    public readonly Game.Tests.App.KillableStore.Disk Disk = new();
     public Loader Loader = null!;
 
     public ShellRun()
@@ -24,6 +26,7 @@ sealed class ShellRun : IDisposable
         Application.systemLanguage = SystemLanguage.English;
         Clock.Set(() => Now);
         Clock.SetLocalZone(TimeZoneInfo.Utc);
+        PlayerPrefs.Store = new Game.Tests.App.KillableStore(Disk);
         PlayerPrefs.SetInt(Loader.TutorialKey, 1);
         PlayerPrefs.SetInt(Loader.ACCEPT_PRIVACY_TERMS_PREFS, 1);
     }
