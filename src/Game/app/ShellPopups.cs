@@ -51,7 +51,11 @@ public sealed class BuyBoosterPopup : Popup
         TextLocalization.SetKey(_contentLabel, contentKey);
         if (_costLabel.IsAlive()) _costLabel!.text = cost.ToString(CultureInfo.InvariantCulture);
         if (_amountLabel.IsAlive()) _amountLabel!.text = "x" + amount.ToString(CultureInfo.InvariantCulture);
-        if (_boosterImage.IsAlive()) _boosterImage!.sprite = sprite;
+        if (_boosterImage.IsAlive())
+        {
+            _boosterImage!.sprite = sprite;
+            _boosterImage.color = sprite is null ? new Color(1f, 1f, 1f, 0f) : Color.white;
+        }
         _resourceName = resourceName ?? "";
         _resourceCost = cost;
         _resourceAmount = amount;

@@ -14,7 +14,7 @@ public static class ShellPopupTemplates
     public static readonly Vector2 BuyBoosterSize = new(900, 1000);
     public static readonly Vector2 LifesSize = new(900, 960);
     public static readonly Vector2 SmallSize = new(860, 760);
-    public static readonly Vector2 SettingsSize = new(900, 1300);
+    public static readonly Vector2 SettingsSize = new(900, 1200);
     public static readonly Vector2 PrivacySize = new(900, 1100);
 
     public static readonly Vector2 DayTileSize = new(115, 270);
@@ -167,6 +167,7 @@ public static class ShellPopupTemplates
         popup._headerLabel = parts.Title;
         popup._contentLabel = Label(body, "Text", "", new RectF(0, 0, size.X, 120), 46);
         popup._boosterImage = ShopTemplates.AddImage(body, "Picture", new RectF(290, 130, 200, 200));
+        popup._boosterImage.color = new Color(1f, 1f, 1f, 0f);
         popup._amountLabel = Label(body, "Amount", "", new RectF(500, 240, 200, 100), 64, PopupLook.TitleColor, bold: true);
         var coin = ShopTemplates.AddImage(body, "Coin", new RectF(250, 380, 90, 90));
         coin.sprite = ShopTemplates.Picture(package, ShopArt.Gold);

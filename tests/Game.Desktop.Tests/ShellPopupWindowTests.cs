@@ -1,0 +1,89 @@
+using Qelvar.GameCore;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>
+/// The shell's popups in the window: the settings opened from the boot screen and its language switched with the
+/// mouse, and the daily bonus greeting a new date in the lobby with the streak's tile lit. Each game starts from a
+/// preference file written before it (the lobby tutorial done, the privacy notice answered).
+/// </summary>
+public sealed class ShellPopupWindowTests : IDisposable
+{
+    readonly string _shots = Path.Combine(Path.GetTempPath(), "qelvar-shots-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_shots, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    string Shot(string line) => Path.Combine(_shots, line.Replace(' ', '-') + ".png");
+
+    static (int x, int y) Centre(RectF r) => ((int)(r.x + r.width / 2) / 2, (int)(r.y + r.height / 2) / 2);
+
+    static Action<string> Prefs(Action<FilePreferenceStore> fill) => folder =>
+    {
+        var prefs = new FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+        prefs.SetInt(Loader.TutorialKey, 1);
+        prefs.SetInt(Loader.ACCEPT_PRIVACY_TERMS_PREFS, 1);
+        prefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, LocalizationManager.English);
+        fill(prefs);
+        prefs.Save();
+    };
+
+    [Fact]
+    public void The_settings_popup_opened_from_the_boot_switches_the_language_with_a_click_and_its_labels_are_drawn_again_in_russian()
+    {
+        using var game = WindowRun.Start(Prefs(_ => { }), "--shots", _shots);
+        game.WaitFor("boot=ready", "language=en_US");
+        var window = WindowRun.Window();
+        var (sx, sy) = Centre(BootScene.SettingsRect);
+        WindowRun.Click(game, window, sx, sy);
+        game.WaitForLine("popup " + MetaSettingsPopup.PopupName);
+        var english = WindowRun.ReadAll(Shot("popup " + MetaSettingsPopup.PopupName));
+
+        var button = ShellPopupTemplates.OnScreen(ShellPopupTemplates.SettingsSize, ShellPopupTemplates.LanguageButtonRect);
+        var (lx, ly) = Centre(button);
+        WindowRun.Click(game, window, lx, ly);
+        game.WaitFor("popup=" + MetaSettingsPopup.PopupName, "language=ru_RU");
+        var russian = WindowRun.ReadAll(game.Screenshot());
+
+        // The language's name on its button and the title above it are drawn again: their glyphs moved.
+        var (bx, by, bw, bh) = WindowRun.InPixels(button);
+        int changed = WindowRun.Differs(english, russian, bx + bw / 2, by + bh / 2, bh / 2 - 2);
+        Assert.True(changed > 40, $"the language button's label changed in only {changed} pixels");
+        var panel = WindowRun.InPixels(PopupLook.PanelRect(ShellPopupTemplates.SettingsSize));
+        int title = WindowRun.Differs(english, russian, panel.x + panel.w / 2, panel.y + 55, 30);
+        Assert.True(title > 40, $"the title changed in only {title} pixels");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        // The choice is kept for the next start.
+        Assert.Contains("ru_RU", File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")));
+    }
+
+    [Fact]
+    public void On_a_new_date_the_lobby_greets_the_player_with_the_daily_bonus_its_streaks_tile_lit_and_the_gold_given()
+    {
+        using var game = WindowRun.Start(Prefs(p =>
+        {
+            p.SetInt(DailyBonusPopup.FirstBonusPref, 1);
+            p.SetString("dailyBonusTime", StoredTime.Format(DateTime.UtcNow.AddDays(-1)));
+            p.SetInt("dailyBonusStreak", 2);
+        }), "--shots", _shots);
+        game.PressStart();
+        game.WaitForLine("popup " + DailyBonusPopup.PopupName);
+        game.WaitFor("popup=" + DailyBonusPopup.PopupName, "gold=" + ShellData.DailyGold[3]);
+        var shot = Shot("popup " + DailyBonusPopup.PopupName);
+
+        // A patch of each tile's background beside its labels: the first four lit, the others not.
+        for (int day = 0; day < ShellData.DailyGold.Count; day++)
+        {
+            var tile = ShellPopupTemplates.DayTileOnScreen(day);
+            var (x, y, w, h) = WindowRun.InPixels(new RectF(tile.x + 4, tile.y + 172, 12, 14));
+            var look = day <= 3 ? ShellPopupTemplates.DayOnColor : ShellPopupTemplates.DayOffColor;
+            int matching = WindowRun.CountPixels(shot, x, y, w, h, c => WindowRun.Near(c, look, 20));
+            Assert.True(matching >= w * h / 2, $"day {day + 1} is not drawn {(day <= 3 ? "lit" : "unlit")}: {matching} of {w * h} pixels");
+        }
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+}
