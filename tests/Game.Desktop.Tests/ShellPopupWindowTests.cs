@@ -86,4 +86,61 @@ public sealed class ShellPopupWindowTests : IDisposable
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    [Fact]
+    public void From_the_offers_level_the_lobby_opens_the_offer_its_countdown_runs_and_a_click_buys_its_pack()
+    {
+        using var game = WindowRun.Start(Prefs(p => p.SetInt(ResourceManager.Match3Level, ShellData.OfferShowLevel)), "--shots", _shots);
+        game.PressStart();
+        game.WaitForLine("popup " + OfferController.PopupName);
+        var window = WindowRun.Window();
+
+        // The countdown is drawn, and it runs: its label is drawn again as the seconds go.
+        var timer = WindowRun.InPixels(ShellPopupTemplates.OnScreen(ShellPopupTemplates.OfferSize, new RectF(0, 90, 780, 110)));
+        var first = WindowRun.ReadAll(Shot("popup " + OfferController.PopupName));
+        int digits = WindowRun.CountPixels(Shot("popup " + OfferController.PopupName), timer.x, timer.y, timer.w, timer.h, c => WindowRun.Near(c, PopupLook.TitleColor, 40));
+        Assert.True(digits > 100, $"the countdown is not drawn: {digits} pixels of its colour");
+        var deadline = DateTime.UtcNow + WindowRun.Patience;
+        while (WindowRun.Differs(first, WindowRun.ReadAll(game.Screenshot()), timer) < 10)
+            Assert.True(DateTime.UtcNow < deadline, "the countdown never changed");
+
+        var (bx, by) = Centre(ShellPopupTemplates.OnScreen(ShellPopupTemplates.OfferSize, ShellPopupTemplates.OfferBuyRect));
+        WindowRun.Click(game, window, bx, by);
+        game.WaitFor("popup=" + SuccessPurchasePopup.PopupName, "gold=2000");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        Assert.Equal(1, new FilePreferenceStore(Path.Combine(game.DataFolder, "prefs.json")).GetInt(OfferController.OFFER_PREFS));
+    }
+
+    [Fact]
+    public void The_lobbys_buttons_buy_gray_bombs_and_energy_for_gold_with_clicks()
+    {
+        using var game = WindowRun.Start(Prefs(p =>
+        {
+            p.SetInt(ResourceManager.Gold, 1400);
+            p.SetInt(ResourceManager.Energy, 2);
+            p.SetString(ResourceManager.Energy + "_time", StoredTime.Format(DateTime.UtcNow));
+        }), "--shots", _shots);
+        game.PressStart();
+        game.WaitFor("gold=1400", "energy=2");
+        var window = WindowRun.Window();
+
+        var (x, y) = Centre(LobbyShellButtons.BoosterButtonRect);
+        WindowRun.Click(game, window, x, y);
+        game.WaitForLine("popup " + BuyBoosterPopup.PopupName);
+        (x, y) = Centre(ShellPopupTemplates.OnScreen(ShellPopupTemplates.BuyBoosterSize, ShellPopupTemplates.BuyBoosterBuyRect));
+        WindowRun.Click(game, window, x, y);
+        game.WaitFor("gold=1100");
+        // The popup closes by itself once its coins have flown.
+        game.WaitForLine("closed " + BuyBoosterPopup.PopupName);
+
+        (x, y) = Centre(LobbyShellButtons.EnergyButtonRect);
+        WindowRun.Click(game, window, x, y);
+        game.WaitForLine("popup " + NotEnoughLifesPopup.PopupName);
+        (x, y) = Centre(ShellPopupTemplates.OnScreen(ShellPopupTemplates.LifesSize, ShellPopupTemplates.LifesBuyRect));
+        WindowRun.Click(game, window, x, y);
+        game.WaitFor("gold=700", "energy=5");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
 }

@@ -317,11 +317,15 @@ static class WindowRun
     }
 
     /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
-    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, int x, int y, int r)
+    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, int x, int y, int r) =>
+        Differs(a, b, (x - r, y - r, 2 * r + 1, 2 * r + 1));
+
+    /// <summary>How many pixels of the rectangle (x, y, width, height) differ between the two pictures.</summary>
+    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, (int x, int y, int w, int h) r)
     {
         int n = 0;
-        for (int j = y - r; j <= y + r; j++)
-            for (int i = x - r; i <= x + r; i++)
+        for (int j = r.y; j < r.y + r.h; j++)
+            for (int i = r.x; i < r.x + r.w; i++)
             {
                 var c = a.p[j * a.w + i];
                 var d = b.p[j * b.w + i];

@@ -23,6 +23,9 @@ public static class ShellPopupTemplates
 
     /// <summary>The settings' language button, in its body.</summary>
     public static readonly RectF LanguageButtonRect = new(400, 0, 380, 130);
+    /// <summary>The buy buttons of the booster and energy purchases, in their bodies.</summary>
+    public static readonly RectF BuyBoosterBuyRect = new(160, 540, 460, 150);
+    public static readonly RectF LifesBuyRect = new(160, 490, 460, 150);
     /// <summary>The offer's buy button, in its body.</summary>
     public static readonly RectF OfferBuyRect = new(160, 840, 460, 150);
 
@@ -174,7 +177,7 @@ public static class ShellPopupTemplates
         popup._coinObject = coin.SceneObject;
         popup._costLabel = Label(body, "Cost", "", new RectF(350, 380, 240, 90), 64, PopupLook.TitleColor, bold: true);
         popup._costLabel.alignment = TextAnchor.MiddleLeft;
-        popup._buyButton = Button(package, body, "Buy", "buy", Centered(size, 540));
+        popup._buyButton = Button(package, body, "Buy", "buy", BuyBoosterBuyRect);
         // The coins fly to the gold on the lobby's top bar.
         var finish = parts.Root.CreateChild("CoinsFinish");
         PopupLook.Place(RectTransform.Of(finish), new RectF(620, 20, 60, 60));
@@ -199,7 +202,7 @@ public static class ShellPopupTemplates
         var cost = Label(body, "Cost", "", new RectF(350, 370, 200, 80), 60, PopupLook.TitleColor, bold: true);
         cost.text = NotEnoughLifesPopup.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         cost.alignment = TextAnchor.MiddleLeft;
-        popup._getLifesButton = Button(package, body, "Buy", "lifes_buy", Centered(size, 490));
+        popup._getLifesButton = Button(package, body, "Buy", "lifes_buy", LifesBuyRect);
         return parts.Root;
     }
 
