@@ -303,7 +303,7 @@ public sealed class OfferPopupController
     readonly PackData _pack;
     readonly List<OfferItemIconTemplate> _icons = new();
     Action? _closeOnSuccsess;
-    bool _listening;
+    readonly PurchaseListener _purchase;
     SuccessPurchasePopup? _successPurchasePopup;
 
     public OfferPopupController(OfferItemIconTemplate? icon, PackData pack, Loader? loader)
@@ -314,6 +314,7 @@ public sealed class OfferPopupController
         _resourceManager = loader?.ResourceManager;
         _billingManager = loader?.BillingManager;
         _offerController = loader?.OfferController;
+        _purchase = new PurchaseListener(_billingManager, () => _pack.packName, OnPurchaseComplete, cancelEnds: true, pendingEnds: false);
     }
 
     /// <summary>The icons made, in the pack's order.</summary>
@@ -347,28 +348,7 @@ public sealed class OfferPopupController
         _billingManager.BuyProduct(pack.packName);
     }
 
-    void Listen(bool on)
-    {
-        if (_billingManager is null || on == _listening) return;
-        _listening = on;
-        if (on)
-        {
-            _billingManager.PurchaseComplete += OnPurchaseComplete;
-            _billingManager.PurchaseFailed += OnPurchaseEnded;
-            _billingManager.PurchaseCancelled += OnPurchaseEnded;
-        }
-        else
-        {
-            _billingManager.PurchaseComplete -= OnPurchaseComplete;
-            _billingManager.PurchaseFailed -= OnPurchaseEnded;
-            _billingManager.PurchaseCancelled -= OnPurchaseEnded;
-        }
-    }
-
-    void OnPurchaseEnded(string productName)
-    {
-        if (productName == _pack.packName) Listen(false);
-    }
+    void Listen(bool on) => _purchase.Listen(on);
 
     /// <summary>
     /// The pack was bought (the billing layer has granted it, once, before telling): the offer ends, and the success

@@ -137,7 +137,7 @@ public abstract class ShopItemTemplate : Component
     protected AbstractBillingManager? _billingManager;
     protected ResourceManager? _resourceManager;
     protected ShopIconsController? _controller;
-    bool _listening;
+    PurchaseListener? _purchase;
 
     public PackData? Data => _data;
 
@@ -149,6 +149,8 @@ public abstract class ShopItemTemplate : Component
         _billingManager = billing;
         _resourceManager = resources;
         _controller = controller;
+        _purchase?.Listen(false);
+        _purchase = new PurchaseListener(billing, () => _data?.packName, OnPurchaseComplete, cancelEnds: false, pendingEnds: true);
     }
 
     public void OnBuyButtonHandler()
@@ -159,34 +161,13 @@ public abstract class ShopItemTemplate : Component
         _billingManager.BuyProduct(_data.packName);
     }
 
-    void Listen(bool on)
-    {
-        if (_billingManager is null || on == _listening) return;
-        _listening = on;
-        if (on)
-        {
-            _billingManager.PurchaseComplete += OnPurchaseComplete;
-            _billingManager.PurchaseFailed += OnPurchaseEnded;
-            _billingManager.PurchasePending += OnPurchaseEnded;
-        }
-        else
-        {
-            _billingManager.PurchaseComplete -= OnPurchaseComplete;
-            _billingManager.PurchaseFailed -= OnPurchaseEnded;
-            _billingManager.PurchasePending -= OnPurchaseEnded;
-        }
-    }
+    void Listen(bool on) => _purchase?.Listen(on);
 
     public void OnPurchaseComplete(string productName)
     {
         if (_data is null || productName != _data.packName) return;
         Listen(false);
         _controller?.OnPurchaseComplete(_data);
-    }
-
-    void OnPurchaseEnded(string productName)
-    {
-        if (_data is not null && productName == _data.packName) Listen(false);
     }
 
     protected internal override void OnDestroy() => Listen(false);
