@@ -93,6 +93,30 @@ public class AbstractBillingManager
     public virtual void RestorePurchases() { }
     public virtual bool IsNonConsumableAlreadyPurchased(string productId) => true;
 
+    /// <summary>
+    /// Adds (or removes) a buying popup's two handlers: <paramref name="exit"/> hears every outcome (completed,
+    /// failed, cancelled, waiting), <paramref name="complete"/> the completions after it.
+    /// </summary>
+    public void HearOutcomes(Action<string> exit, Action<string> complete, bool on)
+    {
+        if (on)
+        {
+            PurchaseComplete += exit;
+            PurchaseComplete += complete;
+            PurchaseFailed += exit;
+            PurchaseCancelled += exit;
+            PurchasePending += exit;
+        }
+        else
+        {
+            PurchaseComplete -= exit;
+            PurchaseComplete -= complete;
+            PurchaseFailed -= exit;
+            PurchaseCancelled -= exit;
+            PurchasePending -= exit;
+        }
+    }
+
     public virtual void OnPurchaseComplete(string productId) => PurchaseComplete?.Invoke(productId);
     public virtual void OnPurchaseFailed(string productId) => PurchaseFailed?.Invoke(productId);
     public virtual void OnPurchaseCancelled(string productId) => PurchaseCancelled?.Invoke(productId);

@@ -227,23 +227,13 @@ public sealed class OfferPopup : Popup
         if (_goldRewardText.IsAlive() && pack.rewards.FirstOrDefault(r => r.name == ResourceManager.Gold) is { } gold)
             _goldRewardText!.text = string.Format(CultureInfo.InvariantCulture, "{0}", gold.quantity);
         if (_discountPercentsText.IsAlive()) _discountPercentsText!.text = _discountInPercents.ToString(CultureInfo.InvariantCulture) + "%";
-        if (_billingManager is null) return;
-        _billingManager.PurchaseComplete += OnPurchaseExit;
-        _billingManager.PurchaseComplete += OnPurchaseComplete;
-        _billingManager.PurchaseFailed += OnPurchaseExit;
-        _billingManager.PurchaseCancelled += OnPurchaseExit;
-        _billingManager.PurchasePending += OnPurchaseExit;
+        _billingManager?.HearOutcomes(OnPurchaseExit, OnPurchaseComplete, true);
     }
 
     protected internal override void OnDestroy()
     {
         if (_offerController is not null) _offerController.onTimeUpdate -= UpdateOfferTimer;
-        if (_billingManager is null) return;
-        _billingManager.PurchaseComplete -= OnPurchaseExit;
-        _billingManager.PurchaseComplete -= OnPurchaseComplete;
-        _billingManager.PurchaseFailed -= OnPurchaseExit;
-        _billingManager.PurchaseCancelled -= OnPurchaseExit;
-        _billingManager.PurchasePending -= OnPurchaseExit;
+        _billingManager?.HearOutcomes(OnPurchaseExit, OnPurchaseComplete, false);
     }
 
     public override void Open()

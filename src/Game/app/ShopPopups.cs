@@ -25,23 +25,10 @@ public sealed class ShopListPopup : Popup
         _controller.SetParentPopup(this);
         if (_packsData.IsAlive()) _controller.SetupShopData(_packsData!);
         _billingManager = loader?.BillingManager;
-        if (_billingManager is null) return;
-        _billingManager.PurchaseComplete += OnPurchaseExit;
-        _billingManager.PurchaseComplete += OnPurchaseComplete;
-        _billingManager.PurchaseFailed += OnPurchaseExit;
-        _billingManager.PurchaseCancelled += OnPurchaseExit;
-        _billingManager.PurchasePending += OnPurchaseExit;
+        _billingManager?.HearOutcomes(OnPurchaseExit, OnPurchaseComplete, true);
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (_billingManager is null) return;
-        _billingManager.PurchaseComplete -= OnPurchaseExit;
-        _billingManager.PurchaseComplete -= OnPurchaseComplete;
-        _billingManager.PurchaseFailed -= OnPurchaseExit;
-        _billingManager.PurchaseCancelled -= OnPurchaseExit;
-        _billingManager.PurchasePending -= OnPurchaseExit;
-    }
+    protected internal override void OnDestroy() => _billingManager?.HearOutcomes(OnPurchaseExit, OnPurchaseComplete, false);
 
     public void OnPurchaseExit(string productId) => HideLoadingOverlay();
 
