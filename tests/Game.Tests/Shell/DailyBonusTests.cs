@@ -155,21 +155,26 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal(2, PlayerPrefs.GetInt(StreakKey));
     }
 
-    [Fact]
-    public void A_popup_of_another_kind_or_without_tiles_under_the_bonus_name_is_an_error_naming_it_and_nothing_is_given()
+    [Theory]
+    [InlineData(false, "not a daily bonus popup")]
+    [InlineData(true, "has no day tiles")]
+    public void A_popup_of_another_kind_or_without_tiles_under_the_bonus_name_is_an_error_naming_it_and_nothing_is_given(bool bonusKind, string problem)
     {
         void Wrong(ContentPackage package)
         {
             GamePackages.BuildTemplates(package);
-            if (package.name == GamePackages.Popups)
-                package.AddTemplate(PopupTemplates.PathOf(DailyBonusPopup.PopupName), PopupLook.Create<Popup>(package, DailyBonusPopup.PopupName, "x").parts.Root);
+            if (package.name != GamePackages.Popups) return;
+            var root = bonusKind
+                ? PopupLook.Create<DailyBonusPopup>(package, DailyBonusPopup.PopupName, "x").parts.Root
+                : PopupLook.Create<Popup>(package, DailyBonusPopup.PopupName, "x").parts.Root;
+            package.AddTemplate(PopupTemplates.PathOf(DailyBonusPopup.PopupName), root);
         }
         _run.Enter(templates: Wrong);
         Given(_run.Now.AddDays(-1), 0);
         using (var log = new LogCapture())
         {
             Assert.Null(Create());
-            Assert.Contains(log.Errors, e => e.Contains("\"DailyBonusPopup\"") && e.Contains("not a daily bonus popup"));
+            Assert.Contains(log.Errors, e => e.Contains("\"DailyBonusPopup\"") && e.Contains(problem));
         }
         Assert.Equal(0, _run.Gold);
         Assert.Equal(StoredTime.Format(_run.Now.AddDays(-1)), PlayerPrefs.GetString(TimeKey));
