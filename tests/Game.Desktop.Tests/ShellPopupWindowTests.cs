@@ -143,4 +143,32 @@ public sealed class ShellPopupWindowTests : IDisposable
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    [Fact]
+    public void A_first_start_shows_the_privacy_notice_over_the_boot_a_click_accepts_it_and_the_next_start_does_not_show_it()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "qelvar-home-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = WindowRun.StartIn(home, "--shots", _shots))
+            {
+                game.WaitFor("boot=ready", "popup=" + Loader.PrivacyPopup);
+                game.WaitForLine("popup " + Loader.PrivacyPopup);
+                var (x, y) = Centre(ShellPopupTemplates.OnScreen(ShellPopupTemplates.PrivacySize, ShellPopupTemplates.PrivacyAcceptRect));
+                WindowRun.Click(game, WindowRun.Window(), x, y);
+                game.WaitFor("popup=none");
+                game.Quit();
+            }
+            using (var again = WindowRun.StartIn(home))
+            {
+                again.PressStart();
+                Assert.False(again.EverReported("popup=" + Loader.PrivacyPopup), "the privacy notice showed again");
+                again.Quit();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
 }

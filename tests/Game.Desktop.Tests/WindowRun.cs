@@ -120,12 +120,18 @@ static class WindowRun
         }
 
         /// <summary>
-        /// Waits for the boot's start buttons, clicks the start button as a player does and waits until the scene it
-        /// leads to (the lobby) is in place.
+        /// Waits for the boot's start buttons, accepts the privacy notice of a first start when it shows, clicks the
+        /// start button as a player does and waits until the scene it leads to (the lobby) is in place.
         /// </summary>
         public Dictionary<string, string> PressStart(string scene = "Lobby")
         {
-            WaitFor("boot=ready");
+            var boot = WaitFor("boot=ready");
+            if (boot.GetValueOrDefault("popup") == Qelvar.GameCore.Loader.PrivacyPopup)
+            {
+                var accept = Qelvar.GameCore.ShellPopupTemplates.OnScreen(Qelvar.GameCore.ShellPopupTemplates.PrivacySize, Qelvar.GameCore.ShellPopupTemplates.PrivacyAcceptRect);
+                Click(this, Window(), (int)(accept.x + accept.width / 2) / 2, (int)(accept.y + accept.height / 2) / 2);
+                WaitFor("boot=ready", "popup=none");
+            }
             var r = Qelvar.GameCore.BootScene.StartRect;
             Click(this, Window(), (int)(r.x + r.width / 2) / 2, (int)(r.y + r.height / 2) / 2);
             return WaitFor("scene=" + scene);

@@ -26,6 +26,8 @@ public static class ShellPopupTemplates
     /// <summary>The buy buttons of the booster and energy purchases, in their bodies.</summary>
     public static readonly RectF BuyBoosterBuyRect = new(160, 540, 460, 150);
     public static readonly RectF LifesBuyRect = new(160, 490, 460, 150);
+    /// <summary>The privacy notice's accept button, in its body.</summary>
+    public static readonly RectF PrivacyAcceptRect = new(160, 680, 460, 150);
     /// <summary>The offer's buy button, in its body.</summary>
     public static readonly RectF OfferBuyRect = new(160, 840, 460, 150);
 
@@ -291,7 +293,7 @@ public static class ShellPopupTemplates
         popup._termsButton = Button(package, body, "Terms", "settings_terms", new RectF(0, 490, size.X, 130), ToggleColor, 52);
         popup._privacyPolicyURL = ShellData.PrivacyPolicyUrl;
         popup._termsOfServiceURL = ShellData.TermsOfServiceUrl;
-        OkButton(package, parts, "privacy_accept");
+        Button(package, body, "Ok", "privacy_accept", PrivacyAcceptRect).SceneObject.AddComponent<PopupCloseButton>();
         return parts.Root;
     }
 }
