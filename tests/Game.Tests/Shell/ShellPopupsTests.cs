@@ -310,6 +310,30 @@ public sealed class ShellPopupsTests : IDisposable
     public void A_heart_is_opaque_for_each_life_as_opaque_as_the_refill_for_the_next_and_clear_after(int number, int lives, bool full, float progress, float alpha) =>
         Assert.Equal(alpha, Heart.Opacity(number, lives, full, progress));
 
+    [Fact]
+    public void Hearts_on_the_kit_profile_follow_its_lives_and_without_a_profile_say_so_once()
+    {
+        var hearts = Enumerable.Range(0, 5).Select(i =>
+        {
+            var o = new SceneObject("Heart" + i);
+            o.AddComponent<Image>().color = new Color(1f, 0.2f, 0.2f, 0.3f);
+            var heart = o.AddComponent<Heart>();
+            heart.number = i;
+            return o.GetComponent<Image>()!;
+        }).ToList();
+        Assert.All(hearts, h => Assert.Equal(1f, h.color.a));
+        using (var log = new LogCapture())
+        {
+            _run.Frames(3);
+            Assert.Equal(5, log.Errors.Count(e => e.Contains("no kit profile")));
+        }
+        CurrentUser.main = new CurrentUser { inventory = { [ItemID.life] = 2, [ItemID.lifeslot] = 5 } };
+        _run.Frames(1);
+        // The network time is unknown here, so the next life's refill counts as complete.
+        Assert.Equal([1f, 1f, 1f, 0f, 0f], hearts.Select(h => h.color.a));
+        Assert.All(hearts, h => Assert.Equal(0.2f, h.color.g, 3));
+    }
+
     [Theory]
     [InlineData(AnimalState.None, true, false, false, false)]
     [InlineData(AnimalState.Disable, false, true, true, false)]
