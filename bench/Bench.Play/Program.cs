@@ -158,6 +158,7 @@ static class Program
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
         BombTemplates.Register(content);
+        BlockTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

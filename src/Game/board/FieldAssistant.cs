@@ -161,13 +161,16 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
     }
 
     /// <summary>
-    /// Forgets what the contents of a board hold on to outside it: gravity locks and the cells claimed by fireworks
-    /// in flight. A level left in the middle of a flight leaves none of them to the next board.
+    /// Forgets what the contents of a board hold on to outside it: gravity locks, the cells claimed by fireworks
+    /// in flight, the frost's crush and region and the dirt's count. A level left in the middle of a flight leaves
+    /// none of them to the next board, and frost lost in one level never stops it growing in the next.
     /// </summary>
     static void ClearLevelClaims()
     {
         ISlotContent.gravityLockers.Clear();
         FireworkBomb.TargetStack.Clear();
+        Frost.ResetLevel();
+        Dirt.ResetLevel();
     }
 
     /// <summary>

@@ -6,8 +6,10 @@ namespace Qelvar.GameCore;
 /// exists: a swap of two neighbouring chips that makes a match or starts a mix, or a bomb to double-tap. The
 /// proof uses the colours the file gives; a chip whose colour is left to chance fails the check, since nothing
 /// could be proved about it. Colourless bombs are never part of a line; the coloured line chips and rainbow balls
-/// line up with their colour. Also checks the plain facts of a playable level: a board of the least size, a goal,
-/// a move budget, rising star scores.
+/// line up with their colour. Blockers: a chip under a block can't be swapped; a chip under ice still lines up
+/// with its colour, one under any other block does not; an empty block's cell holds nothing. Also checks the plain
+/// facts of a playable level: a board of the least size, a goal, a move budget, rising star scores, and the
+/// "layer" of every layered blocker.
 /// </summary>
 public static class LevelChecker
 {
@@ -42,6 +44,19 @@ public static class LevelChecker
     {
         plainChip, "ChameleonChip", "SwitchChip", "Pearl", "LifeBuoy",
     };
+
+    /// <summary>The block through which its chip still lines up.</summary>
+    public const string ice = "Ice";
+
+    /// <summary>The block that makes its cell hold nothing.</summary>
+    public const string emptyBlock = "EmptyBlock";
+
+    /// <summary>The layered blockers: their default layer and the most layers a record may give (null: any).</summary>
+    public static readonly IReadOnlyDictionary<string, (int defaultLayer, int? most)> layeredBlockers =
+        new Dictionary<string, (int, int?)>(StringComparer.Ordinal)
+        {
+            [ice] = (1, 3), ["Stone"] = (2, 3), ["Sandwich"] = (1, null), ["DigBlock"] = (1, 3), ["Glass"] = (1, 3), ["Dirt"] = (1, 3),
+        };
 
     /// <summary>Whether swapping chips of the two templates starts a mix (in either order).</summary>
     public static bool IsMix(string a, string b) =>
@@ -91,6 +106,15 @@ public static class LevelChecker
             return problems;
         }
 
+        foreach (var slot in design.slots)
+            foreach (var record in slot.content)
+                if (layeredBlockers.TryGetValue(record.name, out var layers))
+                {
+                    bool present = record.HasParameter(LayerRecord.parameter);
+                    var problem = LayerRecord.Problem(present ? record[LayerRecord.parameter].Int : 0, present, layers.defaultLayer, layers.most, out _);
+                    if (problem is not null) problems.Add("the " + record.name + " at " + slot.position + ": " + problem);
+                }
+
         var palette = ItemColorUtils.physiscalColors.Take(design.colorCount).ToList();
         var board = new Board(design, palette, problems);
         if (problems.Count > 0)
@@ -106,9 +130,9 @@ public static class LevelChecker
     /// <summary>The cells of the active area as the swap rule sees them before the first move.</summary>
     sealed class Board
     {
-        // The colour of a cell's chip; cells without a chip, or whose chip lies under a block, are absent.
+        // The colour of a cell for lines: its chip's, under no block or under ice; other cells are absent.
         readonly Dictionary<int2, ItemColor> _chips = new();
-        // The template of a cell's chip, for the chips not under a block.
+        // The template of a cell's chip, for the chips not under a block (the ones a swap can move).
         readonly Dictionary<int2, string> _names = new();
         readonly List<int2> _cells = new();
 
@@ -124,7 +148,8 @@ public static class LevelChecker
                     continue;
                 _cells.Add(slot.position);
                 var chip = slot.chip;
-                if (chip is null)
+                var block = slot.content.LastOrDefault(c => c.type == SlotContent.Type.Block);
+                if (chip is null || block?.name == emptyBlock)
                     continue;
                 if (chip.name == plainChip || colouredSpecials.Contains(chip.name))
                 {
@@ -141,8 +166,13 @@ public static class LevelChecker
                         continue;
                     }
                 }
-                if (slot.block is not null)
+                if (block is not null)
+                {
+                    // A frozen chip lines up with its colour but can't be swapped; other blocks hide their chip.
+                    if (block.name == ice && !colourlessChips.Contains(chip.name) && chip.HasParameter("color"))
+                        _chips[slot.position] = chip["color"].ItemColor;
                     continue;
+                }
                 _names[slot.position] = chip.name;
                 if (doubleTapBombs.Contains(chip.name))
                 {
@@ -174,6 +204,7 @@ public static class LevelChecker
                 foreach (var a in _cells)
                 {
                     var b = a + step;
+                    if (!_names.ContainsKey(a) || !_names.ContainsKey(b)) continue;
                     if (!_chips.TryGetValue(a, out var colorA) || !_chips.TryGetValue(b, out var colorB) || colorA == colorB)
                         continue;
                     Swap(a, b);

@@ -54,7 +54,9 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Content, "SimpleChip", "Generator")
         .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework")
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
-            "ColoredRainbowBall");
+            "ColoredRainbowBall")
+        .Add(TemplateKind.Content, "Ice", "Stone", "Sandwich", "DigBlock", "EmptyBlock", "Frost", "Glass", "Dirt")
+        .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal");
 
     internal static string Describe(TemplateKind kind) => kind switch
     {

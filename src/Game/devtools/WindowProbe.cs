@@ -7,7 +7,9 @@ namespace Qelvar.GameCore;
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
 /// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
-/// level could not be opened, whether the notification banner shows, and the energy, gold and stars the lobby shows;
+/// level could not be opened, whether the notification banner shows, the blockers (the frost on the board and its
+/// cells, the cells its region draws, the layers left on every layered blocker), the first move the board offers while it waits
+/// ("x,y>x,y" or none), and the energy, gold and stars the lobby shows;
 /// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene and the
 /// popup on top.
 /// </summary>
@@ -21,6 +23,7 @@ public sealed class WindowProbe : Component
 
     FieldAssistant? _field;
     readonly StringBuilder _line = new();
+    readonly StringBuilder _cells = new();
 
     protected internal override void OnCreated() => World.EventSystem.Clicked += OnClick;
 
@@ -70,10 +73,34 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" pointer={(World.Input.GetButton(0) ? "down" : "up")}");
         _line.Append(inv, $" clicks={clicks} spawned={spawned}");
         _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
+        AppendBlockers(rule);
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
         if (World.FindObjectOfType<LobbyResources>() is { ShownEnergy: >= 0 } lobby)
             _line.Append(inv, $" energy={lobby.ShownEnergy} gold={lobby.ShownGold} stars={lobby.ShownStars}");
         else _line.Append(" energy=none gold=none stars=none");
         return _line.ToString();
+    }
+
+    void AppendBlockers(LevelRule? rule)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int frost = 0, layers = 0;
+        _cells.Clear();
+        foreach (var content in ILiveContent.GetAll())
+        {
+            if (content is Frost f && !f.destroying)
+            {
+                frost++;
+                if (f.slot is { } cell) _cells.Append(_cells.Length == 0 ? "" : ";").Append(inv, $"{cell.x},{cell.y}");
+            }
+            else if (content is ILayered layered and (IBlock or ISlotModifier) && !((ISlotContent)content).destroying) layers += layered.Layer;
+        }
+        _line.Append(inv, $" frost={frost} frostCells={(_cells.Length == 0 ? "none" : _cells.ToString())}");
+        _line.Append(inv, $" frostRegion={Frost.Renderer?.slots.Count ?? 0} layers={layers}");
+        _line.Append(" move=");
+        if (rule is MatchThreeSwapRule swap && swap.GetMode() == PlayingMode.Wait && !swap.Swaping
+            && swap.FindMoves().FirstOrDefault(m => m.from != m.to) is { } move)
+            _line.Append(inv, $"{move.from.x},{move.from.y}>{move.to.x},{move.to.y}");
+        else _line.Append("none");
     }
 }

@@ -24,7 +24,7 @@ public static class BoardArt
     public static Texture2D Body => _body ??= MakeBody();
 
     /// <summary>The frame atlas: straight strips on the first row, outer corners on the second, inner corners on the third.</summary>
-    public static Texture2D Frame => _frame ??= MakeFrame();
+    public static Texture2D Frame => _frame ??= MakeFrame(FrameColor, "BoardFrame");
 
     public static Texture2D Walls => _walls ??= MakeWalls();
 
@@ -73,35 +73,35 @@ public static class BoardArt
         return t;
     }
 
-    static Texture2D MakeFrame()
+    /// <summary>A frame atlas of that colour (the board's frame, the frost's outline).</summary>
+    internal static Texture2D MakeFrame(Color32 color, string name)
     {
-        var t = new Texture2D(AtlasSize, AtlasSize, "BoardFrame");
+        var t = new Texture2D(AtlasSize, AtlasSize, name);
         float last = Region - 1;
         for (int j = 0; j < Region; j++)
             for (int i = 0; i < Region; i++)
             {
                 // Strips: the distance across, from the cell side outwards.
-                Put(t, 0, 0, i, j, i / last);
-                Put(t, 1, 0, i, j, (last - i) / last);
-                Put(t, 2, 0, i, j, j / last);
-                Put(t, 3, 0, i, j, (last - j) / last);
+                Put(t, color, 0, 0, i, j, i / last);
+                Put(t, color, 1, 0, i, j, (last - i) / last);
+                Put(t, color, 2, 0, i, j, j / last);
+                Put(t, color, 3, 0, i, j, (last - j) / last);
                 // Outer corners: the distance from the cell corner.
-                Put(t, 0, 1, i, j, Hypot(i, j) / last);
-                Put(t, 1, 1, i, j, Hypot(last - i, j) / last);
-                Put(t, 2, 1, i, j, Hypot(last - i, last - j) / last);
-                Put(t, 3, 1, i, j, Hypot(i, last - j) / last);
+                Put(t, color, 0, 1, i, j, Hypot(i, j) / last);
+                Put(t, color, 1, 1, i, j, Hypot(last - i, j) / last);
+                Put(t, color, 2, 1, i, j, Hypot(last - i, last - j) / last);
+                Put(t, color, 3, 1, i, j, Hypot(i, last - j) / last);
                 // Inner corners fill their square.
-                Put(t, 0, 2, i, j, 0);
+                Put(t, color, 0, 2, i, j, 0);
             }
         t.Apply();
         return t;
     }
 
     /// <summary>One pixel of a frame region: solid inside, with a soft outer edge of about a pixel and a half.</summary>
-    static void Put(Texture2D t, int column, int row, int i, int j, float distance)
+    static void Put(Texture2D t, Color32 c, int column, int row, int i, int j, float distance)
     {
         float alpha = Math.Clamp((1f - distance) * (Region - 1) / 1.5f, 0f, 1f);
-        var c = FrameColor;
         t.SetPixel(column * Region + i, row * Region + j, new Color32(c.r, c.g, c.b, (byte)(alpha * 255)));
     }
 

@@ -55,19 +55,23 @@ public static class BoardViewTemplates
         return template;
     }
 
-    static SceneObject Background()
+    static SceneObject Background() =>
+        Region(backgroundName, BoardArt.Body, BoardArt.Frame, new SortingLayerAndOrder { layerID = Field, order = backgroundOrder }, frameThickness).SceneObject;
+
+    /// <summary>A region of cells drawn as one mesh: a body tiled over the cells and a frame of the given thickness round it.</summary>
+    internal static SlotRenderer Region(string name, Texture2D body, Texture2D frame, SortingLayerAndOrder sorting, float thickness)
     {
-        var template = SceneObject.CreateTemplate(backgroundName);
+        var template = SceneObject.CreateTemplate(name);
         template.AddComponent<MeshFilter>();
         template.AddComponent<MeshRenderer>();
         var r = template.AddComponent<SlotRenderer>();
-        var material = new Material(RegionShader.Name) { name = "BoardBackground", mainTexture = BoardArt.Body };
-        material.SetTexture(RegionShader.FrameTexture, BoardArt.Frame);
+        var material = new Material(RegionShader.Name) { name = name, mainTexture = body };
+        material.SetTexture(RegionShader.FrameTexture, frame);
         r.material = material;
         r.rewriteMaterial = true;
-        r.sorting = new SortingLayerAndOrder { layerID = Field, order = backgroundOrder };
-        BoardArt.DressBackground(r, frameThickness);
-        return template;
+        r.sorting = sorting;
+        BoardArt.DressBackground(r, thickness);
+        return r;
     }
 
     static SceneObject Walls()

@@ -78,7 +78,7 @@ public static partial class BombArt
         Sprite.Create(Paint(size, size, shader, name), pixelsPerUnit ?? size / CellWorld, name);
 
     /// <summary>A texture painted by a shader of p in -1..1 over its width and height, y up.</summary>
-    static Texture2D Paint(int width, int height, Func<Vector2, Color> shader, string name)
+    internal static Texture2D Paint(int width, int height, Func<Vector2, Color> shader, string name)
     {
         var texture = new Texture2D(width, height, name);
         for (int y = 0; y < height; y++)
@@ -90,15 +90,15 @@ public static partial class BombArt
 
     const float Pixel = 2f / Cell;
 
-    static float Coverage(float d) => Math.Clamp(0.5f - d / Pixel, 0f, 1f);
+    internal static float Coverage(float d) => Math.Clamp(0.5f - d / Pixel, 0f, 1f);
 
-    static float RoundedBox(Vector2 p, float half, float radius)
+    internal static float RoundedBox(Vector2 p, float half, float radius)
     {
         var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y)) - new Vector2(half - radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var e = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
@@ -106,7 +106,7 @@ public static partial class BombArt
     }
 
     /// <summary>Over: the colour <paramref name="top"/> with coverage <paramref name="a"/> laid over <paramref name="under"/>.</summary>
-    static Color Over(Color under, Color top, float a)
+    internal static Color Over(Color under, Color top, float a)
     {
         if (a <= 0f) return under;
         float outA = a + under.a * (1f - a);

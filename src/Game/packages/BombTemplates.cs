@@ -173,7 +173,7 @@ public static partial class BombTemplates
         setter.sorting = new SortingLayerAndOrder { layerID = Layer("Chips"), order = order };
     }
 
-    static SpriteRenderer Picture(SceneObject parent, string name, Sprite sprite, string layer, int order)
+    internal static SpriteRenderer Picture(SceneObject parent, string name, Sprite sprite, string layer, int order)
     {
         var o = parent.CreateChild(name);
         var renderer = o.AddComponent<SpriteRenderer>();
@@ -207,7 +207,7 @@ public static partial class BombTemplates
     // ---- effects ----
 
     /// <summary>A burst of particles on the effects layer, played once.</summary>
-    static ParticleSystem Particles(SceneObject o, int count, float lifetime, float speedMin, float speedMax, float sizeMin, float sizeMax,
+    internal static ParticleSystem Particles(SceneObject o, int count, float lifetime, float speedMin, float speedMax, float sizeMin, float sizeMax,
         Color color, Color endColor)
     {
         var system = o.AddComponent<ParticleSystem>();

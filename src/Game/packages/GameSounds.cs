@@ -37,6 +37,14 @@ public static class GameSounds
         new("Goal", "TickTock", "tick"),
         new("Goal", "FloodLevel", "bubble"),
         new("Water", "Drop", "drip"),
+        new("Ice", "LayerDown", "icecrack"),
+        new("Ice", "Destroying", "iceshatter"),
+        new("Stone", "Destroying", "rubble"),
+        new("Soft", "LayerDown", "crumble"),
+        new("Soft", "Destroying", "crumble"),
+        new("Glass", "LayerDown", "clink"),
+        new("Glass", "Destroying", "iceshatter"),
+        new("Frost", "Awake", "frostgrow"),
     ];
 
     /// <summary>Serves every code-made sound and the music from the package "sounds" under their asset paths.</summary>

@@ -6,8 +6,9 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// The top line of the level's screen until its score bar and goal counters are built: the level number, the
 /// moves left and the score, and under them what the goals still ask for (colour counts in their chips' colours,
-/// or the score to reach). Its words come from the text tables ("hud_level", "hud_moves", "hud_score",
-/// "hud_reach", "color_" + colour), asked for every frame, so a change of language shows at once.
+/// the blockers left to clear, or the score to reach). Its words come from the text tables ("hud_level", "hud_moves",
+/// "hud_score", "hud_reach", "color_" + colour, "goal_" + blocker), asked for every frame, so a change of language
+/// shows at once.
 /// </summary>
 public sealed class HudStatus : Component
 {
@@ -54,6 +55,11 @@ public sealed class HudStatus : Component
                             .Append(Word(words, ColorKey(color))).Append(' ').Append(Math.Max(0, left)).Append("</color>");
                     }
                     break;
+                case CollectionGoal collection when collection.target is not null:
+                    text.Append(first ? "\n" : "   ");
+                    first = false;
+                    text.Append(Word(words, GoalKey(collection.target.Name))).Append(' ').Append(collection.Left);
+                    break;
                 case StarsGoal:
                     text.Append(first ? "\n" : "   ");
                     first = false;
@@ -85,6 +91,17 @@ public sealed class HudStatus : Component
     {
         if (_colorKeys.TryGetValue(color, out var key)) return key;
         return _colorKeys[color] = "color_" + color.ToString().ToLowerInvariant();
+    }
+
+    static readonly Dictionary<string, string> _goalKeys = new(StringComparer.Ordinal);
+
+    static string GoalKey(string target)
+    {
+        lock (_goalKeys)
+        {
+            if (_goalKeys.TryGetValue(target, out var key)) return key;
+            return _goalKeys[target] = "goal_" + target.ToLowerInvariant();
+        }
     }
 
     static readonly Dictionary<ItemColor, string> _colorTags = new();

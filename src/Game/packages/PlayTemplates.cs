@@ -63,7 +63,7 @@ public static class PlayTemplates
     }
 
     /// <summary>The T of the manager's template of that name, or null.</summary>
-    static T? TemplateOf<T>(Content content, string name) where T : class
+    internal static T? TemplateOf<T>(Content content, string name) where T : class
     {
         foreach (var entry in content.cItems)
             if (entry.item is { } item && item.Name == name)

@@ -59,6 +59,9 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     /// <summary>The live target contents not already being destroyed.</summary>
     int LiveTargets() => target == null ? 0 : ILiveContent.Count<ISlotContent>(c => !c.destroying, target);
 
+    /// <summary>What is left to collect: the live targets when every one must go, else the count.</summary>
+    public int Left => Math.Max(0, _toDestroyAllTargets ? LiveTargets() : count);
+
     public override bool IsComplete() => _toDestroyAllTargets ? LiveTargets() == 0 : Count < 1;
 
     public override bool IsFailed() => false;

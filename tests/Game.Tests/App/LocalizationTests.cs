@@ -100,6 +100,7 @@ public class LocalizationTests
             "loading..", "h_word", "m_word", "energy_body", "hud_level", "hud_moves", "hud_score", "hud_reach",
             "play", "ok", "popup_sample_title", "popup_sample_text",
             .. Enum.GetValues<ItemColor>().Where(ItemColorUtils.IsPhysicalColor).Select(c => "color_" + c.ToString().ToLowerInvariant()),
+            .. BlockTemplates.goalTargets.Select(b => "goal_" + b.ToLowerInvariant()),
         ];
         var texts = Texts("en_US");
         var tables = texts.Languages.ToDictionary(t => t, t => LocalizationManager.ReadTable(Assets.LoadText(texts.TablePath(t)), t));

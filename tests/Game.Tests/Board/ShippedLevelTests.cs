@@ -34,12 +34,18 @@ public class ShippedLevelTests
         foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "HorizontalGrayBomb",
                      "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall" })
             Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
+        // Every blocker stands on some board, a level asks to clear ice and one to clear dirt.
+        foreach (var blocker in BlockTemplates.blockNames.Where(b => b != BlockTemplates.emptyBlock))
+            Assert.Contains(designs, d => d.slots.Any(s => s.HasContent(blocker)));
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "IceGoal"));
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "DirtGoal"));
         foreach (var design in designs)
         {
             Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
-            // Plain chips and coloured special chips of a fixed colour, and colourless bombs.
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a block.
             Assert.All(design.slots, s => Assert.True(
-                LevelChecker.colourlessChips.Contains(s.chip!.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
+                s.chip is null ? s.block is not null
+                : LevelChecker.colourlessChips.Contains(s.chip.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
             // Every column of cells has a generator on top of it, so the board refills.
             foreach (var slot in design.slots)
@@ -113,5 +119,43 @@ public class ShippedLevelTests
     public void The_checker_accepts_a_board_with_a_move(params string[] rows)
     {
         Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, rows))));
+    }
+
+    static string Ice(int layer) => Blockers.Blockers.Record("Ice", layer);
+
+    // Blockers on the rows of a 4-colour board: (x, y, record). Expected: the checker's problem, or "" for none.
+    public static TheoryData<string, (int, int, string)[], string> BlockerBoards => new()
+    {
+        // A frozen chip lines up: three blues with ice on the middle one are a ready line.
+        { "RGRG GRGR RGRG BBBY", new[] { (1, 0, Ice(1)) }, "a ready match through (0, 0)" },
+        // A chip under a sandwich or frost does not.
+        { "RGRG GRGR RGRG BBBY", new[] { (1, 0, Blockers.Blockers.Record("Sandwich", 1)) }, "" },
+        { "RGRG GRGR RGRG BBBY", new[] { (1, 0, Blockers.Blockers.Record("Frost", null)) }, "" },
+        // The one move swaps (0, 3) with (1, 3) and lines up the top row's reds, through the frozen (2, 3)...
+        { "RBRR GBBG RRGG BRBR", new[] { (2, 3, Ice(2)) }, "" },
+        // ...but a frozen chip can't be swapped, nor a bomb under a block tapped.
+        { "RBRR GBBG RRGG BRBR", new[] { (0, 3, Ice(2)) }, "no swap makes a match" },
+        { "GBRR GBbB RRGG BRBR", new[] { (2, 2, Ice(1)) }, "no swap makes a match" },
+        { "GBRR GBbB RRGG BRBR", new[] { (2, 2, Blockers.Blockers.Record("Glass", 1, type: 2)) }, "" },
+        // An empty block's cell holds nothing: its chip needs no colour.
+        { "RGRG GRGR BGRG GBB?", new[] { (3, 0, Blockers.Blockers.Record("EmptyBlock", null)) }, "" },
+        { "RGRG GRGR BGRG GBBR", new[] { (1, 1, Ice(5)) }, "the Ice at (1, 1): the \"layer\" 5 is above its 3 layers" },
+        { "RGRG GRGR BGRG GBBR", new[] { (1, 1, Blockers.Blockers.Record("Glass", null, type: 2)) }, "the Glass at (1, 1): no \"layer\" given" },
+        { "RGRG GRGR BGRG GBBR", new[] { (1, 1, Blockers.Blockers.Record("Stone", 0)) }, "the Stone at (1, 1): the \"layer\" 0 is below 1" },
+        { "RGRG GRGR BGRG GBBR", new[] { (1, 1, Blockers.Blockers.Record("Sandwich", 7)) }, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlockerBoards))]
+    public void The_checker_knows_the_blockers(string rows, (int, int, string)[] blockers, string problem)
+    {
+        // '?' is a plain chip without a colour.
+        var text = Blockers.Blockers.Insert(BoardLevel(4, rows.Replace('?', 'R').Split(' ')), blockers);
+        if (rows.Contains('?'))
+            text = text.Replace("<slot position=\"(3, 0)\"><c name=\"SimpleChip\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"0\" /></c>",
+                "<slot position=\"(3, 0)\"><c name=\"SimpleChip\" type=\"0\" />");
+        var problems = LevelChecker.Check(Read(text));
+        if (problem == "") Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(problem));
     }
 }

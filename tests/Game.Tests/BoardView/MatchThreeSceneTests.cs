@@ -88,6 +88,20 @@ public class MatchThreeSceneTests : IDisposable
         Assert.StartsWith($"hud_level 3    hud_moves {SessionInfo.current!.GetMovesCount()}    hud_score 0\n", label.text);
     }
 
+    [Fact]
+    public void The_status_line_tells_the_blockers_a_level_asks_to_clear()
+    {
+        var (world, _, _) = Start(19);
+        var label = world.Find("Status")!.GetComponent<Text>()!;
+        var ice = ILiveContent.GetAll<Ice>();
+        Assert.True(ice.Count > 10);
+        Assert.EndsWith($"\ngoal_ice {ice.Count}", label.text);
+
+        ice[0].slot!.Hit(new HitContext(HitReason.BombExplosion), true);
+        world.RunFrames(2, 1f / 60f);
+        Assert.EndsWith($"\ngoal_ice {ice.Count - 1}", label.text);
+    }
+
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]

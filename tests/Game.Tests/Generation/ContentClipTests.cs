@@ -15,6 +15,7 @@ public class ContentClipTests
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);
         BombTemplates.Register(content);
+        BlockTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
@@ -56,6 +57,10 @@ public class ContentClipTests
         Assert.Contains("GrayBomb.Flashing", checkedNames);
         Assert.Contains("FireworkBomb.Destroying", checkedNames);
         Assert.Contains("NodeStrike.OnDeath", checkedNames);
+        Assert.Contains("Ice.LayerDown", checkedNames);
+        Assert.Contains("EmptyBlock.Awake", checkedNames);
+        Assert.Contains("Dirt.LayerDown", checkedNames);
+        Assert.Contains("Frost.Destroying", checkedNames);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public class ShippedPlayTests
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
         BombTemplates.Register(content);
+        BlockTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);
