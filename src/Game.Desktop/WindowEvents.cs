@@ -91,7 +91,13 @@ public sealed class WindowEvents
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             foreach (var line in _pending)
-                Raylib.ExportImage(image, Path.Combine(_folder, line.Replace(' ', '-') + ".png"));
+            {
+                // Written beside and moved into place, so a reader never sees a half-written picture (the same
+                // line can come again and rewrite its file while a test reads the first one).
+                var path = Path.Combine(_folder, line.Replace(' ', '-') + ".png");
+                var partial = path + ".part.png";
+                if (Raylib.ExportImage(image, partial)) File.Move(partial, path, overwrite: true);
+            }
             Raylib.UnloadImage(image);
         }
         foreach (var line in _pending) System.Console.Out.WriteLine(line);

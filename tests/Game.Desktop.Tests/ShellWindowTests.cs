@@ -23,34 +23,36 @@ public class ShellWindowTests : IDisposable
         prefs.Save();
     }
 
-    /// <summary>The status line's band at the top of a 540 x 960 window: how many pixels are bright (its words).</summary>
-    static (int bright, Raylib_cs.Color[] band) StatusBand(string png)
+    /// <summary>The band of the lobby's line of resources at the top of a 540 x 960 window: how many pixels are its words.</summary>
+    static (int words, Raylib_cs.Color[] band) ResourcesBand(string png)
     {
         var (w, _, pixels) = WindowRun.ReadAll(png);
-        var band = pixels.Take(w * 150).ToArray();
-        return (band.Count(c => c.R > 180 && c.G > 180 && c.B > 180), band);
+        var band = pixels.Take(w * 75).ToArray();
+        var c = LobbyResources.ResourcesTextColor;
+        return (band.Count(p => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 60), band);
     }
 
-    /// <summary>The band of the status line of level 1 shown in the stored language, once the level waits for a move.</summary>
-    (int bright, Raylib_cs.Color[] band) StatusIn(string language)
+    /// <summary>The lobby's line of resources shown in the stored language, once the start button has led there.</summary>
+    (int words, Raylib_cs.Color[] band) ResourcesIn(string language)
     {
         StoreLanguage(language);
-        using var game = WindowRun.StartIn(_home, "--level", "1");
-        game.WaitForMove();
-        var band = StatusBand(game.Screenshot());
+        using var game = WindowRun.StartIn(_home);
+        game.PressStart();
+        game.WaitFor(s => s.TryGetValue("energy", out var e) && e != "none", "the lobby showing its resources");
+        var band = ResourcesBand(game.Screenshot());
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
         return band;
     }
 
     [Fact]
-    public void The_status_line_is_drawn_in_the_stored_language()
+    public void The_lobbys_words_are_drawn_in_the_stored_language()
     {
-        var (brightEn, en) = StatusIn("en_US");
-        var (brightRu, ru) = StatusIn("ru_RU");
-        Assert.True(brightEn > 300 && brightRu > 300, $"the status line shows too little: {brightEn} and {brightRu} bright pixels");
+        var (wordsEn, en) = ResourcesIn("en_US");
+        var (wordsRu, ru) = ResourcesIn("ru_RU");
+        Assert.True(wordsEn > 300 && wordsRu > 300, $"the line of resources shows too little: {wordsEn} and {wordsRu} pixels of words");
         int differing = en.Zip(ru).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 90);
-        Assert.True(differing > 300, $"the status lines in English and Russian differ in only {differing} pixels");
+        Assert.True(differing > 300, $"the lines in English and Russian differ in only {differing} pixels");
     }
 
     [Fact]

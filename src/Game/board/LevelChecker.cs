@@ -8,8 +8,8 @@ namespace Qelvar.GameCore;
 /// could be proved about it. Colourless bombs are never part of a line; the coloured line chips and rainbow balls
 /// line up with their colour. Blockers: a chip under a block can't be swapped; a chip under ice still lines up
 /// with its colour, one under any other block does not; an empty block's cell holds nothing. Also checks the plain
-/// facts of a playable level: a board of the least size, a goal, a move budget, rising star scores, and the
-/// "layer" of every layered blocker.
+/// facts of a playable level: a board of the least size, a goal, a move budget, rising star scores, the "layer" of
+/// every layered blocker, and a bomb meter with a fill cost above 0 and a bomb the game has.
 /// </summary>
 public static class LevelChecker
 {
@@ -100,6 +100,10 @@ public static class LevelChecker
             problems.Add("the move budget is " + design.movesCount);
         if (!(design.firstStarScore < design.secondStarScore && design.secondStarScore < design.thirdStarScore))
             problems.Add("the star scores do not rise: " + design.firstStarScore + ", " + design.secondStarScore + ", " + design.thirdStarScore);
+        if (design.BombGeneratorScore <= 0)
+            problems.Add("the attribute \"bombGeneratorScore\" is " + design.BombGeneratorScore + ": the bomb meter's fill cost must be above 0");
+        if (!TemplateCatalog.main.IsKnown(TemplateKind.Content, design.BombGeneratorBombName))
+            problems.Add("the attribute \"bombGeneratorBombName\" names \"" + design.BombGeneratorBombName + "\", which is no content template");
         if (design.colorCount < 1 || design.colorCount > ItemColorUtils.physiscalColors.Count)
         {
             problems.Add("the colour count is " + design.colorCount);

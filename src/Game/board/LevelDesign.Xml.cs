@@ -25,7 +25,16 @@ public sealed partial class LevelDesign
         design.IsRandomTargets = OptionalBool(root, "randTargets", design.IsRandomTargets);
         if (root.Attribute("bombGeneratorScore") is not null)
             design.BombGeneratorScore = LevelXml.ReadInt(root, "bombGeneratorScore");
-        design.BombGeneratorBombName = root.Attribute("bombGeneratorBombName")?.Value ?? design.BombGeneratorBombName;
+        // The bomb meter divides by its fill cost and places the bomb it names: both must make sense.
+        if (design.BombGeneratorScore <= 0)
+            throw LevelXml.Error(root, "the attribute \"bombGeneratorScore\" is " + LevelXml.Write(design.BombGeneratorScore) +
+                ": the bomb meter's fill cost must be above 0");
+        if (root.Attribute("bombGeneratorBombName") is { } bombName)
+        {
+            if (!catalog.IsKnown(TemplateKind.Content, bombName.Value))
+                throw LevelXml.Error(root, "the attribute \"bombGeneratorBombName\" names \"" + bombName.Value + "\", which is no content template");
+            design.BombGeneratorBombName = bombName.Value;
+        }
         design.deep = LevelXml.ParseBool(LevelXml.Required(root, "deep"));
         design.deepHeight = LevelXml.ReadInt(root, "deepHeight");
         // The board is built cell by cell from these: bound them before anything is made of them.

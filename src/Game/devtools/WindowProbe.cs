@@ -5,7 +5,8 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
-/// window tests wait on it instead of counting frames): the level and its mode, moves left, whether it plays and swaps,
+/// window tests wait on it instead of counting frames): the level and its mode, moves left, the score (and the
+/// figure the HUD's score counter shows, and the pictures flying to the goal counters), whether it plays and swaps,
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
 /// level could not be opened, whether the notification banner shows, the blockers (the frost on the board and its
 /// cells, the cells its region draws, the layers left on every layered blocker), the first move the board offers while it waits
@@ -67,6 +68,11 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" level={(session is null ? "none" : session.level.ToString(inv))}");
         _line.Append(inv, $" mode={(rule.IsAlive() ? rule!.GetMode().ToString() : "none")}");
         _line.Append(inv, $" moves={(session is null ? "none" : session.GetMovesCount().ToString(inv))}");
+        _line.Append(inv, $" score={(session is null ? "none" : session.GetScore().ToString(inv))}");
+        // What the HUD shows: the score counter's figure and the pictures still flying to the goal counters.
+        var counter = World.FindObjectOfType<ScoreCounter>();
+        _line.Append(inv, $" hudscore={(counter is null ? "none" : MathF.Round(counter.current).ToString(inv))}");
+        _line.Append(inv, $" flying={ILiveContent.Count<CollectionEffect>()}");
         _line.Append(inv, $" playing={(session is { isPlaying: true } ? 1 : 0)}");
         _line.Append(inv, $" swapping={(rule is MatchThreeSwapRule { Swaping: true } ? 1 : 0)}");
         _line.Append(inv, $" camera={(camera is not null && camera.IsMoving ? "moving" : "still")}");

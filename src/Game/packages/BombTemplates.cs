@@ -318,7 +318,7 @@ public static partial class BombTemplates
     }
 
     /// <summary>A strike effect's clips: "OnAwake" (it pops up) and "OnDeath" (it shrinks away).</summary>
-    static void StrikeClips(SceneObject template)
+    internal static void StrikeClips(SceneObject template)
     {
         template.AddComponent<Animation>();
         var animator = template.AddComponent<ContentAnimator>();

@@ -16,31 +16,7 @@ public static class ChipArt
     /// <summary>A chip picture is one board cell wide.</summary>
     public const float WorldSize = 0.7f;
 
-    static Atlas? _atlas;
-
-    sealed class Atlas
-    {
-        public readonly Texture2D texture = new(CellPixels * AtlasCells, CellPixels * AtlasCells, "ChipAtlas");
-        public readonly Dictionary<string, Sprite> sprites = new();
-        int _next;
-
-        public Sprite Add(string name, Func<Vector2, Color> shader)
-        {
-            int cell = _next++;
-            int ox = cell % AtlasCells * CellPixels, oy = cell / AtlasCells * CellPixels;
-            for (int y = 0; y < CellPixels; y++)
-                for (int x = 0; x < CellPixels; x++)
-                {
-                    // p in -1..1 over the cell, y up.
-                    var p = new Vector2((x + 0.5f) / CellPixels * 2f - 1f, (y + 0.5f) / CellPixels * 2f - 1f);
-                    texture.SetPixel(ox + x, oy + y, shader(p));
-                }
-            var sprite = new Sprite(texture, new RectF(ox, oy, CellPixels, CellPixels), new Vector2(0.5f, 0.5f),
-                CellPixels / WorldSize, name);
-            sprites.Add(name, sprite);
-            return sprite;
-        }
-    }
+    static ShaderAtlas? _atlas;
 
     /// <summary>The shape of each real colour.</summary>
     public static readonly IReadOnlyDictionary<ItemColor, string> ShapeOf = new Dictionary<ItemColor, string>
@@ -75,10 +51,10 @@ public static class ChipArt
 
     static Sprite Get(string name) => Build().sprites[name];
 
-    static Atlas Build()
+    static ShaderAtlas Build()
     {
         if (_atlas is not null) return _atlas;
-        var atlas = new Atlas();
+        var atlas = new ShaderAtlas("ChipAtlas", CellPixels, AtlasCells);
         foreach (var color in ItemColorUtils.physiscalColors)
         {
             var shape = Shape(ShapeOf[color]);

@@ -70,9 +70,9 @@ public sealed class LobbyResources : Component
                 left = SecondsToNextPoint(energy);
             }
             _text.Clear();
-            HudStatus.AppendWord(_text, words, "lobby_energy", energy.Value);
+            AppendWord(_text, words, "lobby_energy", energy.Value);
             _text.Append("  ");
-            if (left < 0) _text.Append(HudStatus.Word(words, "lobby_energy_full"));
+            if (left < 0) _text.Append(Word(words, "lobby_energy_full"));
             else if (left >= 3600) _text.Append(LocalizationManager.GetFormattedDate((int)Math.Min(left, int.MaxValue)));   // a clock set back
             else _text.Append(left / 60).Append(':').Append((char)('0' + left % 60 / 10)).Append((char)('0' + left % 10));
             ShownEnergy = energy.Value;
@@ -94,7 +94,7 @@ public sealed class LobbyResources : Component
     {
         if (manager.GetResourceByName(name) is not NumericResource resource) return -1;
         _text.Clear();
-        HudStatus.AppendWord(_text, words, key, resource.Value);
+        AppendWord(_text, words, key, resource.Value);
         Show(label);
         return resource.Value;
     }
@@ -106,5 +106,21 @@ public sealed class LobbyResources : Component
         var shown = label.text ?? "";
         if (_text.Length == shown.Length && _text.Equals(shown.AsSpan())) return;
         label.text = _text.ToString();
+    }
+
+    /// <summary>The text of the key, the key itself while there are no texts.</summary>
+    static string Word(LocalizationManager? words, string key) => words?.Get(key) ?? key;
+
+    /// <summary>The text of the key with its "{0}" replaced by the number (the number after it when the text has none).</summary>
+    static void AppendWord(StringBuilder text, LocalizationManager? words, string key, int number)
+    {
+        string word = Word(words, key);
+        int at = word.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            text.Append(word).Append(' ').Append(number);
+            return;
+        }
+        text.Append(word, 0, at).Append(number).Append(word, at + 3, word.Length - at - 3);
     }
 }

@@ -99,8 +99,9 @@ public static class MatchThreeScene
     }
 
     /// <summary>
-    /// The HUD canvas with the page manager, the "Field" page and its field area between the bars, the status line
-    /// above them and a message label over the middle of the screen (empty until a level can't be opened).
+    /// The HUD canvas with the page manager, the "Field" page and its field area between the bars, the HUD's
+    /// counters, score bar and bomb meter, and a message label over the middle of the screen (empty until a level
+    /// can't be opened).
     /// </summary>
     static Text Hud(SceneObject root)
     {
@@ -122,19 +123,7 @@ public static class MatchThreeScene
         rect.offsetMin = new Vector2(FieldMargins.X, FieldMargins.Y);
         rect.offsetMax = new Vector2(-FieldMargins.Z, -FieldMargins.W);
 
-        var statusObject = page.CreateChild("Status");
-        var statusRect = RectTransform.Of(statusObject);
-        statusRect.anchorMin = new Vector2(0f, 1f);
-        statusRect.anchorMax = new Vector2(1f, 1f);
-        statusRect.pivot = new Vector2(0.5f, 1f);
-        statusRect.sizeDelta = new Vector2(-2 * FieldMargins.X, FieldMargins.W - 40);
-        statusRect.anchoredPosition = new Vector2(0f, -40f);
-        var label = statusObject.AddComponent<Text>();
-        label.fontSize = 52;
-        label.alignment = TextAnchor.UpperCenter;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        statusObject.AddComponent<HudStatus>().label = label;
+        MatchThreeHud.Build(RectTransform.Of(page));
         areaObject.AddComponent<FieldArea>();
 
         var messageObject = page.CreateChild("Message");

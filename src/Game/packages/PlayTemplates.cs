@@ -3,8 +3,8 @@ using Combination = Qelvar.GameCore.MatchThreeSwapRule.Combination;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The level-play templates under the names the level files use: the swap rule "MatchThreeSwapRule" and the
-/// goals "StarsGoal" and "ColorCollectionGoal".
+/// The level-play templates under the names the level files use: the swap rule "MatchThreeSwapRule", the goals
+/// "StarsGoal", "ColorCollectionGoal", "FloodGoal" and "TimerGoal" with their counters, and the level-complete bonuses.
 /// </summary>
 public static class PlayTemplates
 {
@@ -32,11 +32,29 @@ public static class PlayTemplates
     /// bomb rows and its mix table take the templates the manager holds at this point, so the bombs' package
     /// registers first; a bomb it does not hold leaves its row without a bomb, and its mixes out of the table.
     /// </summary>
-    public static void Register(Content content)
+    /// <param name="bonuses">with the level-complete bonuses (a scene without them wins a level at once)</param>
+    public static void Register(Content content, bool bonuses = true)
     {
         content.Add(SwapRule(content));
-        content.Add(Goal<StarsGoal>(starsGoalName));
-        content.Add(Goal<ColorCollectionGoal>(colorCollectionGoalName));
+        HudTemplates.RegisterCounters(content);
+        var stars = Goal<StarsGoal>(starsGoalName);
+        stars.GetComponent<StarsGoal>()!.counter = TemplateOf<TargetCounter>(content, HudTemplates.starsCounter);
+        content.Add(stars);
+        var colours = Goal<ColorCollectionGoal>(colorCollectionGoalName);
+        var colourGoal = colours.GetComponent<ColorCollectionGoal>()!;
+        colourGoal.counter = TemplateOf<TargetCounterColor>(content, HudTemplates.colorCounter);
+        colourGoal.collectionEffect = TemplateOf<CollectionEffect>(content, HudTemplates.collectionEffect);
+        content.Add(colours);
+        HudTemplates.RegisterGoalsAndBonuses(content, name => TemplateOf<SceneObject>(content, name), bonuses);
+        // The collection goals registered before (the blockers' goals) show the collected content's counter.
+        var collect = TemplateOf<TargetCounter>(content, HudTemplates.collectCounter);
+        var flying = TemplateOf<CollectionEffect>(content, HudTemplates.collectionEffect);
+        foreach (var entry in content.cItems)
+            if (entry.item?.GetComponent<CollectionGoal>() is { counter: null } goal)
+            {
+                goal.counter = collect;
+                goal.collectionEffect ??= flying;
+            }
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Rule, swapRuleName)
                    .Add(TemplateKind.Goal, starsGoalName, colorCollectionGoalName);
@@ -67,7 +85,7 @@ public static class PlayTemplates
     {
         foreach (var entry in content.cItems)
             if (entry.item is { } item && item.Name == name)
-                return item.GetComponent<T>();
+                return item as T ?? item.GetComponent<T>();
         return null;
     }
 }

@@ -15,6 +15,9 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     /// <summary>The counter template shown on the HUD.</summary>
     public TargetCounter? counter;
 
+    /// <summary>The picture that flies from a collected content to the counter (optional).</summary>
+    public CollectionEffect? collectionEffect;
+
     /// <summary>The template of the content to collect.</summary>
     public ISlotContent? target;
 
@@ -45,6 +48,15 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     {
         if (!_toDestroyAllTargets && count < 1) return;
         if (target == null || !content.EqualContent(target)) return;
+        reachCount += 1;
+        if (FlyToCounter(content, _counter, collectionEffect, ItemColor.Unknown, () =>
+            {
+                count -= 1;
+                reachCount -= 1;
+                Control();
+            }))
+            return;
+        reachCount -= 1;
         count -= 1;
         Control();
     }
@@ -78,31 +90,20 @@ public class CollectionGoal : ILevelGoal, IDeepLevelGoal
     public override List<TargetCounter> GetCurrentCounters(SessionInfo session)
     {
         _counter = CopyCounter(counter);
+        _counter?.SetIcon(target);
         return _counter is null ? new List<TargetCounter>() : new List<TargetCounter> { _counter };
     }
 
-    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType)
-    {
-        var copy = CopyCounter(counter);
-        if (copy is null) return new List<TargetCounter>();
-        switch (previewType)
+    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType) =>
+        OnePreview(counter, goal, previewType, () =>
         {
-            case PreviewType.Target:
-                string? name = target == null ? null : target!.SceneObject.Name;
-                int value = _toDestroyAllTargets
-                    ? design.slots.Count(s => s.content.Any(c => c.name == name))
-                    : info[targetCount_parameter].Int;
-                copy.ShowValue(value);
-                break;
-            case PreviewType.Current:
-                goal?.ShowValue(copy);
-                break;
-            default:
-                copy.Complete();
-                break;
-        }
-        return new List<TargetCounter> { copy };
-    }
+            // The level file's own "destr" decides: the template's flag is only set on a running goal.
+            string? name = target == null ? null : target!.SceneObject.Name;
+            int value = info[targetToDestroy_parameter].Bool
+                ? design.slots.Count(s => s.content.Any(c => c.name == name))
+                : info[targetCount_parameter].Int;
+            return value.ToString(CultureInfo.InvariantCulture);
+        }, copy => copy.SetIcon(target));
 
     public override int GetAssess(Slot slot)
     {

@@ -18,6 +18,9 @@ public class ColorCollectionGoal : ILevelGoal
     /// <summary>The counter template shown on the HUD, one copy per colour.</summary>
     public TargetCounterColor? counter;
 
+    /// <summary>The picture that flies from a collected chip to its colour's counter (optional).</summary>
+    public CollectionEffect? collectionEffect;
+
     /// <summary>Colour played to the number still to collect.</summary>
     [Runtime] public Dictionary<ItemColor, int> colorTarget = new();
     [Runtime] public Dictionary<ItemColor, TargetCounterColor> colorCounters = new();
@@ -46,6 +49,13 @@ public class ColorCollectionGoal : ILevelGoal
         if (content is not IChip || content is not IColored colored) return;
         var color = colored.color;
         if (!colorTarget.TryGetValue(color, out int left) || left < 1) return;
+        colorCounters.TryGetValue(color, out var counter);
+        if (FlyToCounter(content, counter, collectionEffect, color, () =>
+            {
+                colorTarget[color] -= 1;
+                Control();
+            }))
+            return;
         colorTarget[color] = left - 1;
         Control();
     }

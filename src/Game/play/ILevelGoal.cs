@@ -101,6 +101,52 @@ public abstract class ILevelGoal : ILiveContent
             if (!counter.isComplete) ShowValue(counter);
     }
 
+    /// <summary>
+    /// Sends a collection effect from the content to the counter, showing the content's picture (in the colour, when
+    /// one is given), and runs <paramref name="onReach"/> when it lands. False, with nothing spawned, without an
+    /// effect template or a live counter: the caller counts at once.
+    /// </summary>
+    protected static bool FlyToCounter(ISlotContent content, TargetCounter? counter, CollectionEffect? template, ItemColor color, Action onReach)
+    {
+        if (template == null || !counter.IsAlive()) return false;
+        var effect = Content.Emit(template);
+        if (effect is null) return false;
+        // Beside the board's folder, not in it: the board clips its contents to its cells, and the effect flies to the HUD.
+        if (FieldAssistant.main is { } field) effect.Transform.SetParent(field.Transform, false);
+        effect.Transform.ResetLocal();
+        effect.Transform.Position = content.Transform.Position;
+        if (ItemColorUtils.IsPhysicalColor(color)) effect.Repaint(color);
+        effect.SetItem(content.SceneObject, ItemColor.Unknown);
+        effect.SetTarget(counter!);
+        effect.onReach = onReach;
+        effect.Play();
+        return true;
+    }
+
+    /// <summary>A list of one copy of the counter template, or an empty list without a template.</summary>
+    protected List<TargetCounter> OneCounter(TargetCounter? template) =>
+        CopyCounter(template) is { } copy ? new List<TargetCounter> { copy } : new List<TargetCounter>();
+
+    /// <summary>
+    /// One preview counter: showing <paramref name="target"/> (Target), the running goal's value (Current) or done
+    /// (Complete); <paramref name="prepare"/> dresses the copy first.
+    /// </summary>
+    protected List<TargetCounter> OnePreview(TargetCounter? template, ILevelGoal? goal, PreviewType previewType, Func<string> target,
+        Action<TargetCounter>? prepare = null)
+    {
+        var list = OneCounter(template);
+        if (list.Count == 0) return list;
+        var copy = list[0];
+        prepare?.Invoke(copy);
+        switch (previewType)
+        {
+            case PreviewType.Target: copy.ShowValue(target()); break;
+            case PreviewType.Current: goal?.ShowValue(copy); break;
+            default: copy.Complete(); break;
+        }
+        return list;
+    }
+
     /// <summary>A plain copy of a counter template, linked to this goal; null without a template.</summary>
     protected TargetCounter? CopyCounter(TargetCounter? template)
     {

@@ -37,8 +37,11 @@ public partial class LevelRule
         LevelScreen.ShowPage("Field");
         yield return null;
 
+        TargetPanel.CurrentTargetPanel?.SetTargets();
         LevelScreen.FreezPanel("Loading", false);
         LevelScreen.SetPanelVisible("Loading", false, false);
+        if (ComponentProvider.Instance?.GetCachedComponent(typeof(BombGenerator)) is BombGenerator meter) meter.Initialize();
+        else if (World.FindObjectOfType<BombGenerator>(true) is { } hidden) hidden.Initialize();
         Project.onLevelCreate.Invoke();
 
         mode = PlayingMode.Gravity;
@@ -300,10 +303,14 @@ public partial class LevelRule
 
     // ---- Shuffle ----
 
-    /// <summary>A move exists: on to the target check. Otherwise a gravity pass first, and a shuffle the next time.</summary>
+    /// <summary>
+    /// A move exists: on to the target check. Otherwise a gravity pass first, and a shuffle the next time. A level
+    /// whose goals are all reached goes on to the target check without a move, so that it is won (a flooded board
+    /// can be left with no move at all, and would shuffle and fall for ever).
+    /// </summary>
     IEnumerator CheckMoves()
     {
-        if (IsThereAnyMoves())
+        if (IsThereAnyMoves() || SessionInfo.current?.IsCompleteTarget() == true)
         {
             yield return PlayingMode.TargetChecking;
             yield break;
@@ -367,10 +374,27 @@ public partial class LevelRule
         if (!_bonusStarted)
         {
             _bonusStarted = true;
-            bonus = SpawnBonus(session.design);
+            if (FieldAssistant.main is { } field) field.OnContentGenerate += OnBonusGenerated;
+            try
+            {
+                bonus = SpawnBonus(session.design);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // The level reader knows the game's bonus names; a scene without the template is told, and the win stands.
+                Log.Error($"Level {session.level}: the bonus \"{session.design.bonus}\" can't be spawned: {e.Message}");
+                bonus = null;
+            }
+            if (bonus.IsAlive() && !bonus!.IsCompatibleWith(this))
+            {
+                Log.Warning($"Level {session.level}: the bonus \"{bonus.Name}\" does not fit the rule \"{Name}\"; the level is won without it.");
+                bonus.Kill();
+                bonus = null;
+            }
         }
         if (!bonus.IsAlive() || bonus!.IsComplete() || _skipBonus || _stayOnLevel)
         {
+            if (bonus.IsAlive() && (_skipBonus || _stayOnLevel)) bonus!.Skip();
             yield return PlayingMode.YouWin;
             yield break;
         }
@@ -378,14 +402,22 @@ public partial class LevelRule
         yield return _skipBonus ? PlayingMode.YouWin : PlayingMode.Gravity;
     }
 
+    /// <summary>A bomb the field makes while the bombs bonus runs pays a gold piece at the win.</summary>
+    public void OnBonusGenerated(ISlotContent content)
+    {
+        if (bonus is BombsBonus && _bombHash.Contains(content.shortName) && SessionInfo.current is { } session)
+            session.BombsGenerated++;
+    }
+
     /// <summary>
-    /// The bonus of the design's template, or of the first bonus template when the design names none. A bonus
-    /// the content manager does not hold yet counts as finished.
+    /// The bonus of the design's template, or a copy of the first bonus template when the design names none; null
+    /// when the content manager holds no bonus at all. A template the level names must exist: the level reader
+    /// checks its name against the game's templates.
     /// </summary>
     static CompleteBonus? SpawnBonus(LevelDesign design)
     {
         if (!string.IsNullOrEmpty(design.bonus))
-            return Content.GetTemplate<CompleteBonus>(design.bonus!) is null ? null : Content.Emit<CompleteBonus>(design.bonus!);
+            return Content.Emit<CompleteBonus>(design.bonus!) ?? throw new InvalidOperationException("there is no content manager");
         return Content.GetTemplate<CompleteBonus>() is null ? null : Content.Emit<CompleteBonus>((CompleteBonus?)null);
     }
 

@@ -55,6 +55,9 @@ public partial class LevelRule : ILiveContent
     /// <summary>Gold paid for a win.</summary>
     [Setting] int _startGoldEarnd = 50;
 
+    /// <summary>The named score bonuses <see cref="Feedback.Play"/> plays (the tap rule's "Mix", the chain rule's long lines).</summary>
+    public List<ScoreBonus> scoreBonus = new();
+
     /// <summary>Short names counted as bombs made by the bombs bonus.</summary>
     readonly HashSet<string> _bombHash = new(StringComparer.Ordinal) { "vGB", "hGB", "GB" };
 

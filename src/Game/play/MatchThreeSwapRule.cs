@@ -297,6 +297,9 @@ public partial class MatchThreeSwapRule : LevelRule
                 if (content.slot.IsAlive()) points += content.slot!.Hit(context, false);
             }
             if (points != 0) session.AddScorePoint(points);
+            // The match's figure floats over it: a point a chip, and what its blocks gave.
+            if (solution.bombSlot.IsAlive())
+                ScoreEffect.ShowScore(solution.bombSlot!.Transform.Position, solution.contents.Count + points, solution.color);
         }
 
         var field = FieldAssistant.main;

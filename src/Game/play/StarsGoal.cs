@@ -29,21 +29,10 @@ public class StarsGoal : ILevelGoal, IDefault
         counter.ShowValue(session is { isPlaying: true } ? 3 - session.GetStarCount() : 3);
     }
 
-    public override List<TargetCounter> GetCurrentCounters(SessionInfo session) =>
-        CopyCounter(counter) is { } copy ? new List<TargetCounter> { copy } : new List<TargetCounter>();
+    public override List<TargetCounter> GetCurrentCounters(SessionInfo session) => OneCounter(counter);
 
-    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType)
-    {
-        var copy = CopyCounter(counter);
-        if (copy is null) return new List<TargetCounter>();
-        switch (previewType)
-        {
-            case PreviewType.Target: copy.ShowValue("3"); break;
-            case PreviewType.Current: goal?.ShowValue(copy); break;
-            default: copy.Complete(); break;
-        }
-        return new List<TargetCounter> { copy };
-    }
+    public override List<TargetCounter> GetPreviewCounters(ILevelGoal? goal, LevelDesign design, LevelGoalInfo info, PreviewType previewType) =>
+        OnePreview(counter, goal, previewType, static () => "3");
 
     public override int GetAssess(Slot slot) =>
         slot.Content.Sum(c => c is IDestroyable destroyable ? destroyable.destroyReward : 0);

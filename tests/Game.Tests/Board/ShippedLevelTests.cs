@@ -34,6 +34,14 @@ public class ShippedLevelTests
         foreach (var bomb in new[] { "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "HorizontalGrayBomb",
                      "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall" })
             Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == bomb));
+        // A flood level and a timed one; every level-complete bonus; levels with the bomb meter and without it.
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "FloodGoal") && d.slots.Any(s => s.chip?.name == "LifeBuoy"));
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "TimerGoal") && d.goals.Count > 1);
+        Assert.Equal(new[] { "AirstrikeBonus", "AutoPlayBonus", "BombsBonus" }, designs.Select(d => d.bonus).Distinct().Order());
+        var meter = HudTemplates.MeterSettings();
+        Assert.Contains(designs, d => meter.ExceptLevels.Contains(d.number));
+        Assert.Contains(designs, d => !meter.ExceptLevels.Contains(d.number));
+        Assert.Contains(designs, d => d.number == MatchThreeHud.meterOpenLevel && !meter.ExceptLevels.Contains(d.number));
         // Every blocker stands on some board, a level asks to clear ice and one to clear dirt.
         foreach (var blocker in BlockTemplates.blockNames.Where(b => b != BlockTemplates.emptyBlock))
             Assert.Contains(designs, d => d.slots.Any(s => s.HasContent(blocker)));
@@ -41,7 +49,7 @@ public class ShippedLevelTests
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "DirtGoal"));
         foreach (var design in designs)
         {
-            Assert.Equal(("MatchThreeSwapRule", "AutoPlayBonus"), (design.type, design.bonus));
+            Assert.Equal("MatchThreeSwapRule", design.type);
             // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a block.
             Assert.All(design.slots, s => Assert.True(
                 s.chip is null ? s.block is not null

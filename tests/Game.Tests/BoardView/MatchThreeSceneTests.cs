@@ -39,67 +39,49 @@ public class MatchThreeSceneTests : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    [Theory]
-    [InlineData("en_US", "Level 3    Moves {0}    Score {1}\n", "Green", "Blue")]
-    [InlineData("ru_RU", "Уровень 3    Ходы {0}    Очки {1}\n", "Зелёные", "Синие")]
-    public void The_status_line_shows_the_level_the_moves_left_the_score_and_the_goals_in_the_stored_language(
-        string language, string head, string green, string blue)
+    [Fact]
+    public void The_hud_shows_the_level_the_moves_left_the_score_and_a_counter_per_goal_colour()
     {
-        GameRun.Restart(7);
-        PlayerPrefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, language);
-        new SceneObject("Loader").AddComponent<Loader>().LocalizationManager = new LocalizationManager();
-        var (world, _, _) = Start(3, restart: false);
+        var (world, _, _) = Start(3);
         var session = SessionInfo.current!;
-        var label = world.Find("Status")!.GetComponent<Text>()!;
-        string Head() => string.Format(System.Globalization.CultureInfo.InvariantCulture, head, session.GetMovesCount(), session.GetScore());
-        Assert.StartsWith(Head(), label.text);
+        var moves = world.FindWithTag(MatchThreeHud.movesTag)!;
+        var movesLabel = moves.GetComponent<MovesCounter>()!.label!;
+        var levelLabel = moves.GetComponent<CurrentLevel>()!._movesLabel!;
+        Assert.Equal(session.GetMovesCount().ToString(), movesLabel.text);
+        Assert.Equal("3", levelLabel.text);
+
         var goal = session.goals.OfType<ColorCollectionGoal>().Single();
-        var names = new Dictionary<ItemColor, string> { [ItemColor.Green] = green, [ItemColor.Blue] = blue };
-        Assert.Equal(names.Keys.Order(), goal.colorTarget.Keys.Order());
-        foreach (var (color, left) in goal.colorTarget) Assert.Contains($"{names[color]} {left}</color>", label.text);
+        var counters = world.FindWithTag(MatchThreeHud.targetsTag)!.GetComponentsInChildren<TargetCounterColor>();
+        Assert.Equal(goal.colorTarget.Keys, counters.Select(c => c.color));
+        foreach (var counter in counters)
+        {
+            Assert.Equal(goal.colorTarget[counter.color].ToString(), counter._counter!.text);
+            // The counter's picture is the chip of its colour.
+            Assert.Same(ChipArt.Plain(counter.color), counter.icon!.sprite);
+        }
 
         session.AddMoves(-1);
         session.AddScorePoint(7);
-        world.Step(1f / 60f);
-        Assert.StartsWith(Head(), label.text);
+        world.RunFrames(60);
+        Assert.Equal(session.GetMovesCount().ToString(), movesLabel.text);
+        Assert.Equal("7", world.Find("Points")!.GetComponent<Text>()!.text);
+        var fill = world.Find("Score")!.GetComponentInChildren<ScoreBar>()!.image!;
+        Assert.Equal(7f / session.design.thirdStarScore, fill.fillAmount, 3);
     }
 
     [Fact]
-    public void The_status_line_redraws_in_the_new_language_when_it_changes()
-    {
-        GameRun.Restart(7);
-        PlayerPrefs.SetString(LocalizationManager.CURRENT_LANGUAGE_PREF, "en_US");
-        var texts = new LocalizationManager();
-        new SceneObject("Loader").AddComponent<Loader>().LocalizationManager = texts;
-        var (world, _, _) = Start(3, restart: false);
-        var label = world.Find("Status")!.GetComponent<Text>()!;
-        Assert.StartsWith("Level 3 ", label.text);
-
-        texts.ChangeLanguage("ru_RU");
-        world.Step(1f / 60f);
-        Assert.StartsWith("Уровень 3 ", label.text);
-    }
-
-    [Fact]
-    public void Without_the_texts_the_status_line_shows_its_keys()
-    {
-        var (world, _, _) = Start(3);
-        var label = world.Find("Status")!.GetComponent<Text>()!;
-        Assert.StartsWith($"hud_level 3    hud_moves {SessionInfo.current!.GetMovesCount()}    hud_score 0\n", label.text);
-    }
-
-    [Fact]
-    public void The_status_line_tells_the_blockers_a_level_asks_to_clear()
+    public void A_goal_counter_tells_the_blockers_a_level_asks_to_clear_with_their_picture()
     {
         var (world, _, _) = Start(19);
-        var label = world.Find("Status")!.GetComponent<Text>()!;
+        var counter = world.FindWithTag(MatchThreeHud.targetsTag)!.GetComponentsInChildren<TargetCounter>().Single();
         var ice = ILiveContent.GetAll<Ice>();
         Assert.True(ice.Count > 10);
-        Assert.EndsWith($"\ngoal_ice {ice.Count}", label.text);
+        Assert.Equal(ice.Count.ToString(), counter._counter!.text);
+        Assert.Same(ice[0].GetComponentInChildren<SpriteRenderer>(true)!.sprite, counter.icon!.sprite);
 
         ice[0].slot!.Hit(new HitContext(HitReason.BombExplosion), true);
-        world.RunFrames(2, 1f / 60f);
-        Assert.EndsWith($"\ngoal_ice {ice.Count - 1}", label.text);
+        Assert.True(world.RunUntil(() => ILiveContent.Count<CollectionEffect>() == 0 && counter._counter.text == (ice.Count - 1).ToString(), 300),
+            "the counter did not count the ice down");
     }
 
     [Theory]

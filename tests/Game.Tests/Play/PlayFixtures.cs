@@ -32,13 +32,14 @@ static class PlayFixtures
         ['x'] = "HorizontalGrayBomb",
         ['v'] = "VerticalGrayBomb",
         ['w'] = "RainbowBall",
+        ['l'] = "LifeBuoy",
     };
 
     /// <summary>
     /// A swap level of plain chips from rows of letters, the top row first ('.' is no cell, ' ' an empty cell,
     /// 'b' a "GrayBomb" (a test bomb that answers double taps, unless the test plays with the game's bombs), 'd' a
     /// test bomb that does not, 'n' "NodeGrayBomb", 'q' "BigGrayBomb", 'h' "HugeGrayBomb", 'f' "FireworkBomb", 'k'
-    /// a red block, 'x' "HorizontalGrayBomb", 'v' "VerticalGrayBomb", 'w' "RainbowBall", and the stand-ins 'r' a
+    /// a red block, 'x' "HorizontalGrayBomb", 'v' "VerticalGrayBomb", 'w' "RainbowBall", 'l' "LifeBuoy", and the stand-ins 'r' a
     /// rainbow ball, 'o' a rocket, 's' an undestroyable chip, 'i' an ingredient). The top row holds generators when asked.
     /// Goals are goal elements; by default the stars goal, which these small boards never reach (a level without
     /// goals is won at its first target check).

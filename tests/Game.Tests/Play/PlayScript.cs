@@ -42,8 +42,9 @@ sealed class PlayScript
 
     /// <param name="bombs">play with the game's bombs; without, the bomb rows make test bombs that only destroy themselves</param>
     /// <param name="templates">more templates, added after the game's and before the rule's</param>
+    /// <param name="bonuses">with the game's level-complete bonuses; without, a won level ends at once</param>
     public static PlayScript Start(string levelText, int seed = 1, bool settle = true, Action<SessionInfo>? setup = null,
-        bool withInput = false, bool bombs = false, Action<Content>? templates = null)
+        bool withInput = false, bool bombs = false, Action<Content>? templates = null, bool bonuses = false)
     {
         var script = new PlayScript();
         script.World = GameRun.Restart(seed);
@@ -62,7 +63,7 @@ sealed class PlayScript
         if (bombs) BombTemplates.Register(script.Content);
         templates?.Invoke(script.Content);
         TestTemplates.Register(script.Content);
-        PlayTemplates.Register(script.Content);
+        PlayTemplates.Register(script.Content, bonuses);
         script.Field = new SceneObject("Field").AddComponent<FieldAssistant>();
         if (withInput) script.Control = new SceneObject("Control").AddComponent<ControlAssistant>();
         script.Listen();

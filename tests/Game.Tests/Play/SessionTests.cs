@@ -128,6 +128,15 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_level_whose_goals_are_reached_is_won_on_a_board_without_a_move()
+    {
+        // No swap on this board makes a match, and no shuffle can help it: the reached goal still wins the level.
+        var play = PlayScript.Start(Level(new[] { "RGBY", "GBYR" }, goals: ""));
+        Assert.Contains("onLevelComplete", play.Events);
+        Assert.Equal(PlayingMode.NA, play.Mode);
+    }
+
+    [Fact]
     public void A_level_is_lost_when_the_last_move_leaves_the_goal_unreached()
     {
         var play = PlayScript.Start(Level(oneMove, moves: 1));

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Qelvar.GameCore;
+
+/// <summary>
+/// An atlas of square pictures drawn by code: each picture fills the next cell of a grid, its colour at every pixel
+/// given by a shader of the point in -1..1 over the cell (y up). Pictures are a chip cell wide in the world.
+/// </summary>
+internal sealed class ShaderAtlas
+{
+    readonly int _cellPixels, _cells;
+    int _next;
+
+    public readonly Texture2D texture;
+    public readonly Dictionary<string, Sprite> sprites = new();
+
+    public ShaderAtlas(string name, int cellPixels, int cells)
+    {
+        _cellPixels = cellPixels;
+        _cells = cells;
+        texture = new Texture2D(cellPixels * cells, cellPixels * cells, name);
+    }
+
+    /// <summary>Draws the picture into the next cell; <paramref name="border"/> is its nine-slice border in pixels.</summary>
+    public Sprite Add(string name, Func<Vector2, Color> shader, Vector4 border = default)
+    {
+        int cell = _next++;
+        if (cell >= _cells * _cells) throw new InvalidOperationException($"The atlas \"{texture.Name}\" is full.");
+        int ox = cell % _cells * _cellPixels, oy = cell / _cells * _cellPixels;
+        for (int y = 0; y < _cellPixels; y++)
+            for (int x = 0; x < _cellPixels; x++)
+            {
+                var p = new Vector2((x + 0.5f) / _cellPixels * 2f - 1f, (y + 0.5f) / _cellPixels * 2f - 1f);
+                texture.SetPixel(ox + x, oy + y, shader(p));
+            }
+        var sprite = new Sprite(texture, new RectF(ox, oy, _cellPixels, _cellPixels), new Vector2(0.5f, 0.5f),
+            _cellPixels / ChipArt.WorldSize, name) { Border = border };
+        sprites.Add(name, sprite);
+        return sprite;
+    }
+}
