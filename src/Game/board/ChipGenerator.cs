@@ -6,11 +6,12 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// Refills the board during one level session. Once per frame, while the session waits or falls, it visits every
 /// generator cell in a fresh random order and spawns one content into each empty one: a special chip when one of
-/// the special-chip controllers says so, else a plain chip of the cell's queued colour, else of a colour drawn by
+/// its special-chip controllers says so, else a plain chip of the cell's queued colour, else of a colour drawn by
 /// the cell's weights. New contents start one unit above the cell and fall in.
 ///
 /// One generator per session: the session creates it before the field is built (the generator cells register with
-/// it while the field is built) and closes it when the session ends; closing stops its routine.
+/// it while the field is built) and closes it when the session ends; closing stops its routine. A level that asks for
+/// adaptive generation gets an <see cref="GameCore.Adaptivity"/> that plans the colours into the cells' queues.
 /// </summary>
 public sealed class ChipGenerator
 {
@@ -23,6 +24,7 @@ public sealed class ChipGenerator
     readonly MatchThreeSwapRule? _levelRule;
     readonly IChip? _mainChip;
     readonly LevelDesign? _design;
+    readonly Adaptivity? _adaptivity;
     Routine? _routine;
     bool _closed;
 
@@ -39,6 +41,8 @@ public sealed class ChipGenerator
         _levelRule = _rule as MatchThreeSwapRule;
         _mainChip = SlotGenerator.mainChip;
         _design = _session?.design;
+        // Sized from the design, which the board's limits are checked against first: a design beyond them is refused here.
+        if (_design is { UseAdaptivity: true }) _adaptivity = new Adaptivity(_design);
         var runner = RoutineRunner.Instance;
         if (runner.IsAlive()) _routine = runner!.RunRoutine(GeneratorRoutine());
         else Log.Error("The chip generator needs a routine runner in the scene; nothing will be generated.");
@@ -48,6 +52,9 @@ public sealed class ChipGenerator
     public IReadOnlyList<SlotGenerator> Generators => _generators;
 
     public bool IsClosed => _closed;
+
+    /// <summary>The adaptive generator of the session, when its design asks for one.</summary>
+    public Adaptivity? Adaptivity => _adaptivity;
 
     /// <summary>The session's design (null outside a session).</summary>
     public LevelDesign? Design => _design;
@@ -72,6 +79,7 @@ public sealed class ChipGenerator
     /// <summary>Ends the generator: its routine stops and it generates nothing more.</summary>
     public void Close()
     {
+        _adaptivity?.Close();
         _closed = true;
         _routine?.Stop();
         _routine = null;
@@ -141,6 +149,7 @@ public sealed class ChipGenerator
 
         var field = FieldAssistant.main;
         if (!field.IsAlive()) return;
+        _adaptivity?.MakeGenerationQueue(_generators);
 
         ISlotContent? created = null;
         bool special = false;

@@ -9,7 +9,9 @@ namespace Qelvar.GameCore;
 /// line up with their colour. Blockers: a chip under a block can't be swapped; a chip under ice still lines up
 /// with its colour, one under any other block does not; an empty block's cell holds nothing. Also checks the plain
 /// facts of a playable level: a board of the least size, a goal, a move budget, rising star scores, the "layer" of
-/// every layered blocker, and a bomb meter with a fill cost above 0 and a bomb the game has.
+/// every layered blocker, a bomb meter with a fill cost above 0 and a bomb the game has, teleports that send to
+/// another cell and sound conveyor belts (a belt cell of a style other than 0 holds an empty block over whatever the
+/// file puts there, so its chip is out of play).
 /// </summary>
 public static class LevelChecker
 {
@@ -110,6 +112,7 @@ public static class LevelChecker
             return problems;
         }
 
+        problems.AddRange(SpecialCellProblems(design));
         foreach (var slot in design.slots)
             foreach (var record in slot.content)
                 if (layeredBlockers.TryGetValue(record.name, out var layers))
@@ -131,6 +134,44 @@ public static class LevelChecker
         return problems;
     }
 
+    /// <summary>
+    /// The teleports and belts of a level: a teleport must send to another cell of the board, and every belt must be
+    /// sound (see <see cref="ConveyorExtension.Problems"/>).
+    /// </summary>
+    static IEnumerable<string> SpecialCellProblems(LevelDesign design)
+    {
+        var cells = new HashSet<int2>(design.slots.Select(s => s.position));
+        foreach (var slot in design.slots)
+            foreach (var content in slot.content)
+            {
+                if (content.name != Teleport.templateName) continue;
+                var target = content[Teleport.targetParameter].Coordinate;
+                if (target == slot.position)
+                    yield return "the teleport at " + slot.position + " sends to its own cell";
+                else if (!cells.Contains(target))
+                    yield return "the teleport at " + slot.position + " sends to " + target + ", which is no cell of the board";
+            }
+        foreach (var extension in design.extensions)
+            if (extension.extensionTemplate == ConveyorExtension.templateName)
+                foreach (var problem in ConveyorExtension.Problems(design, extension))
+                    yield return problem;
+    }
+
+    /// <summary>The cells a belt fills with its empty block (belt cells of a style other than 0): no chip of theirs is in play.</summary>
+    static HashSet<int2> BeltBlocks(LevelDesign design)
+    {
+        var blocked = new HashSet<int2>();
+        foreach (var extension in design.extensions)
+        {
+            if (extension.extensionTemplate != ConveyorExtension.templateName) continue;
+            foreach (var record in extension.slotParameters)
+                if (record.parameters.Any(p => p.name == ConveyorExtension.styleKey && p.Int != 0)
+                    && record.parameters.Any(p => p.name.StartsWith(ConveyorExtension.positionKey, StringComparison.Ordinal) && p.Int != -1))
+                    blocked.Add(record.coord);
+        }
+        return blocked;
+    }
+
     /// <summary>The cells of the active area as the swap rule sees them before the first move.</summary>
     sealed class Board
     {
@@ -146,6 +187,7 @@ public static class LevelChecker
         public Board(LevelDesign design, List<ItemColor> palette, List<string> problems)
         {
             var active = design.activeArea;
+            var beltBlocks = BeltBlocks(design);
             foreach (var slot in design.slots)
             {
                 if (!active.IsItInclude(slot.position))
@@ -170,10 +212,11 @@ public static class LevelChecker
                         continue;
                     }
                 }
-                if (block is not null)
+                if (block is not null || beltBlocks.Contains(slot.position))
                 {
                     // A frozen chip lines up with its colour but can't be swapped; other blocks hide their chip.
-                    if (block.name == ice && !colourlessChips.Contains(chip.name) && chip.HasParameter("color"))
+                    if (block is not null && !beltBlocks.Contains(slot.position) && block.name == ice
+                        && !colourlessChips.Contains(chip.name) && chip.HasParameter("color"))
                         _chips[slot.position] = chip["color"].ItemColor;
                     continue;
                 }

@@ -31,10 +31,22 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
         Project.onPlayingModeChanged.Add(OnStartFalling);
     }
 
+    /// <summary>The cells teleports deliver to: never blocked, since a teleport can always feed them.</summary>
+    public IReadOnlyCollection<int2> TeleportTargets => _teleportTargets;
+
+    /// <summary>Adds the target of a teleport set up after the physics was initialised.</summary>
+    public void AddTeleportTarget(int2 target) => _teleportTargets.Add(target.GetClone());
+
     void FindTeleportTargets()
     {
-        // Teleports add the cells they deliver to; no teleport is on the board without them.
         _teleportTargets.Clear();
+        foreach (var cell in Slot.all.Values)
+        {
+            if (!cell.IsAlive()) continue;
+            var teleport = cell.Teleport;
+            if (teleport.IsAlive() && teleport!.target_postion is { } target)
+                _teleportTargets.Add(target.GetClone());
+        }
     }
 
     void MakeExtraFalls()

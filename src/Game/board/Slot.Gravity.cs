@@ -143,15 +143,7 @@ public partial class Slot
             {
                 top!.toLand = true;
                 // The whole stack moves: every block goes under the target and belongs to it.
-                var stack = _blocks;
-                _blocks = new List<IBlock>();
-                target.SetBlocksList(stack);
-                foreach (var stacked in stack)
-                {
-                    if (!stacked.IsAlive()) continue;
-                    stacked.Transform.SetParent(target.Transform);
-                    stacked.slot = target;
-                }
+                HandBlocksTo(target);
             }
             if (_chip.IsAlive())
             {

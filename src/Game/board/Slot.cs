@@ -60,6 +60,7 @@ public partial class Slot : ILiveContent, IAnimated
     List<IBlock> _blocks = new();
     int _gravityLock;
     SlotGenerator? _generator;
+    Teleport? _teleport;
     IChip? _chip;
 
     protected internal override void Initialize()
@@ -97,6 +98,9 @@ public partial class Slot : ILiveContent, IAnimated
 
     /// <summary>The generator among the modifiers, or null.</summary>
     public SlotGenerator? Generator => _generator;
+
+    /// <summary>The teleport among the modifiers, or null.</summary>
+    public Teleport? Teleport => _teleport;
 
     /// <summary>The top block's fall-to-near flag when there is a block, else the chip's, else false.</summary>
     public bool FallingToNear
@@ -200,6 +204,7 @@ public partial class Slot : ILiveContent, IAnimated
             case ISlotModifier modifier:
                 if (!_modifiers.ContainsRef(modifier)) _modifiers.Add(modifier);
                 if (modifier is SlotGenerator generator) _generator = generator;
+                if (modifier is Teleport teleport) _teleport = teleport;
                 break;
         }
     }
@@ -218,6 +223,7 @@ public partial class Slot : ILiveContent, IAnimated
             case ISlotModifier modifier:
                 if (!_modifiers.ContainsRef(modifier)) break;
                 if (ReferenceEquals(_generator, modifier)) _generator = null;
+                if (ReferenceEquals(_teleport, modifier)) _teleport = null;
                 _modifiers.RemoveRef(modifier);
                 break;
         }
@@ -259,6 +265,30 @@ public partial class Slot : ILiveContent, IAnimated
     public List<ISlotModifier> GetModifiersList() => _modifiers;
 
     public void SetModifiersList(List<ISlotModifier> modifiers) => _modifiers = modifiers;
+
+    /// <summary>
+    /// Makes the stack the cell's own: every live block of it goes under the cell (keeping its place on screen) and
+    /// points at the cell. Falls, teleports and belts move whole stacks this way.
+    /// </summary>
+    public void PlaceBlocks(List<IBlock> blocks)
+    {
+        _blocks = blocks;
+        foreach (var block in blocks)
+        {
+            if (!block.IsAlive()) continue;
+            block.Transform.SetParent(Transform);
+            block.slot = this;
+        }
+    }
+
+    /// <summary>Hands the whole block stack to another cell (see <see cref="PlaceBlocks"/>); this cell keeps a new empty stack.</summary>
+    public List<IBlock> HandBlocksTo(Slot target)
+    {
+        var stack = _blocks;
+        _blocks = new List<IBlock>();
+        target.PlaceBlocks(stack);
+        return stack;
+    }
 
     /// <summary>Repaints the top block when it is coloured (an uncoloured block keeps the chip as it is), else a coloured chip.</summary>
     public void Repaint(ItemColor newColor)

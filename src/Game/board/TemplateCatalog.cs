@@ -55,6 +55,8 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework")
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
             "ColoredRainbowBall")
+        .Add(TemplateKind.Content, "Teleport", "Water", "ConveyorModifier")
+        .Add(TemplateKind.Extension, "Conveyor")
         .Add(TemplateKind.Content, "Ice", "Stone", "Sandwich", "DigBlock", "EmptyBlock", "Frost", "Glass", "Dirt")
         .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal");
 

@@ -21,7 +21,7 @@ public static class BoardArt
     static Sprite? _light, _dark, _edgeSprite, _edgeShadow;
 
     /// <summary>One colour, tiled over the cells by the background's first texture channel.</summary>
-    public static Texture2D Body => _body ??= MakeBody();
+    public static Texture2D Body => _body ??= MakeBody(BodyColor, "BoardBody");
 
     /// <summary>The frame atlas: straight strips on the first row, outer corners on the second, inner corners on the third.</summary>
     public static Texture2D Frame => _frame ??= MakeFrame(FrameColor, "BoardFrame");
@@ -65,15 +65,16 @@ public static class BoardArt
         r.cR = new RectF(8.5f / 16, 0.5f / 16, 7f / 16, 7f / 16);
     }
 
-    static Texture2D MakeBody()
+    /// <summary>One colour to tile over a region's cells (the board's body, water, belts).</summary>
+    internal static Texture2D MakeBody(Color32 color, string name)
     {
-        var t = new Texture2D(8, 8, "BoardBody") { wrapMode = TextureWrapMode.Repeat };
-        Array.Fill(t.Pixels, BodyColor);
+        var t = new Texture2D(8, 8, name) { wrapMode = TextureWrapMode.Repeat };
+        Array.Fill(t.Pixels, color);
         t.Apply();
         return t;
     }
 
-    /// <summary>A frame atlas of that colour (the board's frame, the frost's outline).</summary>
+    /// <summary>A frame atlas of that colour (the board's frame, the frost's, water's and belts' outlines).</summary>
     internal static Texture2D MakeFrame(Color32 color, string name)
     {
         var t = new Texture2D(AtlasSize, AtlasSize, name);

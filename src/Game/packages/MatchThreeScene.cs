@@ -75,6 +75,7 @@ public static class MatchThreeScene
         var content = root.CreateChild("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);
+        SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         PlayTemplates.Register(content);

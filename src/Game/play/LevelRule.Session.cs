@@ -79,10 +79,12 @@ public partial class LevelRule
     bool BuildField(SessionInfo session, FieldAssistant field)
     {
         _chipGenerator?.Close();
-        _chipGenerator = new ChipGenerator();
+        _chipGenerator = null;
         reactions = Reaction.GetReactions();
         try
         {
+            // Inside: an adaptive generator refuses a design beyond the board's limits, as the field would.
+            _chipGenerator = new ChipGenerator();
             field.CreateField();
             FieldCamera()?.OnScreenResize();
             if (!IsThereAnyMoves())

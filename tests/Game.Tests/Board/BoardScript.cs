@@ -19,8 +19,9 @@ sealed class BoardScript
     public static readonly ITemplateCatalog catalog = new TemplateCatalog()
         .Add(TemplateKind.Rule, ruleName)
         .Add(TemplateKind.Content, TestChip.templateName, "TestBlock", "SlowBlock", "TestModifier", "TestBigBlock",
-            "OffCentreBigBlock", "Generator", "Ghost")
-        .Add(TemplateKind.Extension, "Walls", "AntiGravity");
+            "OffCentreBigBlock", "Generator", "Ghost", "EmptyBlock", "Ice")
+        .Add(TemplateKind.Content, SpecialCellTemplates.contentNames.ToArray())
+        .Add(TemplateKind.Extension, "Walls", "AntiGravity", ConveyorExtension.templateName);
 
     public World World { get; private set; } = null!;
     public Content Content { get; private set; } = null!;
@@ -75,6 +76,8 @@ sealed class BoardScript
         content.Add(Template<SlotGenerator>("Generator"));
         content.Add(Template<Wall>("Walls"));
         content.Add(Template<AntiGravitation>("AntiGravity"));
+        SpecialCellTemplates.Register(content);
+        BlockTemplates.Register(content);
     }
 
     static SceneObject Template<T>(string name) where T : Component, new()

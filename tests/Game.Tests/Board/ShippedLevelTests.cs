@@ -47,18 +47,32 @@ public class ShippedLevelTests
             Assert.Contains(designs, d => d.slots.Any(s => s.HasContent(blocker)));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "IceGoal"));
         Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == "DirtGoal"));
+        // Teleports, water, an open belt and a closed loop, and adaptive generation with both combo lists.
+        Assert.Contains(designs, d => d.slots.Any(Teleport.IsTagVisible));
+        Assert.Contains(designs, d => d.slots.Any(Water.IsTagVisible));
+        Assert.Contains(designs, d => d.extensions.Any(e => e.extensionTemplate == ConveyorExtension.templateName && e["zonesCount"].Int >= 2
+            && e.slotParameters.Any(r => r[ConveyorExtension.styleKey].Int != 0)));
+        Assert.Contains(designs, d => d.UseAdaptivity && d.width == 9 && d.height == 9
+            && d.AdaptivityCombosQueue.Count > 0 && d.AdaptivityCombosComplexityQueue.Count > 0);
         foreach (var design in designs)
         {
             Assert.Equal("MatchThreeSwapRule", design.type);
-            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a block.
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a
+            // block, or a belt puts its empty block there.
+            var beltBlocks = design.extensions.Where(e => e.extensionTemplate == ConveyorExtension.templateName)
+                .SelectMany(e => e.slotParameters).Where(r => r.parameters.Any(p => p.name == ConveyorExtension.styleKey && p.Int != 0))
+                .Select(r => r.coord).ToHashSet();
             Assert.All(design.slots, s => Assert.True(
-                s.chip is null ? s.block is not null
+                s.chip is null ? s.block is not null || beltBlocks.Contains(s.position)
                 : LevelChecker.colourlessChips.Contains(s.chip.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
-            // Every column of cells has a generator on top of it, so the board refills.
+            // Every column of cells has a generator or a teleport's exit on top of it, so the board refills.
+            var exits = design.slots.SelectMany(s => s.content).Where(c => c.name == Teleport.templateName)
+                .Select(c => c[Teleport.targetParameter].Coordinate).ToHashSet();
             foreach (var slot in design.slots)
                 if (!design.slots.Any(s => s.position == slot.position + new int2(0, 1)))
-                    Assert.True(slot.HasContent("Generator"), "level " + design.number + " has no generator at " + slot.position);
+                    Assert.True(slot.HasContent("Generator") || exits.Contains(slot.position),
+                        "level " + design.number + " has no generator at " + slot.position);
             foreach (var goal in design.goals.Where(g => g.goalTemplate == "ColorCollectionGoal"))
                 Assert.All(goal.parameters, p => Assert.True((int)p.ItemColor < design.colorCount && p.Int > 0));
         }

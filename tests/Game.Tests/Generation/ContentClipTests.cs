@@ -14,6 +14,7 @@ public class ContentClipTests
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardViewTemplates.Register(content);
+        SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         PlayTemplates.Register(content);
@@ -57,6 +58,8 @@ public class ContentClipTests
         Assert.Contains("GrayBomb.Flashing", checkedNames);
         Assert.Contains("FireworkBomb.Destroying", checkedNames);
         Assert.Contains("NodeStrike.OnDeath", checkedNames);
+        Assert.Contains("Teleport.Awake", checkedNames);
+        Assert.Contains("Wave.Effect", checkedNames);
         Assert.Contains("Ice.LayerDown", checkedNames);
         Assert.Contains("EmptyBlock.Awake", checkedNames);
         Assert.Contains("Dirt.LayerDown", checkedNames);

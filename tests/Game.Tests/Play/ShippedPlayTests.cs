@@ -27,6 +27,7 @@ public class ShippedPlayTests
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         BoardTemplates.Register(content);
+        SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         PlayTemplates.Register(content);
