@@ -211,6 +211,7 @@ static class Program
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         MultiCellTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

@@ -114,6 +114,10 @@ public class MixWindowTests
                 var byColour = all.Where(c => c.chip is SimpleChip).GroupBy(c => ((SimpleChip)c.chip!).color).Select(g => g.ToList()).ToList();
                 return (byColour, byColour.Min(g => g.Count));
             }
+            case GoalChipTemplates.lavaMix:
+                // The lava bursts on its new cell: every cell round it is hit (the partner's too), and lava is thrown
+                // onto chips further away.
+                return (One(Around(dragged, (dx, dy) => Math.Max(dx, dy) == 1)), 5);
             default:
                 throw new InvalidOperationException("no case for the mix " + mix);
         }
@@ -141,6 +145,7 @@ public class MixWindowTests
     [InlineData(Alone, BombTemplates.rainbowBall, BombTemplates.grayBomb, MixTemplates.rainbowMix)]
     [InlineData(Alone, BombTemplates.rainbowBall, BombTemplates.fireworkBomb, MixTemplates.rainbowMix)]
     [InlineData(Alone, BombTemplates.rainbowBall, BombTemplates.rainbowBall, MixTemplates.rainbowMix)]
+    [InlineData(Alone, GoalChipTemplates.lavaChip, BombTemplates.grayBomb, GoalChipTemplates.lavaMix)]
     public void A_pair_dragged_together_plays_its_mix_and_clears_what_it_reaches(string board, string first, string second, string mix)
     {
         string? folder = board == Alone ? PairBoard(first, second) : null;

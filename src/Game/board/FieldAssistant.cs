@@ -124,12 +124,19 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
     /// <summary>Gives every content that reads level-file parameters the record of its cell.</summary>
     static void SetupContents(LevelDesign design, IEnumerable<ISlotContent> templates)
     {
+        // The live contents to set up by class, in registration order, from one walk of the registry.
+        var byClass = new Dictionary<Type, List<ISlotContent>>();
+        foreach (var live in ILiveContent.GetAll())
+            if (live is ISlotContent content and INeedToBeSetup)
+            {
+                if (!byClass.TryGetValue(content.GetType(), out var list)) byClass[content.GetType()] = list = new List<ISlotContent>();
+                list.Add(content);
+            }
+
         foreach (var template in templates)
         {
             if (template is not INeedToBeSetup) continue;
-            var type = template.GetType();
-            var live = ILiveContent.GetAll<ISlotContent>(c => c.GetType() == type);
-            if (live.Count == 0) continue;
+            if (!byClass.TryGetValue(template.GetType(), out var live) || live.Count == 0) continue;
 
             var records = new Dictionary<int2, SlotContent>();
             if (template is IBigObject)
@@ -146,7 +153,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
             }
 
             foreach (var content in live)
-                if (content.slot.IsAlive() && records.TryGetValue(content.slot!.position, out var record))
+                if (content.IsAlive() && content.slot.IsAlive() && records.TryGetValue(content.slot!.position, out var record))
                     ((INeedToBeSetup)content).OnSetupByContentInfo(content.slot, record);
         }
     }
@@ -162,7 +169,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
 
     /// <summary>
     /// Forgets what the contents of a board hold on to outside it: gravity locks, the cells claimed by fireworks
-    /// in flight, the frost's crush and region and the dirt's count. A level left in the middle of a flight leaves
+    /// in flight, the frost's crush and region, the dirt's count, the lava's crush and the undead blockers' areas. A level left in the middle of a flight leaves
     /// none of them to the next board, and frost lost in one level never stops it growing in the next.
     /// </summary>
     static void ClearLevelClaims()
@@ -172,6 +179,8 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
         RocketChip.stack.Clear();
         Frost.ResetLevel();
         Dirt.ResetLevel();
+        LavaChip.ResetLevel();
+        UndeadBlocker.ResetLevel();
     }
 
     /// <summary>

@@ -50,14 +50,14 @@ public abstract class IChip : ISlotContent, IFallingContent
             sound?.Play("Landing");
     }
 
-    /// <summary>Pushes the chips around a point away from it (a negative force pulls them towards it).</summary>
+    /// <summary>Pushes the chips around a point away from it (a negative force pulls them towards it); undead blockers stand firm.</summary>
     public static void Explode(Vector3 center, float radius, float force)
     {
         float multiplier = ContentFall.Tuning.explosion_multiplier;
         // The registry itself, walked in place: a push changes no entry of it, and every ray step pushes.
         foreach (var live in ILiveContent.GetAll())
         {
-            if (live is not IChip chip || !chip.isActiveContent || !chip.slot.IsAlive() || chip.slot!.block.IsAlive())
+            if (live is not IChip chip || chip is UndeadBlocker || !chip.isActiveContent || !chip.slot.IsAlive() || chip.slot!.block.IsAlive())
                 continue;
             var d = chip.Transform.Position - center;
             float distance = d.Length();

@@ -26,8 +26,11 @@ public static class LevelChecker
         "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework", "HorizontalGrayBomb", "VerticalGrayBomb",
     };
 
-    /// <summary>The chips of the game that have no colour: the double-tap bombs and the rainbow ball.</summary>
-    public static readonly IReadOnlySet<string> colourlessChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal) { "RainbowBall" };
+    /// <summary>The chips of the game that have no colour: the double-tap bombs, the rainbow ball, the goal chips and the hazards but dynamite.</summary>
+    public static readonly IReadOnlySet<string> colourlessChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal)
+    {
+        "RainbowBall", "AddMovesChip", "DigChip", "Ingredient", "ButterflyChip", "MistChip", "LavaChip", "ShellChip", "UndeadBlocker",
+    };
 
     /// <summary>The special chips of the game: swapping any two of them together starts a mix.</summary>
     public static readonly IReadOnlySet<string> mixChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal)
@@ -80,11 +83,20 @@ public static class LevelChecker
         {
             [ice] = (1, 3), ["Stone"] = (2, 3), ["Sandwich"] = (1, null), ["DigBlock"] = (1, 3), ["Glass"] = (1, 3), ["Dirt"] = (1, 3),
             [lockBlock] = (1, 3),
+            ["ButterflyChip"] = (1, null), ["MistChip"] = (3, 3), ["LavaChip"] = (2, 2), ["ShellChip"] = (2, 3), ["Dynamite"] = (5, null),
         };
+
+    /// <summary>The add-moves chip: its "moves" and the most its pictures show.</summary>
+    public const string addMovesChip = "AddMovesChip";
+    public const int mostMoves = 9;
+
+    /// <summary>Lava, which mixes with every special chip.</summary>
+    public const string lava = "LavaChip";
 
     /// <summary>Whether swapping chips of the two templates starts a mix (in either order).</summary>
     public static bool IsMix(string a, string b) =>
         (mixChips.Contains(a) && mixChips.Contains(b))
+        || (a == lava && mixChips.Contains(b)) || (b == lava && mixChips.Contains(a))
         || (rainbowBalls.Contains(a) && rainbowPartners.Contains(b))
         || (rainbowBalls.Contains(b) && rainbowPartners.Contains(a));
 
@@ -141,6 +153,12 @@ public static class LevelChecker
                 {
                     bool present = record.HasParameter(LayerRecord.parameter);
                     var problem = LayerRecord.Problem(present ? record[LayerRecord.parameter].Int : 0, present, layers.defaultLayer, layers.most, out _);
+                    if (problem is not null) problems.Add("the " + record.name + " at " + slot.position + ": " + problem);
+                }
+                else if (record.name == addMovesChip)
+                {
+                    bool present = record.HasParameter("moves");
+                    var problem = LayerRecord.Problem(present ? record["moves"].Int : 0, present, 5, mostMoves, out _, "moves");
                     if (problem is not null) problems.Add("the " + record.name + " at " + slot.position + ": " + problem);
                 }
 
@@ -298,7 +316,7 @@ public static class LevelChecker
                 var block = slot.content.LastOrDefault(c => c.type == SlotContent.Type.Block);
                 if (chip is null || block?.name == emptyBlock)
                     continue;
-                if (chip.name == plainChip || colouredSpecials.Contains(chip.name))
+                if (chip.name == plainChip || colouredSpecials.Contains(chip.name) || chip.name == "Dynamite")
                 {
                     string what = chip.name == plainChip ? "the plain chip" : "the " + chip.name;
                     if (!chip.HasParameter("color"))

@@ -61,7 +61,11 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal")
         .Add(TemplateKind.Content, "RocketChip", "BigPinata", "Shell")
         .Add(TemplateKind.Extension, "GummyBearExtension")
-        .Add(TemplateKind.Goal, "GummyBearGoal", "BigPinataGoal");
+        .Add(TemplateKind.Goal, "GummyBearGoal", "BigPinataGoal")
+        .Add(TemplateKind.Content, "AddMovesChip", "DigChip", "Ingredient", "IngredientHolder", "ButterflyChip", "MistChip", "LavaChip",
+            "Dynamite", "ShellChip", "UndeadBlocker", "Pearl")
+        .Add(TemplateKind.Extension, "AddMovesChipLimits", "IngredientLimits", "MistChipLimits", "LavaChipLimits")
+        .Add(TemplateKind.Goal, "DigChipGoal", "IngredientGoal", "ButterflyChipGoal", "MistChipGoal", "LavaChipGoal", "PearlGoal");
 
     internal static string Describe(TemplateKind kind) => kind switch
     {

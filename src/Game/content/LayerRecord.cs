@@ -16,37 +16,43 @@ public static class LayerRecord
     /// The layer the record asks for, made safe: the default layer when the record lacks it or gives less than 1,
     /// at most <paramref name="pictures"/> when that is given (null: no upper bound).
     /// </summary>
-    public static int Read(ISlotContent content, Slot? slot, SlotContent info, int defaultLayer, int? pictures)
+    public static int Read(ISlotContent content, Slot? slot, SlotContent info, int defaultLayer, int? pictures) =>
+        Read(content, slot, info, parameter, defaultLayer, pictures);
+
+    /// <summary>The same for another whole-number parameter of the record (an add-moves chip's "moves").</summary>
+    public static int Read(ISlotContent content, Slot? slot, SlotContent info, string name, int defaultValue, int? most)
     {
-        bool present = info.HasParameter(parameter);
-        int value = present ? info[parameter].Int : 0;
-        var problem = Problem(value, present, defaultLayer, pictures, out int layer);
+        bool present = info.HasParameter(name);
+        int value = present ? info[name].Int : 0;
+        var problem = Problem(value, present, defaultValue, most, out int layer, name);
         if (problem is not null)
             Log.Warning(LevelName() + ", cell " + (slot?.position.ToString() ?? "?") + ", " + content.Name + ": " + problem);
         return layer;
     }
 
     /// <summary>What is wrong with a record's layer (null when nothing), and the layer it is played with.</summary>
-    public static string? Problem(int value, bool present, int defaultLayer, int? pictures, out int layer)
+    public static string? Problem(int value, bool present, int defaultLayer, int? pictures, out int layer, string name = parameter)
     {
         if (!present)
         {
             layer = defaultLayer;
-            return "no \"layer\" given, played with layer " + defaultLayer;
+            return "no \"" + name + "\" given, played with " + Unit(name) + defaultLayer;
         }
         if (value < 1)
         {
             layer = defaultLayer;
-            return "the \"layer\" " + value + " is below 1, played with layer " + defaultLayer;
+            return "the \"" + name + "\" " + value + " is below 1, played with " + Unit(name) + defaultLayer;
         }
         if (pictures is int most && value > most)
         {
             layer = most;
-            return "the \"layer\" " + value + " is above its " + most + " layers, played with layer " + most;
+            return "the \"" + name + "\" " + value + " is above its " + most + (name == parameter ? " layers" : " pictures") + ", played with " + Unit(name) + most;
         }
         layer = value;
         return null;
     }
+
+    static string Unit(string name) => name == parameter ? "layer " : "";
 
     static string LevelName() => SessionInfo.current is { } session ? "level " + session.design.number : "a level";
 
@@ -54,13 +60,16 @@ public static class LayerRecord
         element.SetAttributeValue(parameter, layer.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Reads the snapshot's "layer" into the record; a missing or broken attribute fails the read.</summary>
-    public static void ReadSnapshot(XElement element, SlotContent info)
+    public static void ReadSnapshot(XElement element, SlotContent info) => ReadSnapshot(element, info, parameter);
+
+    /// <summary>The same for another whole-number attribute (an add-moves chip's "moves").</summary>
+    public static void ReadSnapshot(XElement element, SlotContent info, string name)
     {
-        var text = element.Attribute(parameter)?.Value
-                   ?? throw new FormatException($"Saved session: the content \"{element.Name}\" has no \"layer\".");
+        var text = element.Attribute(name)?.Value
+                   ?? throw new FormatException($"Saved session: the content \"{element.Name}\" has no \"{name}\".");
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            throw new FormatException($"Saved session: the content \"{element.Name}\" has the layer \"{text}\", which is not an integer.");
-        info[parameter].Int = number;
+            throw new FormatException($"Saved session: the content \"{element.Name}\" has the {name} \"{text}\", which is not an integer.");
+        info[name].Int = number;
     }
 
     /// <summary>Shows only the picture of the layer (entry layer - 1); a layer out of the list's range shows none.</summary>

@@ -4,7 +4,7 @@ using System.Xml.Linq;
 namespace Qelvar.GameCore;
 
 /// <summary>The coloured chip of flood levels; generators make it by a per-cell probability.</summary>
-public class LifeBuoyChip : IChip, IColored, IDestroyable, INeedToBeSetup, IGeneratedWithProbability
+public class LifeBuoyChip : IChip, IColored, IDestroyable, INeedToBeSetup, IGeneratedWithProbability, IGoalExclusive
 {
     ItemColor _color = ItemColor.Unknown;
 
@@ -15,6 +15,9 @@ public class LifeBuoyChip : IChip, IColored, IDestroyable, INeedToBeSetup, IGene
     }
 
     public int destroyReward => 1;
+
+    /// <summary>Life buoys belong to flood levels only.</summary>
+    public bool IsCompatibleWithGoal(ILevelGoal? goal) => goal is FloodGoal;
 
     public void OnSetupByContentInfo(Slot slot, SlotContent info) => Repaint(this, info["color"].ItemColor);
 

@@ -117,6 +117,15 @@ public static partial class BlockTemplates
             var sprite = PlayTemplates.TemplateOf<IChip>(content, name)?.GetComponentInChildren<SpriteRenderer>(true)?.sprite;
             if (sprite is not null) Buried(block, Picture(layers, name, sprite, "Chips", blockOrder + 1));
         }
+        // The buried dig chip: its gem, plainer the deeper it lies.
+        for (int layer = 1; layer <= 3; layer++)
+        {
+            var gem = Picture(layers, DigBlock.digChipName + layer, GoalChipArt.DigGem, "Chips", blockOrder + 1);
+            gem.Transform.LocalScale = new System.Numerics.Vector3(buriedScale, buriedScale, 1f);
+            gem.color = new Color(1f, 1f, 1f, 1f - 0.22f * (layer - 1));
+            gem.SceneObject.SetActive(false);
+            block._digChip.Add(gem.SceneObject);
+        }
         Dress(template, digBlock, ("LayerDown", "Soft/LayerDown"), ("Destroying", "Soft/Destroying"));
         return template;
     }

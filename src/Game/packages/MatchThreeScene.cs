@@ -79,6 +79,7 @@ public static class MatchThreeScene
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         MultiCellTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))

@@ -8,7 +8,8 @@ namespace Qelvar.GameCore;
 /// two of different kinds both go off twice ("DoubleDamageMix"); a gray bomb with a line piece fires three rows and
 /// three columns ("WideCrossMix"), two line pieces a row and a column ("CrossMix"); a firework carries a gray bomb
 /// away ("FireworkCarrierMix"), flies a line piece's cross to its target ("FireworkCrossMix") or, with another
-/// firework, a 3 x 3 blast ("FireworkBlastMix"); a rainbow ball with anything leads the pair ("RainbowMix").
+/// firework, a 3 x 3 blast ("FireworkBlastMix"); a rainbow ball with anything leads the pair ("RainbowMix"); lava swapped with a bomb bursts and throws lava ("LavaMix",
+/// registered with the lava).
 /// </summary>
 public static class MixTemplates
 {
@@ -71,6 +72,7 @@ public static class MixTemplates
         Rows(rainbows, rainbows.Concat(grayBombs).Concat(linePieces).Concat(fireworks).Concat(rainbowPartners).Append(MultiCellTemplates.rocketChip), rainbowMix);
         Row(MultiCellTemplates.rocketChip, MultiCellTemplates.rocketChip, MultiCellTemplates.rocketMix);
         Rows(new[] { MultiCellTemplates.rocketChip }, grayBombs.Concat(linePieces).Concat(fireworks), MultiCellTemplates.rocketBombMix);
+        Rows(new[] { GoalChipTemplates.lavaChip }, grayBombs.Concat(linePieces).Concat(fireworks).Concat(rainbows).Append(MultiCellTemplates.rocketChip), GoalChipTemplates.lavaMix);
         return rows;
     }
 

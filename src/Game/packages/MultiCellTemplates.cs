@@ -109,7 +109,8 @@ public static class MultiCellTemplates
         return template;
     }
 
-    static SceneObject Mix(string name)
+    /// <summary>A mix of a pair without a dedicated one, led by its mixable chip (the rockets' and the lava's).</summary>
+    internal static SceneObject Mix(string name)
     {
         var template = SceneObject.CreateTemplate(name);
         template.AddComponent<IMixableChipMix>();

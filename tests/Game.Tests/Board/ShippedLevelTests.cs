@@ -272,3 +272,28 @@ public class ShippedLevelTests
         Assert.False(LevelChecker.IsMix("RocketChip", "SimpleChip"));
     }
 }
+
+public class GoalChipCheckerTests
+{
+    // A chip record put in place of the plain chip at (1, 1) of a 4-colour board with a move; the checker's problem, or "".
+    [Theory]
+    [InlineData("<c name=\"ButterflyChip\" type=\"0\"><p name=\"layer\" value=\"0\" coord=\"(0, 0)\" color=\"100\" /></c>", "the ButterflyChip at (1, 1): the \"layer\" 0 is below 1")]
+    [InlineData("<c name=\"MistChip\" type=\"0\"><p name=\"layer\" value=\"4\" coord=\"(0, 0)\" color=\"100\" /></c>", "the MistChip at (1, 1): the \"layer\" 4 is above its 3 layers")]
+    [InlineData("<c name=\"ShellChip\" type=\"0\" />", "the ShellChip at (1, 1): no \"layer\" given")]
+    [InlineData("<c name=\"Dynamite\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"1\" /></c>", "the Dynamite at (1, 1): no \"layer\" given")]
+    [InlineData("<c name=\"Dynamite\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"5\" /><p name=\"layer\" value=\"9\" coord=\"(0, 0)\" color=\"100\" /></c>", "is Orange, not one of the level's 4 colours")]
+    [InlineData("<c name=\"AddMovesChip\" type=\"0\"><p name=\"moves\" value=\"12\" coord=\"(0, 0)\" color=\"100\" /></c>", "the AddMovesChip at (1, 1): the \"moves\" 12 is above its 9 pictures")]
+    [InlineData("<c name=\"AddMovesChip\" type=\"0\"><p name=\"moves\" value=\"4\" coord=\"(0, 0)\" color=\"100\" /></c>", "")]
+    [InlineData("<c name=\"LavaChip\" type=\"0\"><p name=\"layer\" value=\"2\" coord=\"(0, 0)\" color=\"100\" /></c>", "")]
+    public void The_checker_knows_the_goal_chips_and_hazards(string record, string problem)
+    {
+        var text = LevelFixtures.BoardLevel(4, "RGRG", "GRGR", "BGRG", "GBBR");
+        const string at = "<slot position=\"(1, 1)\">";
+        int start = text.IndexOf(at, StringComparison.Ordinal) + at.Length;
+        int end = text.IndexOf("</slot>", start, StringComparison.Ordinal);
+        text = text[..start] + record + text[end..];
+        var problems = LevelChecker.Check(LevelFixtures.Read(text));
+        if (problem == "") Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(problem));
+    }
+}

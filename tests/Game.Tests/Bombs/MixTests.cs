@@ -68,8 +68,8 @@ public class MixTests
     [Fact]
     public void The_shipped_table_pairs_every_two_special_chips_and_the_rainbow_with_the_plain_chips_as_the_level_checker_counts_them()
     {
-        var play = BombTests.Play(BombTests.Stripes(3, 3));
-        var names = LevelChecker.mixChips.Concat(LevelChecker.rainbowPartners).ToList();
+        var play = BombTests.Play(BombTests.Stripes(3, 3), templates: c => { BlockTemplates.Register(c); GoalChipTemplates.Register(c); });
+        var names = LevelChecker.mixChips.Concat(LevelChecker.rainbowPartners).Append(LevelChecker.lava).ToList();
 
         foreach (var a in names)
             foreach (var b in names)

@@ -18,6 +18,7 @@ public class ContentClipTests
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         MultiCellTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
@@ -65,6 +66,9 @@ public class ContentClipTests
         Assert.Contains("EmptyBlock.Awake", checkedNames);
         Assert.Contains("Dirt.LayerDown", checkedNames);
         Assert.Contains("Frost.Destroying", checkedNames);
+        Assert.Contains("ButterflyChip.Hit", checkedNames);
+        Assert.Contains("Dynamite.Explosion", checkedNames);
+        Assert.Contains("MistChip.LayerDown", checkedNames);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ public class ShippedPlayTests
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
         MultiCellTemplates.Register(content);
+        GoalChipTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);

@@ -97,19 +97,9 @@ sealed class StoneChip : IChip
     public override void Deserialize(XElement element, SlotContent info) { }
 }
 
-/// <summary>A stand-in for the ingredient, which its goal collects.</summary>
-sealed class TestIngredient : IngredientChip, IDestroyable
+/// <summary>A stand-in for the ingredient, which its goal collects (the game's ingredient under a test name).</summary>
+sealed class TestIngredient : IngredientChip
 {
-    public int destroyReward => 1;
-
-    public IEnumerator Destroying()
-    {
-        yield break;
-    }
-
-    public override void Serialize(XElement element) { }
-
-    public override void Deserialize(XElement element, SlotContent info) { }
 }
 
 /// <summary>
@@ -149,6 +139,8 @@ static class TestTemplates
         content.Add(Template<StoneChip>(stoneName));
         var ingredient = Template<TestIngredient>(ingredientName);
         content.Add(ingredient);
+        // The game's own ingredient goal, when the game's goal chips are in, stands in its place.
+        if (content.cItems.Any(i => i.item?.Name == ingredientGoalName)) return;
         var ingredientGoal = Template<CollectionGoal>(ingredientGoalName);
         ingredientGoal.GetComponent<CollectionGoal>()!.target = ingredient.GetComponent<TestIngredient>();
         content.Add(ingredientGoal);
