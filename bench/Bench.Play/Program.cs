@@ -3,7 +3,8 @@ using System.Globalization;
 using Qelvar.GameCore;
 
 // Plays every shipped level headless with a random legal-move player, at the automatic player's time scale
-// (100) and a fixed frame step, and prints moves per second, frames per second and bytes allocated per frame.
+// (100) and a fixed frame step, and prints moves per second, frames per second and bytes allocated per frame, with
+// the plays' outcomes (wins, moves, frames, the scores added up): a change that keeps the game's behaviour keeps those.
 // Usage: Bench.Play [plays per level] [seconds on the first 9x9 four-colour level of plain chips]
 
 static class Program
@@ -23,7 +24,7 @@ static class Program
         var loader = new LevelsLoader(levels);
 
         Console.WriteLine($"{Environment.ProcessorCount} processors, one thread; time scale {timeScale}, frame step {frameStep:F4} s");
-        Console.WriteLine("level  size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame  spent when won");
+        Console.WriteLine("level  size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame  spent when won      score");
         var total = new Totals();
         int focus = 0;
         for (int number = 1; number <= loader.LevelCount; number++)
@@ -54,7 +55,7 @@ static class Program
     sealed class Totals
     {
         public int plays, won, lost, stuck;
-        public long moves, frames, bytes;
+        public long moves, frames, bytes, score;
         public double seconds;
         /// <summary>The moves the won plays spent, as shares of their budget, added up.</summary>
         public double spentWhenWon;
@@ -66,6 +67,7 @@ static class Program
             lost += other.lost;
             stuck += other.stuck;
             moves += other.moves;
+            score += other.score;
             spentWhenWon += other.spentWhenWon;
             frames += other.frames;
             bytes += other.bytes;
@@ -78,10 +80,10 @@ static class Program
         string size = design is null ? "" : $"{design.width}x{design.height}";
         string colors = design is null ? "" : design.colorCount.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0} {12,14}",
+            "{0,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0} {12,14} {13,10}",
             name, size, colors, t.plays, t.won, t.lost, t.stuck, t.moves, t.frames,
             t.moves / t.seconds, t.frames / t.seconds, t.frames == 0 ? 0 : (double)t.bytes / t.frames,
-            t.won == 0 ? "-" : (100 * t.spentWhenWon / t.won).ToString("F0", CultureInfo.InvariantCulture) + "%"));
+            t.won == 0 ? "-" : (100 * t.spentWhenWon / t.won).ToString("F0", CultureInfo.InvariantCulture) + "%", t.score));
     }
 
     /// <summary>Plays the level again and again in one world: the given number of plays, or until the time is up.</summary>
@@ -111,6 +113,7 @@ static class Program
             totals.plays++;
             totals.frames += frames;
             totals.moves += session.swapEvent;
+            totals.score += session.GetScore();
             if (won)
             {
                 totals.won++;

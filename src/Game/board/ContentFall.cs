@@ -172,8 +172,20 @@ static class ContentFall
         var impuls = fall.Impuls;
         if (impuls.LengthSquared() > maxImpuls * maxImpuls)
             impuls = Vector3.Normalize(impuls) * maxImpuls;
-        transform.Position += impuls * dt;
-        transform.Position -= transform.LocalPosition * dt;
+        if (transform.Parent is { } parent)
+        {
+            // The world position pushed, then pulled back towards the centre, through the cell's matrices worked
+            // out once for both moves (the same values the world position's reads and writes would each compute).
+            var toWorld = parent.LocalToWorld;
+            var toLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            transform.LocalPosition = Vector3.Transform(Vector3.Transform(transform.LocalPosition, toWorld) + impuls * dt, toLocal);
+            transform.LocalPosition = Vector3.Transform(Vector3.Transform(transform.LocalPosition, toWorld) - transform.LocalPosition * dt, toLocal);
+        }
+        else
+        {
+            transform.Position += impuls * dt;
+            transform.Position -= transform.LocalPosition * dt;
+        }
         impuls -= impuls * dt;
         impuls -= transform.LocalPosition * spring * dt;
         impuls *= Math.Max(0f, 1f - 6f * dt);

@@ -53,10 +53,7 @@ public abstract class Reaction
     {
         var types = new List<Type>();
         foreach (var assembly in assemblies.Distinct())
-            foreach (var type in LoadableTypes(assembly))
-                if (type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters &&
-                    typeof(Reaction).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
-                    types.Add(type);
+            types.AddRange(ReactionTypes(assembly));
 
         var reactions = new List<Reaction>();
         foreach (var type in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
@@ -66,6 +63,24 @@ public abstract class Reaction
         }
         // OrderBy is a stable sort: equal priorities stay in class-name order.
         return reactions.OrderBy(r => r.GetPriority()).ToList();
+    }
+
+    // The reaction classes of each assembly seen, found once: an assembly's types never change, and every
+    // session asks for them.
+    static readonly Dictionary<Assembly, Type[]> _typesByAssembly = new();
+
+    static Type[] ReactionTypes(Assembly assembly)
+    {
+        lock (_typesByAssembly)
+        {
+            if (_typesByAssembly.TryGetValue(assembly, out var known)) return known;
+            var types = new List<Type>();
+            foreach (var type in LoadableTypes(assembly))
+                if (type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters &&
+                    typeof(Reaction).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+                    types.Add(type);
+            return _typesByAssembly[assembly] = types.ToArray();
+        }
     }
 
     static IEnumerable<Type> LoadableTypes(Assembly assembly)

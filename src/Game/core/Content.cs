@@ -223,10 +223,18 @@ public sealed class Content : BehaviourAssistant<Content>
         else
         {
             var own = reference.SceneObject;
-            if (!m.content.Values.Any(t => ReferenceEquals(t, own))) throw new ArgumentException(WrongReferenceMessage);
+            if (!m.HoldsTemplate(own)) throw new ArgumentException(WrongReferenceMessage);
             template = own;
         }
         return (T)Spawn(template, typeof(T), template.Name);
+    }
+
+    /// <summary>Whether the object is one of the templates (strikes ask at every spawn: no enumerator is made).</summary>
+    bool HoldsTemplate(SceneObject o)
+    {
+        foreach (var t in content.Values)
+            if (ReferenceEquals(t, o)) return true;
+        return false;
     }
 
     /// <summary>Copies a template, names the copy, gives it its original and registers it.</summary>

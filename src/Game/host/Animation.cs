@@ -132,13 +132,15 @@ public sealed class Animation : Component
     AnimationState? State(string name)
     {
         if (_states.TryGetValue(name, out var s)) return s;
-        foreach (var (n, c) in _clips)
-            if (n == name)
-            {
-                s = new AnimationState(n, c) { Owner = this };
-                _states[n] = s;
-                return s;
-            }
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            var (n, c) = _clips[i];
+            if (n != name) continue;
+            s = new AnimationState(n, c) { Owner = this };
+            _states[n] = s;
+            if (_placed.Count == _clips.Count) _placed[i] = s;
+            return s;
+        }
         // The default clip is always held, under its own name.
         if (clip is not null && clip.name == name)
         {
@@ -148,17 +150,21 @@ public sealed class Animation : Component
         return null;
     }
 
-    /// <summary>The state of the clip at place i of the list when it has been made, else null (a clip never asked for does not play).</summary>
+    /// <summary>
+    /// The state of the clip at place i of the list when it has been made, else null (a clip never asked for does
+    /// not play). A state made after the places were filled is put in its place as it is made, so a clip never
+    /// asked for costs no look-up.
+    /// </summary>
     AnimationState? Made(int i)
     {
         if (_placed.Count != _clips.Count)
         {
             _placed.Clear();
             _placed.EnsureCapacity(_clips.Count);
-            for (int k = 0; k < _clips.Count; k++) _placed.Add(null);
+            for (int k = 0; k < _clips.Count; k++) _placed.Add(_states.GetValueOrDefault(_clips[k].name));
         }
         var s = _placed[i];
-        if (s is null || !ReferenceEquals(s.Owner, this))
+        if (s is not null && !ReferenceEquals(s.Owner, this))
             _placed[i] = s = _states.GetValueOrDefault(_clips[i].name);
         return s;
     }
@@ -267,9 +273,9 @@ public sealed class Animation : Component
             return;
         }
         var time = World.Time;
-        List<AnimationState>? ended = null;
         List<(ClipEvent e, SceneObject target)>? fired = null;
-        // Nothing below changes the clip list: events fire after the walk.
+        // Nothing below changes the clip list: events fire after the walk. A state that ends is stopped once its
+        // part of the walk is done (stopping touches that state alone).
         for (int i = 0; i < _clips.Count; i++)
         {
             var s = Made(i);
@@ -281,16 +287,14 @@ public sealed class Animation : Component
             {
                 s.weight = MoveTowards(s.weight, s.TargetWeight, s.FadeSpeed * dt);
                 if (s.weight == s.TargetWeight) s.FadeSpeed = 0f;
-                if (s.weight <= 0f && s.TargetWeight <= 0f) { (ended ??= new()).Add(s); continue; }
+                if (s.weight <= 0f && s.TargetWeight <= 0f) { StopState(s); continue; }
             }
             bool finished = s.wrapMode == WrapMode.Once && s.length >= 0f && s.time >= s.length;
             _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
             CollectEvents(s, before, s.time, ref fired);
-            if (finished) (ended ??= new()).Add(s);
+            if (finished) StopState(s);
         }
         _blender.Apply();
-        if (ended is not null)
-            foreach (var s in ended) StopState(s);
         if (fired is not null)
             foreach (var (e, target) in fired)
             {

@@ -58,6 +58,8 @@ public sealed class AnimationClip
     }
 
     public IReadOnlyList<ClipCurve> curves => _curves;
+    /// <summary>The curves as the list itself, walked every frame without an enumerator object.</summary>
+    internal List<ClipCurve> curveList => _curves;
     public IReadOnlyList<ClipEvent> events => _events;
 
     /// <summary>Sets the curve of a property at a path, replacing the one it had.</summary>
@@ -114,9 +116,20 @@ internal sealed class PoseBlender
     public void Add(SceneObject root, AnimationClip clip, float clipTime, float weight)
     {
         if (weight <= 0f) return;
-        foreach (var c in clip.curves)
+        // Curves of one part follow each other (a scale's X and Y): its path is looked up once for them.
+        string? lastPath = null;
+        SceneObject? lastTarget = null;
+        foreach (var c in clip.curveList)
         {
-            var target = c.path.Length == 0 ? root : root.Transform.Find(c.path)?.SceneObject;
+            SceneObject? target;
+            if (c.path.Length == 0) target = root;
+            else if (c.path == lastPath) target = lastTarget;
+            else
+            {
+                target = root.Transform.Find(c.path)?.SceneObject;
+                lastPath = c.path;
+                lastTarget = target;
+            }
             if (target is null) continue;
             float v = c.curve.Evaluate(clipTime);
             var key = (target, c.property);

@@ -28,12 +28,14 @@ public sealed partial class World
         // would be garbage a moment later. It is free again before any callback runs.
         var map = _spareCopyMap ?? new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
         _spareCopyMap = null;
+        // So is the table of the values already copied for a component.
+        var context = new CopyContext(map, _spareCopyVisited);
+        _spareCopyVisited = null;
         SceneObject root;
         try
         {
             root = Build(source, map, null);
             root.Name = source.Name + "(Clone)";
-            var context = new CopyContext(map);
             foreach (var (from, to) in map)
                 if (from is Component fc) CopySettings(fc, (Component)to, context);
 
@@ -55,6 +57,11 @@ public sealed partial class World
                 map.Clear();
                 _spareCopyMap = map;
             }
+            if (context.Visited is { Count: <= SpareCopyMapParts } visited)
+            {
+                visited.Clear();
+                _spareCopyVisited = visited;
+            }
         }
         Announce(root);
         return root;
@@ -64,6 +71,7 @@ public sealed partial class World
     const int SpareCopyMapParts = 64;
 
     Dictionary<HostObject, HostObject>? _spareCopyMap;
+    Dictionary<object, object>? _spareCopyVisited;
 
     /// <summary>
     /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
@@ -199,7 +207,15 @@ public sealed partial class World
         public readonly Dictionary<HostObject, HostObject> Map;
         Dictionary<object, object>? _visited;
 
-        public CopyContext(Dictionary<HostObject, HostObject> map) => Map = map;
+        /// <param name="visited">an empty table to note the copied values in, or null to make one when needed</param>
+        public CopyContext(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited = null)
+        {
+            Map = map;
+            _visited = visited;
+        }
+
+        /// <summary>The table of copied values, when there is one.</summary>
+        public Dictionary<object, object>? Visited => _visited;
 
         /// <summary>Starts the next component: nothing copied for an earlier one is reused.</summary>
         public void BeginObject() => _visited?.Clear();

@@ -146,8 +146,9 @@ public sealed class SceneObject : HostObject
         if (!includeInactive && !o._activeSelf) return;
         foreach (var c in o._components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in o.Transform.Children)
-            Collect(child.SceneObject, list, includeInactive);
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            Collect(transform.GetChild(i).SceneObject, list, includeInactive);
     }
 
     /// <summary>This object's T, else the nearest ancestor's.</summary>

@@ -133,16 +133,21 @@ public sealed class Transform : HostObject
     /// <summary>Finds a descendant by a name or a path of names ("a/b"); null when missing.</summary>
     public Transform? Find(string path)
     {
+        // Walks the names between the slashes in place: clips look their parts up by path every frame.
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current!._children)
-                if (!child.IsDestroyed && child.Name == part) { next = child; break; }
+                if (!child.IsDestroyed && child.Name is { } name && part.SequenceEqual(name)) { next = child; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Finds a descendant of any depth by name, depth first; null when missing.</summary>

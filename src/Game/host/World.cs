@@ -291,17 +291,28 @@ public sealed partial class World
     void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = new List<SceneObject>();
+        // The tree's list and the copy of each object's components (the callbacks may add or remove some) are
+        // reused: objects are destroyed all through a move, and a callback that destroys another object meanwhile
+        // takes lists of its own.
+        var all = _spareTrees.Count > 0 ? _spareTrees.Pop() : new List<SceneObject>();
         CollectTree(root, all);
+        var copy = _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
         foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
+        {
+            copy.AddRange(o.Components);
+            foreach (var c in copy)
                 if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
+            copy.Clear();
+        }
         foreach (var o in all)
         {
             Routines.StopAllOf(o);
-            foreach (var c in o.Components.ToArray())
+            copy.AddRange(o.Components);
+            foreach (var c in copy)
                 if (c.Awoken) Call(c, static x => x.OnDestroy());
+            copy.Clear();
         }
+        _spareComponents.Push(copy);
         if (root.Transform.Parent is { } parent) parent.DetachChild(root.Transform);
         else RemoveRoot(root);
         foreach (var o in all)
@@ -310,7 +321,12 @@ public sealed partial class World
             var components = o.Components;
             for (int i = 0; i < components.Count; i++) Forget(components[i]);
         }
+        all.Clear();
+        _spareTrees.Push(all);
     }
+
+    readonly Stack<List<SceneObject>> _spareTrees = new();
+    readonly Stack<List<Component>> _spareComponents = new();
 
     void DestroyComponent(Component c)
     {
