@@ -174,13 +174,21 @@ public sealed class Dialogue : ILevelExtension, IAnimated
 
     // ---- the shared container of the other hints ----
 
+    /// <summary>The single live container, or none.</summary>
+    public static Dialogue? Live()
+    {
+        if (ComponentProvider.Instance?.GetCachedComponent(typeof(Dialogue)) is Dialogue cached && cached.IsAlive()) return cached;
+        var found = World.Current.FindObjectOfType<Dialogue>(includeInactive: true);
+        return found.IsAlive() ? found : null;
+    }
+
     /// <summary>
     /// The single live container, or a new one spawned from the first template that carries one (without a script):
     /// its UI root drawn through the field camera and hidden. None when the game has no such template.
     /// </summary>
     public static Dialogue? Shared()
     {
-        if (ComponentProvider.Instance?.GetCachedComponent(typeof(Dialogue)) is Dialogue cached && cached.IsAlive()) return cached;
+        if (Live() is { } live) return live;
         if (Content.main is null || Content.GetTemplate<Dialogue>() is null) return null;
         var spawned = Content.Emit<Dialogue>();
         if (spawned is null) return null;

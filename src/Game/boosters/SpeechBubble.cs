@@ -147,7 +147,7 @@ public sealed class SpeechBubble : ILiveContent, IAnimated
             Log.Warning($"The tutorial bubble can't single out the {highLight}: no object of the HUD is tagged \"{highLight}\".");
         if (target is not null && highLight is ActionSay.HighLightType.Targets or ActionSay.HighLightType.Moves)
         {
-            if (ComponentProvider.Instance?.GetCachedComponent(typeof(Dialogue)) is Dialogue d && d.IsAlive()) d.HideOverlay();
+            Dialogue.Live()?.HideOverlay();
             if (_circleTemplate.IsAlive())
             {
                 var parent = Transform.Parent ?? Transform;

@@ -78,6 +78,7 @@ public static class MatchThreeScene
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        TutorialTemplates.Register(content);
         PlayTemplates.Register(content);
         var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))
