@@ -359,7 +359,9 @@ public sealed class ActionHighlightSlots : ActionInfo
         rule.LockDoubleClick(false);
         if (bubble.IsAlive()) bubble!.AllowUIClick = false;
         _lastClickedSlot = null;
-        _timeToClickF = 0f;
+        // Both tap times start far from any real time: a first tap alone never counts as a double tap, even in
+        // the first second after start-up.
+        _timeToClickF = -1000f;
         _timeToClickS = -100f;
         bool doubled = false;
         if (control is not null)
