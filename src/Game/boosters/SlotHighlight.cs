@@ -121,7 +121,7 @@ public sealed class SlotHighlight : ILiveContent, IAnimated
         {
             if (CornerOf(position, lit) is not { } corner) continue;
             var cell = Slot.all[position];
-            var background = cell.GetComponent<CellImage>()?.SlotRenderer;
+            var background = cell.GetComponent<CellImage>()?.SlotRenderer ?? cell.Transform.Find("Tile")?.SceneObject.GetComponent<SpriteRenderer>();
             if (!_maskTemplate.IsAlive() || !background.IsAlive()) continue;
             var parent = background!.Transform.Parent ?? cell.Transform;
             var mask = World.Instantiate(_maskTemplate!.SceneObject, parent).GetComponent<MaskComponent>()!;
