@@ -60,7 +60,11 @@ public sealed class Dialogue : ILevelExtension, IAnimated
 
     /// <summary>The script of an extension entry: every step that reads, in document order; never fails.</summary>
     /// <param name="level">names the level in the warnings about steps left out</param>
-    public static List<ActionInfo> GetActionList(LevelExtensionInfo info, string level = "the level")
+    public static List<ActionInfo> GetActionList(LevelExtensionInfo info, string level = "the level") =>
+        GetActionList(info, level, static message => Log.Warning(message));
+
+    /// <summary>The script's steps; each problem found on the way goes to the report.</summary>
+    public static List<ActionInfo> GetActionList(LevelExtensionInfo info, string level, Action<string> report)
     {
         var list = new List<ActionInfo>();
         var parameter = GetActionParameter(info);
@@ -72,16 +76,45 @@ public sealed class Dialogue : ILevelExtension, IAnimated
         }
         catch (XmlException e)
         {
-            Log.Warning($"{level}: the tutorial script is not XML (line {e.LineNumber}, position {e.LinePosition}); the level plays without it.");
+            report($"{level}: the tutorial script is not XML (line {e.LineNumber}, position {e.LinePosition}); the level plays without it.");
             return list;
         }
         if (document.Root is null) return list;
         foreach (var child in document.Root.Elements())
         {
             if (ActionInfo.Parse(child, out var problem) is { } step) list.Add(step);
-            else Log.Warning($"{level}: tutorial step {list.Count + 1}: {problem}; the steps around it still run.");
+            else report($"{level}: tutorial step {list.Count + 1}: {problem}; the steps around it still run.");
         }
         return list;
+    }
+
+    /// <summary>
+    /// What the level checker reports of a tutorial entry: steps that do not read, a script under a rule other than
+    /// the swap rule, and cells the steps name that are not on the board.
+    /// </summary>
+    public static List<string> Problems(LevelDesign design, LevelExtensionInfo info)
+    {
+        var problems = new List<string>();
+        var copy = info.Clone();
+        var steps = GetActionList(copy, "the tutorial", problems.Add);
+        if (steps.Count > 0 && design.type != "MatchThreeSwapRule")
+            problems.Add("the tutorial script needs the swap rule, and the level plays under " + (design.type ?? "no rule"));
+        var cells = new HashSet<int2>(design.slots.Select(static s => s.position));
+        foreach (var step in steps)
+        {
+            var named = step switch
+            {
+                ActionArrow a => a.Slots,
+                ActionHelper h => h.slots,
+                ActionHighlightSlots l => l.slots,
+                ActionLimitInteraction l => l.slots,
+                ActionAddBomb b => b.slots,
+                _ => new List<int2>(),
+            };
+            foreach (var cell in named)
+                if (!cells.Contains(cell)) problems.Add($"the tutorial step \"{step}\" names {cell}, which is no cell of the board");
+        }
+        return problems;
     }
 
     /// <summary>The entry's first level parameter named "actions"; one is added (empty) when there is none.</summary>
