@@ -3,8 +3,10 @@ using System.Globalization;
 using Qelvar.GameCore;
 
 // Plays every shipped level headless with a random legal-move player, at the automatic player's time scale
-// (100) and a fixed frame step, and prints moves per second, frames per second and bytes allocated per frame, with
-// the plays' outcomes (wins, moves, frames, the scores added up): a change that keeps the game's behaviour keeps those.
+// (100) and a fixed frame step, and prints each level's rule, moves per second, frames per second and bytes
+// allocated per frame, with the plays' outcomes (wins, moves, frames, the scores added up): a change that keeps the
+// game's behaviour keeps those. The player swaps under the swap rule, taps groups and bombs under the tap rule and
+// draws chains under the chain rule.
 // Usage: Bench.Play [plays per level] [seconds on the first 9x9 four-colour level of plain chips]
 
 static class Program
@@ -24,7 +26,7 @@ static class Program
         var loader = new LevelsLoader(levels);
 
         Console.WriteLine($"{Environment.ProcessorCount} processors, one thread; time scale {timeScale}, frame step {frameStep:F4} s");
-        Console.WriteLine("level  size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame  spent when won      score");
+        Console.WriteLine("level  rule   size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame  spent when won      score");
         var total = new Totals();
         int focus = 0;
         for (int number = 1; number <= loader.LevelCount; number++)
@@ -75,15 +77,25 @@ static class Program
         }
     }
 
+    /// <summary>The rule's short name: swap, tap or chain.</summary>
+    static string RuleOf(LevelDesign design) => design.type switch
+    {
+        RuleTemplates.clickRuleName => "tap",
+        RuleTemplates.chainRuleName => "chain",
+        PlayTemplates.swapRuleName => "swap",
+        _ => design.type ?? "",
+    };
+
     static void Print(string name, LevelDesign? design, Totals t)
     {
+        string rule = design is null ? "" : RuleOf(design);
         string size = design is null ? "" : $"{design.width}x{design.height}";
         string colors = design is null ? "" : design.colorCount.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0} {12,14} {13,10}",
+            "{0,-6} {14,-6} {1,-7} {2,7} {3,6} {4,4} {5,5} {6,6} {7,8} {8,10} {9,9:F0} {10,10:F0} {11,12:F0} {12,14} {13,10}",
             name, size, colors, t.plays, t.won, t.lost, t.stuck, t.moves, t.frames,
             t.moves / t.seconds, t.frames / t.seconds, t.frames == 0 ? 0 : (double)t.bytes / t.frames,
-            t.won == 0 ? "-" : (100 * t.spentWhenWon / t.won).ToString("F0", CultureInfo.InvariantCulture) + "%", t.score));
+            t.won == 0 ? "-" : (100 * t.spentWhenWon / t.won).ToString("F0", CultureInfo.InvariantCulture) + "%", t.score, rule));
     }
 
     /// <summary>Plays the level again and again in one world: the given number of plays, or until the time is up.</summary>
@@ -100,24 +112,32 @@ static class Program
             bool won = false, lost = false;
             assistant.StartSession(design);
             var session = SessionInfo.current!;
-            var rule = (MatchThreeSwapRule)session.rule!;
+            var rule = session.rule!;
+            // The player's moves: the swaps under the swap rule (as the benchmark always counted them), else the moves
+            // spent before the level-complete bonus began.
+            int spent = 0;
+            session.OnBurnMove += () =>
+            {
+                if (rule.bonus is null) spent++;
+            };
             Project.onLevelComplete.Add(() => won = true);
             Project.onLevelFailed.Add(() => lost = true);
             int frames = 0;
             while (rule.mode != PlayingMode.NA || frames == 0)
             {
-                if (rule.mode == PlayingMode.Wait && !rule.Swaping && !rule.DoubleClicked) MakeRandomMove(rule);
+                RandomPlayer.Move(rule);
                 world.Step(frameStep);
                 if (++frames >= maxFramesPerPlay) break;
             }
+            int moves = rule is MatchThreeSwapRule ? session.swapEvent : spent;
             totals.plays++;
             totals.frames += frames;
-            totals.moves += session.swapEvent;
+            totals.moves += moves;
             totals.score += session.GetScore();
             if (won)
             {
                 totals.won++;
-                totals.spentWhenWon += (double)session.swapEvent / design.movesCount;
+                totals.spentWhenWon += (double)moves / design.movesCount;
             }
             else if (lost) totals.lost++;
             else
@@ -130,21 +150,6 @@ static class Program
         totals.seconds = clock.Elapsed.TotalSeconds;
         totals.bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         return totals;
-    }
-
-    static void MakeRandomMove(MatchThreeSwapRule rule)
-    {
-        var moves = rule.FindMoves();
-        if (moves.Count == 0) return;
-        var move = moves[HostRandom.Range(0, moves.Count)];
-        var from = Slot.HasSlot(move.from);
-        var to = Slot.HasSlot(move.to);
-        if (from is null || to is null) return;
-        if (ReferenceEquals(from, to))
-        {
-            if (rule.CheckSlot(from)) rule.MakeDoubleClick(from);
-        }
-        else rule.SwapByPlayer(from, to);
     }
 
     /// <summary>The level scene's services and the game's templates in a fresh world.</summary>

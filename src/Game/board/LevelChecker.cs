@@ -7,11 +7,13 @@ namespace Qelvar.GameCore;
 /// proof uses the colours the file gives; a chip whose colour is left to chance fails the check, since nothing
 /// could be proved about it. Colourless bombs are never part of a line; the coloured line chips and rainbow balls
 /// line up with their colour. Blockers: a chip under a block can't be swapped; a chip under ice still lines up
-/// with its colour, one under any other block does not; an empty block's cell holds nothing. Also checks the plain
-/// facts of a playable level: a board of the least size, a goal, a move budget, rising star scores, the "layer" of
-/// every layered blocker, a bomb meter with a fill cost above 0 and a bomb the game has, teleports that send to
-/// another cell and sound conveyor belts (a belt cell of a style other than 0 holds an empty block over whatever the
-/// file puts there, so its chip is out of play).
+/// with its colour, one under any other block does not; an empty block's cell holds nothing. A level of the tap or
+/// the chain rule is proved by that rule's own move test instead: two straight neighbours of matching colours (a
+/// pearl matches every colour, a lock shows its chip's colour to a chain), or under the tap rule a special chip to
+/// tap; ready lines are no fault there. Also checks the plain facts of a playable level: a board of the least size,
+/// a goal, a move budget, rising star scores, the "layer" of every layered blocker, a bomb meter with a fill cost
+/// above 0 and a bomb the game has, teleports that send to another cell and sound conveyor belts (a belt cell of a
+/// style other than 0 holds an empty block over whatever the file puts there, so its chip is out of play).
 /// </summary>
 public static class LevelChecker
 {
@@ -47,6 +49,16 @@ public static class LevelChecker
         plainChip, "ChameleonChip", "SwitchChip", "Pearl", "LifeBuoy",
     };
 
+    /// <summary>The rules whose levels are played by tapping groups and by drawing chains.</summary>
+    public const string tapRule = "MatchClickRule";
+    public const string chainRule = "MatchChainRule";
+
+    /// <summary>The universal chip, which matches every colour.</summary>
+    public const string pearl = "Pearl";
+
+    /// <summary>The block through which a chain may run: it shows its chip's colour.</summary>
+    public const string lockBlock = "LockBlock";
+
     /// <summary>The block through which its chip still lines up.</summary>
     public const string ice = "Ice";
 
@@ -58,6 +70,7 @@ public static class LevelChecker
         new Dictionary<string, (int, int?)>(StringComparer.Ordinal)
         {
             [ice] = (1, 3), ["Stone"] = (2, 3), ["Sandwich"] = (1, null), ["DigBlock"] = (1, 3), ["Glass"] = (1, 3), ["Dirt"] = (1, 3),
+            [lockBlock] = (1, 3),
         };
 
     /// <summary>Whether swapping chips of the two templates starts a mix (in either order).</summary>
@@ -123,9 +136,23 @@ public static class LevelChecker
                 }
 
         var palette = ItemColorUtils.physiscalColors.Take(design.colorCount).ToList();
-        var board = new Board(design, palette, problems);
+        bool chain = design.type == chainRule;
+        var board = new Board(design, palette, problems, throughLocks: chain);
         if (problems.Count > 0)
             return problems;
+
+        if (design.type == tapRule)
+        {
+            if (board.FirstPair() is null && board.FirstSpecial is null)
+                problems.Add("no tap clears a group or sets off a bomb");
+            return problems;
+        }
+        if (chain)
+        {
+            if (board.FirstPair() is null)
+                problems.Add("no chain of two can be drawn");
+            return problems;
+        }
 
         foreach (var match in board.ReadyMatches(squares))
             problems.Add("a ready match through " + match);
@@ -188,7 +215,11 @@ public static class LevelChecker
         /// <summary>The first bomb a double tap can set off (not under a block), or null.</summary>
         public int2? FirstBomb { get; private set; }
 
-        public Board(LevelDesign design, List<ItemColor> palette, List<string> problems)
+        /// <summary>The first special chip (not under a block), or null.</summary>
+        public int2? FirstSpecial { get; private set; }
+
+        /// <param name="throughLocks">a lock shows its chip's colour (the chain rule reads it so)</param>
+        public Board(LevelDesign design, List<ItemColor> palette, List<string> problems, bool throughLocks = false)
         {
             var active = design.activeArea;
             var beltBlocks = BeltBlocks(design);
@@ -216,7 +247,7 @@ public static class LevelChecker
                         continue;
                     }
                 }
-                if (block is not null || beltBlocks.Contains(slot.position))
+                if ((block is not null && !(throughLocks && block.name == lockBlock)) || beltBlocks.Contains(slot.position))
                 {
                     // A frozen chip lines up with its colour but can't be swapped; other blocks hide their chip.
                     if (block is not null && !beltBlocks.Contains(slot.position) && block.name == ice
@@ -225,6 +256,13 @@ public static class LevelChecker
                     continue;
                 }
                 _names[slot.position] = chip.name;
+                if (mixChips.Contains(chip.name))
+                    FirstSpecial ??= slot.position;
+                if (chip.name == pearl)
+                {
+                    _chips[slot.position] = ItemColor.Universal;
+                    continue;
+                }
                 if (doubleTapBombs.Contains(chip.name))
                 {
                     // Colourless: it never lines up with anything, and tapping it twice is a move.
@@ -247,6 +285,16 @@ public static class LevelChecker
         }
 
         public IEnumerable<int2> ReadyMatches(bool squares) => _cells.Where(c => MatchesThrough(c, squares));
+
+        /// <summary>The first cell with a straight neighbour (right or above) of a matching colour, or null.</summary>
+        public int2? FirstPair()
+        {
+            foreach (var (cell, color) in _chips)
+                foreach (var step in new[] { new int2(1, 0), new int2(0, 1) })
+                    if (ItemColorUtils.IsMatchableColor(color) && Matches(cell.x + step.x, cell.y + step.y, color))
+                        return cell;
+            return null;
+        }
 
         /// <summary>The first pair (cell, neighbour to the right or above) whose swap makes a match.</summary>
         public (int2 from, int2 to)? FirstMove(bool squares)

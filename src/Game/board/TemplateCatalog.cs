@@ -48,10 +48,10 @@ public sealed class TemplateCatalog : ITemplateCatalog
 
     /// <summary>The templates the shipped level list uses.</summary>
     public static TemplateCatalog Shipped() => new TemplateCatalog()
-        .Add(TemplateKind.Rule, "MatchThreeSwapRule")
+        .Add(TemplateKind.Rule, "MatchThreeSwapRule", "MatchClickRule", "MatchChainRule")
         .Add(TemplateKind.Bonus, "AutoPlayBonus", "AirstrikeBonus", "BombsBonus")
         .Add(TemplateKind.Goal, "StarsGoal", "ColorCollectionGoal", "FloodGoal", "TimerGoal")
-        .Add(TemplateKind.Content, "SimpleChip", "Generator", "LifeBuoy")
+        .Add(TemplateKind.Content, "SimpleChip", "Generator", "LifeBuoy", "Pearl", "LockBlock")
         .Add(TemplateKind.Content, "GrayBomb", "NodeGrayBomb", "BigGrayBomb", "HugeGrayBomb", "FireworkBomb", "Firework")
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
             "ColoredRainbowBall")

@@ -62,7 +62,8 @@ public class Pearl : IChip, IColored, IDestroyable, IGeneratedWithCondition, ISh
     /// <summary>Under the chain rule, shows the chain's current colour; under the other rules it stays Universal.</summary>
     public void UpdateColor()
     {
-        // Only the chain rule has a chain colour; this game has no chain rule yet.
+        // A pearl released during this very change (stepped off the chain) is no longer following.
+        if (_following && SessionInfo.current?.rule is MatchChainRule chain && chain.IsAlive()) Repaint(this, chain.GetStackColor());
     }
 
     /// <summary>Releases itself first, then the "Destroying" sound and clip; adds no score of its own.</summary>

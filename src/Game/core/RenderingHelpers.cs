@@ -61,6 +61,27 @@ public sealed class SpriteHelper : Component
 
     protected internal override void Awake() => _renderer = GetComponent<SpriteRenderer>();
 
+    /// <summary>Shows the picture on the renderer (none: hides it).</summary>
+    public void SetPicture(Sprite? picture)
+    {
+        _renderer ??= GetComponent<SpriteRenderer>();
+        if (_renderer is null) return;
+        _renderer.sprite = picture;
+        _renderer.Enabled = picture is not null;
+    }
+
+    /// <summary>A hidden picture child ("Helper") over a chip's own picture, with its sprite helper.</summary>
+    public static SpriteHelper AddPictureHelper(SceneObject owner)
+    {
+        var child = owner.CreateChild("Helper");
+        child.Transform.LocalScale = new System.Numerics.Vector3(0.55f, 0.55f, 1f);
+        var renderer = child.AddComponent<SpriteRenderer>();
+        renderer.sortingLayerName = "Chips";
+        renderer.sortingOrder = 3;
+        renderer.Enabled = false;
+        return child.AddComponent<SpriteHelper>();
+    }
+
     /// <summary>The operation keeps its historical spelling.</summary>
     public void SetTeture(Texture2D texture)
     {

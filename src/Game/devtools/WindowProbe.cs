@@ -7,6 +7,7 @@ namespace Qelvar.GameCore;
 /// The game's state in one line of "key=value" words, for a program that drives the window from outside (the
 /// window tests wait on it instead of counting frames): the level and its mode, moves left, the score (and the
 /// figure the HUD's score counter shows, and the pictures flying to the goal counters), whether it plays and swaps,
+/// the length of the chain being drawn,
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
 /// level could not be opened, whether the notification banner shows, the blockers (the frost on the board and its
 /// cells, the cells its region draws, the layers left on every layered blocker), the first move the board offers while it waits
@@ -75,6 +76,7 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" flying={ILiveContent.Count<CollectionEffect>()}");
         _line.Append(inv, $" playing={(session is { isPlaying: true } ? 1 : 0)}");
         _line.Append(inv, $" swapping={(rule is MatchThreeSwapRule { Swaping: true } ? 1 : 0)}");
+        _line.Append(inv, $" chain={(rule is MatchChainRule chain ? chain.slot_stack.Count : 0)}");
         _line.Append(inv, $" camera={(camera is not null && camera.IsMoving ? "moving" : "still")}");
         _line.Append(inv, $" pointer={(World.Input.GetButton(0) ? "down" : "up")}");
         _line.Append(inv, $" clicks={clicks} spawned={spawned}");

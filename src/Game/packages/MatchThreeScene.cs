@@ -91,6 +91,7 @@ public static class MatchThreeScene
         cameraObject.AddComponent<GameCamera>();
 
         var message = Hud(root);
+        RuleTemplates.AddChainTint(root);
 
         root.CreateChild("FieldAssistant").AddComponent<FieldAssistant>();
         var control = root.CreateChild("ControlAssistant").AddComponent<ControlAssistant>();

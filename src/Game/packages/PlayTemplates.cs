@@ -4,7 +4,8 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The level-play templates under the names the level files use: the swap rule "MatchThreeSwapRule", the goals
-/// "StarsGoal", "ColorCollectionGoal", "FloodGoal" and "TimerGoal" with their counters, and the level-complete bonuses.
+/// "StarsGoal", "ColorCollectionGoal", "FloodGoal" and "TimerGoal" with their counters, the level-complete bonuses,
+/// and the tap and chain rules with the lock (<see cref="RuleTemplates"/>).
 /// </summary>
 public static class PlayTemplates
 {
@@ -58,6 +59,7 @@ public static class PlayTemplates
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Rule, swapRuleName)
                    .Add(TemplateKind.Goal, starsGoalName, colorCollectionGoalName);
+        RuleTemplates.Register(content);
     }
 
     static SceneObject SwapRule(Content content)

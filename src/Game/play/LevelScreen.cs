@@ -23,6 +23,15 @@ public static class LevelScreen
     /// <summary>Plays a named sound of an object (the rule's "SwapBegin", "YouWin" ...).</summary>
     public static Action<Component, string> PlaySound = static (_, _) => { };
 
+    /// <summary>Shows a floating score figure over the board (position, points, colour, scale).</summary>
+    public static Action<System.Numerics.Vector3, int, ItemColor, float> ShowScore = ShowScoreFigure;
+
+    /// <summary>Plays the current rule's named score bonus ("Mix", "LongLine1" ...): its points and its caption.</summary>
+    public static Action<string> PlayScoreBonus = Feedback.Play;
+
+    static void ShowScoreFigure(System.Numerics.Vector3 position, int score, ItemColor color, float scale) =>
+        ScoreEffect.ShowScore(position, score, color, scale);
+
     /// <summary>Puts every member back to its default.</summary>
     public static void Reset()
     {
@@ -31,5 +40,7 @@ public static class LevelScreen
         FreezPanel = static (_, _) => { };
         OpenPopup = static (_, closed) => closed?.Invoke();
         PlaySound = static (_, _) => { };
+        ShowScore = ShowScoreFigure;
+        PlayScoreBonus = Feedback.Play;
     }
 }

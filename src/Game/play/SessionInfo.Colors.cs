@@ -108,7 +108,9 @@ public sealed partial class SessionInfo
                 drawn.Add(parameter);
             }
         }
-        for (int attempt = 0; attempt < maxColorRedraws && FindCombos(grid); attempt++)
+        // Without a drawn colour nothing can change: a board whose fixed colours hold a line (a tap or chain level
+        // may) is searched once, not ten thousand times.
+        for (int attempt = 0; attempt < maxColorRedraws && drawn.Count > 0 && FindCombos(grid); attempt++)
             for (int i = drawn.Count - 1; i >= 0; i--)
                 drawn[i].ItemColor = DrawGeneratorColor(drawn[i].ItemColor);
     }

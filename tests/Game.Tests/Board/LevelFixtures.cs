@@ -35,12 +35,12 @@ static class LevelFixtures
     /// <summary>The colourless special chips a board letter stands for.</summary>
     static readonly Dictionary<char, string> SpecialLetters = new()
     {
-        ['b'] = "GrayBomb", ['f'] = "FireworkBomb", ['w'] = "RainbowBall", ['x'] = "HorizontalGrayBomb",
+        ['b'] = "GrayBomb", ['f'] = "FireworkBomb", ['w'] = "RainbowBall", ['x'] = "HorizontalGrayBomb", ['u'] = "Pearl",
     };
 
     /// <summary>
     /// A board of plain chips from rows of colour letters, the top row first (R G B Y P O, '.' for a hole, 'b' a
-    /// "GrayBomb", 'f' a "FireworkBomb", 'w' a "RainbowBall", 'x' a "HorizontalGrayBomb").
+    /// "GrayBomb", 'f' a "FireworkBomb", 'w' a "RainbowBall", 'x' a "HorizontalGrayBomb", 'u' a "Pearl").
     /// </summary>
 
     public static string BoardLevel(int colors, params string[] rowsTopFirst)

@@ -54,17 +54,28 @@ public class ShippedLevelTests
             && e.slotParameters.Any(r => r[ConveyorExtension.styleKey].Int != 0)));
         Assert.Contains(designs, d => d.UseAdaptivity && d.width == 9 && d.height == 9
             && d.AdaptivityCombosQueue.Count > 0 && d.AdaptivityCombosComplexityQueue.Count > 0);
+        // Tap levels, one with a mix pair side by side; chain levels, one with locks and pearls.
+        var tap = designs.Where(d => d.type == "MatchClickRule").ToList();
+        var chain = designs.Where(d => d.type == "MatchChainRule").ToList();
+        Assert.True(tap.Count >= 2 && chain.Count >= 2);
+        Assert.Contains(tap, d => d.slots.Any(s => s.chip is { } chip && LevelChecker.mixChips.Contains(chip.name)
+            && d.slots.Any(n => n.chip is { } other && LevelChecker.IsMix(chip.name, other.name)
+                && Math.Abs(n.position.x - s.position.x) + Math.Abs(n.position.y - s.position.y) == 1)));
+        Assert.Contains(chain, d => d.slots.Any(s => s.block?.name == "LockBlock") && d.slots.Any(s => s.chip?.name == "Pearl"));
         foreach (var design in designs)
         {
-            Assert.Equal("MatchThreeSwapRule", design.type);
-            // Plain chips and coloured special chips of a fixed colour, and colourless bombs; a cell without a chip holds a
-            // block, or a belt puts its empty block there.
+            // The automatic moves of the auto-play bonus are swaps: the tap and chain levels end with another bonus.
+            Assert.True(design.type == "MatchThreeSwapRule" || design.bonus is "AirstrikeBonus" or "BombsBonus",
+                "level " + design.number + ": " + design.type + " with " + design.bonus);
+            // Plain chips and coloured special chips of a fixed colour, and colourless bombs and pearls; a cell without a
+            // chip holds a block, or a belt puts its empty block there.
             var beltBlocks = design.extensions.Where(e => e.extensionTemplate == ConveyorExtension.templateName)
                 .SelectMany(e => e.slotParameters).Where(r => r.parameters.Any(p => p.name == ConveyorExtension.styleKey && p.Int != 0))
                 .Select(r => r.coord).ToHashSet();
             Assert.All(design.slots, s => Assert.True(
                 s.chip is null ? s.block is not null || beltBlocks.Contains(s.position)
-                : LevelChecker.colourlessChips.Contains(s.chip.name) ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
+                : LevelChecker.colourlessChips.Contains(s.chip.name) || s.chip.name == "Pearl"
+                    ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
             // Every column of cells has a generator or a teleport's exit on top of it, so the board refills.
             var exits = design.slots.SelectMany(s => s.content).Where(c => c.name == Teleport.templateName)
@@ -141,6 +152,39 @@ public class ShippedLevelTests
     public void The_checker_accepts_a_board_with_a_move(params string[] rows)
     {
         Assert.Empty(LevelChecker.Check(Read(BoardLevel(4, rows))));
+    }
+
+    // The tap and chain rules prove a level by their own move test. Expected: the checker's problem, "" for none.
+    public static TheoryData<string, string, string[], string> RuleBoards => new()
+    {
+        { "a ready line is no fault under the tap rule", "MatchClickRule", new[] { "RGRG", "GRGR", "RGRG", "BBBY" }, "" },
+        { "a bomb alone is a tap", "MatchClickRule", new[] { "RGRG", "GRGR", "RGbG", "GRGR" }, "" },
+        { "no pair and no bomb", "MatchClickRule", new[] { "RGRG", "GRGR", "RGRG", "GRGR" }, "no tap clears a group or sets off a bomb" },
+        { "a pearl matches every colour", "MatchChainRule", new[] { "RGRG", "GRGR", "RGuG", "GRGR" }, "" },
+        { "a bomb is no chain", "MatchChainRule", new[] { "RGRG", "GRGR", "RGbG", "GRGR" }, "no chain of two can be drawn" },
+        { "a pair of the chain rule", "MatchChainRule", new[] { "RGRG", "GRGR", "RGRG", "GRGG" }, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleBoards))]
+    public void The_checker_proves_tap_and_chain_levels_by_their_own_moves(string what, string rule, string[] rows, string problem)
+    {
+        var problems = LevelChecker.Check(Read(BoardLevel(4, rows).Replace("type=\"MatchThreeSwapRule\"", $"type=\"{rule}\"")));
+
+        Assert.True(problem == "" ? problems.Count == 0 : problems.Contains(problem), what + ": " + string.Join("; ", problems));
+    }
+
+    [Fact]
+    public void A_chain_runs_through_a_lock_on_its_chip()
+    {
+        // The only pair has one chip under a lock: the chain rule reads the lock's chip.
+        var text = BoardLevel(4, "RGRG", "GRGR", "RGBG", "BYRR")
+            .Replace("<slot position=\"(3, 0)\"><c name=\"SimpleChip\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"0\" /></c>",
+                "<slot position=\"(3, 0)\"><c name=\"SimpleChip\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"0\" /></c>" +
+                "<c name=\"LockBlock\" type=\"1\"><p name=\"layer\" value=\"2\" coord=\"(0, 0)\" color=\"0\" /></c>");
+        Assert.Contains("LockBlock", text);
+
+        Assert.Empty(LevelChecker.Check(Read(text.Replace("type=\"MatchThreeSwapRule\"", "type=\"MatchChainRule\""))));
     }
 
     static string Ice(int layer) => Blockers.Blockers.Record("Ice", layer);

@@ -32,6 +32,7 @@ static class PlayFixtures
         ['x'] = "HorizontalGrayBomb",
         ['v'] = "VerticalGrayBomb",
         ['w'] = "RainbowBall",
+        ['u'] = "Pearl",
         ['l'] = "LifeBuoy",
     };
 
@@ -39,15 +40,18 @@ static class PlayFixtures
     /// A swap level of plain chips from rows of letters, the top row first ('.' is no cell, ' ' an empty cell,
     /// 'b' a "GrayBomb" (a test bomb that answers double taps, unless the test plays with the game's bombs), 'd' a
     /// test bomb that does not, 'n' "NodeGrayBomb", 'q' "BigGrayBomb", 'h' "HugeGrayBomb", 'f' "FireworkBomb", 'k'
-    /// a red block, 'x' "HorizontalGrayBomb", 'v' "VerticalGrayBomb", 'w' "RainbowBall", 'l' "LifeBuoy", and the stand-ins 'r' a
-    /// rainbow ball, 'o' a rocket, 's' an undestroyable chip, 'i' an ingredient). The top row holds generators when asked.
+    /// a red block, 'x' "HorizontalGrayBomb", 'v' "VerticalGrayBomb", 'w' "RainbowBall", 'l' "LifeBuoy", 'u' "Pearl",
+    /// and the stand-ins 'r' a rainbow ball, 'o' a rocket, 's' an undestroyable chip, 'i' an ingredient). The top row holds generators when asked.
     /// Goals are goal elements; by default the stars goal, which these small boards never reach (a level without
     /// goals is won at its first target check).
     /// </summary>
     public const string starsGoal = "<goal type=\"StarsGoal\" />";
 
+    /// <param name="rule">the rule template of the level</param>
+    /// <param name="locks">locks over the chips: cell and layers (side 1)</param>
     public static string Level(string[] rowsTopFirst, int colors = 4, int moves = 20, string goals = starsGoal,
-        bool generators = false, string rootExtra = "", int[]? stars = null)
+        bool generators = false, string rootExtra = "", int[]? stars = null, string rule = "MatchThreeSwapRule",
+        (int x, int y, int layers)[]? locks = null)
     {
         int height = rowsTopFirst.Length, width = rowsTopFirst[0].Length;
         var slots = new StringBuilder();
@@ -63,11 +67,15 @@ static class PlayFixtures
                     slots.Append($"<c name=\"{chip}\" type=\"0\" />");
                 else if (letter != ' ')
                     slots.Append($"<c name=\"SimpleChip\" type=\"0\"><p name=\"color\" value=\"0\" coord=\"(0, 0)\" color=\"{(int)ColorOf(letter)}\" /></c>");
+                foreach (var (lx, ly, layers) in locks ?? Array.Empty<(int, int, int)>())
+                    if (lx == x && ly == y)
+                        slots.Append($"<c name=\"LockBlock\" type=\"1\"><p name=\"layer\" value=\"{layers}\" coord=\"(0, 0)\" color=\"0\" />" +
+                                     "<p name=\"lside\" value=\"1\" coord=\"(0, 0)\" color=\"0\" /></c>");
                 if (generators && y == height - 1) slots.Append("<c name=\"Generator\" type=\"2\" />");
                 slots.Append("</slot>");
             }
         stars ??= new[] { 100, 200, 300 };
-        return $"<level type=\"MatchThreeSwapRule\" bonus=\"\" number=\"1\" deep=\"0\" deepHeight=\"12\" color=\"{colors}\" " +
+        return $"<level type=\"{rule}\" bonus=\"\" number=\"1\" deep=\"0\" deepHeight=\"12\" color=\"{colors}\" " +
                $"size=\"({width}, {height})\" star1=\"{stars[0]}\" star2=\"{stars[1]}\" star3=\"{stars[2]}\" moves=\"{moves}\" path=\"\" {rootExtra}>" +
                $"<parameters /><goals>{goals}</goals><extensions /><slots>{slots}</slots></level>";
     }

@@ -19,7 +19,8 @@ sealed class PlayScript
         .Add(TemplateKind.Goal, TestTemplates.collectionGoalName, TestTemplates.ingredientGoalName)
         .Add(TemplateKind.Content, TestTemplates.standInNames)
         .Add(TemplateKind.Content, TestTemplates.bombNames.Append(TestTemplates.deafBombName).Append(TestTemplates.blockName).ToArray())
-        .Add(TemplateKind.Content, BombTemplates.bombNames.ToArray());
+        .Add(TemplateKind.Content, BombTemplates.bombNames.ToArray())
+        .Add(TemplateKind.Content, ChipTemplates.contentNames.ToArray());
 
     public World World { get; private set; } = null!;
     public Content Content { get; private set; } = null!;
@@ -27,6 +28,8 @@ sealed class PlayScript
     public SessionAssistant Assistant { get; private set; } = null!;
     public SessionInfo Session { get; private set; } = null!;
     public MatchThreeSwapRule Rule => (MatchThreeSwapRule)Session.rule!;
+    public MatchClickRule ClickRule => (MatchClickRule)Session.rule!;
+    public MatchChainRule ChainRule => (MatchChainRule)Session.rule!;
 
     /// <summary>The global events raised, in order ("onPlayingModeChanged:Matching", "onLevelComplete", ...).</summary>
     public List<string> Events { get; } = new();
@@ -103,7 +106,8 @@ sealed class PlayScript
     public PlayingMode Mode => Session.rule.IsAlive() ? Session.rule!.GetMode() : PlayingMode.NA;
 
     /// <summary>The board waits for a move (no swap running), or the session has ended.</summary>
-    public bool Waiting => Mode == PlayingMode.NA || (Mode == PlayingMode.Wait && !Rule.Swaping && !Rule.DoubleClicked);
+    public bool Waiting => Mode == PlayingMode.NA
+        || (Mode == PlayingMode.Wait && (Session.rule is not MatchThreeSwapRule swap || (!swap.Swaping && !swap.DoubleClicked)));
 
     public void Step(int frames = 1) => World.RunFrames(frames, frameTime);
 

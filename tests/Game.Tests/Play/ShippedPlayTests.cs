@@ -41,23 +41,16 @@ public class ShippedPlayTests
 
         assistant.StartSession(design);
         var session = SessionInfo.current!;
-        var rule = (MatchThreeSwapRule)session.rule!;
+        var rule = session.rule!;
+        int moves = 0;
+        session.OnBurnMove += () => moves++;
         bool ended = world.RunUntil(() =>
         {
-            if (rule.mode == PlayingMode.Wait && !rule.Swaping && !rule.DoubleClicked)
-            {
-                var moves = rule.FindMoves();
-                if (moves.Count > 0)
-                {
-                    var move = moves[HostRandom.Range(0, moves.Count)];
-                    if (move.from == move.to) rule.MakeDoubleClick(Slot.HasSlot(move.from)!);
-                    else rule.SwapByPlayer(Slot.HasSlot(move.from), Slot.HasSlot(move.to));
-                }
-            }
+            RandomPlayer.Move(rule);
             return rule.mode == PlayingMode.NA && end is not null;
         }, 100_000, 1f / 60f);
 
-        Assert.True(ended, $"level {number} did not end: mode {rule.mode}, {session.GetMovesCount()} moves left");
-        Assert.True(session.swapEvent > 0);
+        Assert.True(ended, $"level {number} ({design.type}) did not end: mode {rule.mode}, {session.GetMovesCount()} moves left");
+        Assert.True(moves > 0);
     }
 }
