@@ -52,6 +52,7 @@ public static class MatchThreeScene
     {
         var start = root.GetComponent<MatchThreeStart>();
         if (start is not null) start.started = true;
+        BombGenerator.TutorialHook ??= new BombMeterBubble();
         var levels = Loader.Instance?.LevelsLoader is { } shared && levelsFolder is null
             ? shared
             : new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));

@@ -146,3 +146,41 @@ public class WidgetGeometryTests
         Assert.Equal((rotation, flipX, flipY), (placed.rotation, placed.flipX, placed.flipY));
     }
 }
+
+public class BombMeterBubbleTests
+{
+    [Fact]
+    public void The_meter_bubble_dims_the_board_points_at_the_meter_and_goes_on_its_tap()
+    {
+        var play = ScriptRunnerTests.Play("<s />");
+        ScriptRunnerTests.Finish(play);
+        var hook = new BombMeterBubble();
+        int clicks = 0;
+        var at = new System.Numerics.Vector3(1f, -3f, 0f);
+
+        Assert.True(hook.Show("meter", 60, at, () => clicks++));
+        var dialogue = Dialogue.Live()!;
+        Assert.True(dialogue._overlay!.ActiveSelf);
+        var arrow = Assert.Single(play.World.FindObjectsOfType<DialogueArrow>());
+        Assert.Equal(at + arrow._arrowHDelta, arrow.from);
+        var bubble = Assert.Single(play.World.FindObjectsOfType<SpeechBubble>());
+        Assert.Equal("meter", bubble._simple!._label!.text);
+
+        bubble.clickHandler!.onClick.Invoke();
+        Assert.Equal(1, clicks);
+        hook.Hide();
+        play.Step(2);
+        Assert.False(dialogue._overlay.ActiveSelf);
+        Assert.Empty(play.World.FindObjectsOfType<DialogueArrow>());
+        Assert.Empty(play.World.FindObjectsOfType<SpeechBubble>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Without_the_tutorial_templates_the_meter_bubble_declines()
+    {
+        var play = PlayScript.Start(PlayFixtures.Level(new[] { "GBGB", "RRGR" }));
+        Assert.False(new BombMeterBubble().Show("meter", 60, System.Numerics.Vector3.Zero, () => { }));
+        Assert.Equal(PlayingMode.Wait, play.Mode);
+        Assert.Null(Dialogue.Live());
+    }
+}
