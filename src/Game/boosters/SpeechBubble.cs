@@ -177,26 +177,31 @@ public sealed class SpeechBubble : ILiveContent, IAnimated
                 if (world?.FindObjectsOfType<BorderRenderer>().FirstOrDefault(r => r.SceneObject.Name == "Walls") is { } walls)
                 {
                     var raised = _raised.Value;
-                    if (!ReferenceEquals(raised.walls, walls)) raised.wallsLayer = walls.sorting.layerID;
+                    raised.wallsLayer = RaiseAbove(walls.sorting, walls.ChangeSorting, ReferenceEquals(raised.walls, walls), raised.wallsLayer);
                     raised.walls = walls;
-                    walls.sorting.layerID = SortingLayers.IdOf(SlotHighlight.aboveLayer);
-                    walls.ChangeSorting();
                 }
                 return null;
             case ActionSay.HighLightType.Conveyor:
                 if (world?.FindObjectsOfType<SlotRenderer>().FirstOrDefault(r => r.SceneObject.Name == "ConveyorRenderer") is { } belt)
                 {
                     var raised = _raised.Value;
-                    if (!ReferenceEquals(raised.conveyor, belt)) raised.conveyorLayer = belt.sorting.layerID;
+                    raised.conveyorLayer = RaiseAbove(belt.sorting, belt.ChangeSorting, ReferenceEquals(raised.conveyor, belt), raised.conveyorLayer);
                     raised.conveyor = belt;
-                    belt.sorting.layerID = SortingLayers.IdOf(SlotHighlight.aboveLayer);
-                    belt.ChangeSorting();
                 }
                 return null;
             default:
                 // The booster buttons come with the HUD boosters.
                 return null;
         }
+    }
+
+    /// <summary>Moves a board renderer to "AboveUI"; the layer to restore later (the one saved when raised again).</summary>
+    static int RaiseAbove(SortingLayerAndOrder sorting, Action resort, bool again, int saved)
+    {
+        int restore = again ? saved : sorting.layerID;
+        sorting.layerID = SortingLayers.IdOf(SlotHighlight.aboveLayer);
+        resort();
+        return restore;
     }
 
     /// <summary>Lifts the object under the bubble, remembering its parent.</summary>

@@ -64,6 +64,26 @@ public class WidgetGeometryTests
     }
 
     [Fact]
+    public void Singling_out_the_walls_raises_them_while_the_bubble_shows()
+    {
+        var play = Board();
+        var wallsObject = new SceneObject("Walls");
+        wallsObject.AddComponent<MeshFilter>();
+        var mesh = wallsObject.AddComponent<MeshRenderer>();
+        var walls = wallsObject.AddComponent<BorderRenderer>();
+        walls.sorting.layerID = SortingLayers.IdOf("Field");
+        play.Step();
+        var bubble = Bubble(play);
+
+        bubble.Say("walls", 0f, ActionSay.HighLightType.Walls, 1f, true);
+        Assert.Equal(SortingLayers.IdOf("AboveUI"), mesh.sortingLayerID);
+        bubble.Say("again", 0f, ActionSay.HighLightType.Walls, 1f, true);
+        bubble.ForceHide();
+        Assert.Equal(SortingLayers.IdOf("Field"), mesh.sortingLayerID);
+        Assert.Equal(SortingLayers.IdOf("Field"), walls.sorting.layerID);
+    }
+
+    [Fact]
     public void A_missing_goals_panel_shows_the_bubble_without_its_marker_and_warns()
     {
         var play = Board();
