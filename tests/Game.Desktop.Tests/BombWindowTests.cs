@@ -4,7 +4,10 @@ using Qelvar.GameCore;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>A bomb in the window: a double click sets it off, and the cells round it show other chips after.</summary>
+/// <summary>
+/// Bombs in the window: a double click sets one off, and the cells round it show other chips after; a drag that
+/// lines up four or five chips of a colour makes a line bomb or a rainbow ball where the dragged chip went.
+/// </summary>
 public class BombWindowTests
 {
     /// <summary>The shipped level that starts with every gray bomb shape.</summary>
@@ -62,5 +65,37 @@ public class BombWindowTests
         Assert.True(changed >= 2, $"only {changed} of the 8 cells round the bomb look different");
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    /// <summary>
+    /// The tests' board of lines (<see cref="WindowRun.BoardsFolder"/>, level 1): dragging the chip at (2, 1) down
+    /// lines up four of its colour along the bottom row, dragging the one at (5, 3) down five along the third; a
+    /// horizontal line bomb and a rainbow ball stand near the top, to show what a made one must look like.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 1, 5, 6, 3)]
+    [InlineData(5, 3, 1, 6, 4)]
+    public void A_drag_that_lines_up_four_or_five_chips_makes_the_bomb_of_that_line(int x, int y, int shownX, int shownY, int cleared)
+    {
+        var (from, to, shown, moves) = WindowRun.OnHeadlessBoard(1, Width, Height, scene =>
+        {
+            Vector2 At(int cx, int cy)
+            {
+                var p = scene.Camera.WorldToScreenPoint(Slot.allActive[new int2(cx, cy)].Transform.Position);
+                return new Vector2(p.X, Height - p.Y);
+            }
+            return (At(x, y), At(x, y - 1), At(shownX, shownY), SessionInfo.current!.GetMovesCount());
+        }, WindowRun.BoardsFolder);
+
+        using var game = WindowRun.StartWithLevels(WindowRun.BoardsFolder, "--level", "1");
+        // The line is gone but for the cell the bomb takes: the board puts in a chip for each of the others.
+        var (a, b) = WindowRun.PlayDrag(game, from, to, moves, cleared, "the line");
+
+        int changed = WindowRun.Differs(a, b, (int)to.X, (int)to.Y, 12);
+        int unlike = WindowRun.Differs(b, (int)to.X, (int)to.Y, a, (int)shown.X, (int)shown.Y, 12);
+        Assert.True(changed > 100, $"the cell where the bomb must be looks as before ({changed} pixels differ)");
+        // The made bomb may stand a fraction of a pixel off the one shown, which shifts its edges: a plain chip, or a
+        // bomb of another kind, differs in most of the square's 625 pixels.
+        Assert.True(unlike < 150, $"the cell where the bomb must be does not look like the bomb shown at ({shownX}, {shownY}): {unlike} pixels differ");
     }
 }

@@ -33,6 +33,15 @@ static class WindowRun
     /// </summary>
     public static Game StartIn(string dataHome, params string[] args) => new(args, control: true, dataHome: dataHome);
 
+    /// <summary>The tests' own boards: a level list of level files that are no shipped levels.</summary>
+    public static string BoardsFolder => Path.Combine(AppContext.BaseDirectory, "Boards");
+
+    /// <summary>
+    /// As <see cref="Start(string[])"/>, with the level list of <paramref name="levelsFolder"/> in place of the shipped
+    /// one: the game runs from a copy of its folder in the data home whose levels are those.
+    /// </summary>
+    public static Game StartWithLevels(string levelsFolder, params string[] args) => new(args, control: true, levels: levelsFolder);
+
     public sealed class Game : IDisposable
     {
         readonly Process _process;
@@ -44,7 +53,7 @@ static class WindowRun
 
         readonly bool _ownsDataHome;
 
-        internal Game(string[] args, bool control, Action<string>? prepare = null, string? dataHome = null)
+        internal Game(string[] args, bool control, Action<string>? prepare = null, string? dataHome = null, string? levels = null)
         {
             Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
                 "The window tests need a display: run them under xvfb-run -a.");
@@ -57,13 +66,34 @@ static class WindowRun
                 RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = control,
             };
             psi.Environment["XDG_DATA_HOME"] = DataHome;
-            psi.ArgumentList.Add(typeof(Qelvar.Desktop.Program).Assembly.Location);
+            psi.ArgumentList.Add(levels is null ? typeof(Qelvar.Desktop.Program).Assembly.Location : CopyWithLevels(levels));
             foreach (var a in args) psi.ArgumentList.Add(a);
             if (control) psi.ArgumentList.Add("--control");
             _process = Process.Start(psi)!;
             _stderr = _process.StandardError.ReadToEndAsync();
             var reader = new Thread(ReadOutput) { IsBackground = true };
             reader.Start();
+        }
+
+        /// <summary>
+        /// Copies the game's folder into the data home, the level list of <paramref name="levels"/> in place of its
+        /// own, and returns the copy's program: the game reads its assets from beside the program it runs.
+        /// </summary>
+        string CopyWithLevels(string levels)
+        {
+            string program = typeof(Qelvar.Desktop.Program).Assembly.Location;
+            string source = Path.GetDirectoryName(program)!, target = Path.Combine(DataHome, "game");
+            string shippedLevels = Path.Combine(source, "assets", "Levels");
+            static void Copy(string from, string to, string? skip)
+            {
+                Directory.CreateDirectory(to);
+                foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+                foreach (var folder in Directory.GetDirectories(from))
+                    if (folder != skip) Copy(folder, Path.Combine(to, Path.GetFileName(folder)), skip);
+            }
+            Copy(source, target, shippedLevels);
+            Copy(levels, Path.Combine(target, "assets", "Levels"), null);
+            return Path.Combine(target, Path.GetFileName(program));
         }
 
         /// <summary>The data folder's parent ($XDG_DATA_HOME) of this game.</summary>
@@ -271,6 +301,30 @@ static class WindowRun
         game.WaitFor("pointer=up");
     }
 
+    /// <summary>
+    /// Plays one drag on a level that waits for its first move, with <paramref name="moves"/> left: the pictures
+    /// before the drag and once the move is spent, the board waits again and it has put in at least
+    /// <paramref name="refills"/> contents (what the move emptied); then the game quits.
+    /// </summary>
+    public static ((int w, int h, Color[] p) before, (int w, int h, Color[] p) after) PlayDrag(Game game,
+        System.Numerics.Vector2 from, System.Numerics.Vector2 to, int moves, int refills, string what)
+    {
+        static string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        static int Number(string v) => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture);
+        var start = game.WaitForMove();
+        Assert.Equal(Text(moves), start["moves"]);
+        int spawned = Number(start["spawned"]);
+        var before = game.Screenshot();
+        Drag(game, Window(), from, to, moves);
+        game.WaitFor(s => s["moves"] == Text(moves - 1) && s["mode"] == "Wait" && s["swapping"] == "0" && s["camera"] == "still"
+                && Number(s["spawned"]) >= spawned + refills,
+            $"{what}: the move spent, {refills} contents put in and the board waiting again");
+        var after = game.Screenshot();
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        return (ReadAll(before), ReadAll(after));
+    }
+
     /// <summary>How many pixels of a rectangle (y from the top) pass the test.</summary>
     public static int CountPixels(string png, int x, int y, int width, int height, Func<Color, bool> test)
     {
@@ -317,14 +371,17 @@ static class WindowRun
     }
 
     /// <summary>How many pixels of the square of half-side r round (x, y) differ between the two pictures.</summary>
-    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, int x, int y, int r)
+    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, int x, int y, int r) => Differs(a, x, y, b, x, y, r);
+
+    /// <summary>How many pixels of the square of half-side r round (ax, ay) in one picture differ from those round (bx, by) in the other.</summary>
+    public static int Differs((int w, int h, Color[] p) a, int ax, int ay, (int w, int h, Color[] p) b, int bx, int by, int r)
     {
         int n = 0;
-        for (int j = y - r; j <= y + r; j++)
-            for (int i = x - r; i <= x + r; i++)
+        for (int j = -r; j <= r; j++)
+            for (int i = -r; i <= r; i++)
             {
-                var c = a.p[j * a.w + i];
-                var d = b.p[j * b.w + i];
+                var c = a.p[(ay + j) * a.w + ax + i];
+                var d = b.p[(by + j) * b.w + bx + i];
                 if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
             }
         return n;
@@ -333,9 +390,10 @@ static class WindowRun
     /// <summary>
     /// Reads something off the level's scene built headless, on a screen of the window's size, once the level waits
     /// for a move with the field camera at rest (the board starts there as it does in the window); the game's
-    /// statics are put back after.
+    /// statics are put back after. The level is one of the shipped list, or of the list in <paramref name="levelsFolder"/>.
     /// </summary>
-    public static T OnHeadlessBoard<T>(int level, int width, int height, Func<Qelvar.GameCore.MatchThreeScene.Scene, T> read)
+    public static T OnHeadlessBoard<T>(int level, int width, int height, Func<Qelvar.GameCore.MatchThreeScene.Scene, T> read,
+        string? levelsFolder = null)
     {
         int oldWidth = Qelvar.GameCore.Screen.width, oldHeight = Qelvar.GameCore.Screen.height;
         var pointer = Qelvar.GameCore.ControlAssistant.pointer;
@@ -347,7 +405,7 @@ static class WindowRun
             Qelvar.GameCore.PlayerPrefs.Store = new Qelvar.GameCore.MemoryPreferenceStore();
             var world = new Qelvar.GameCore.World();
             Qelvar.GameCore.Project.ClearDelegates();
-            var scene = Qelvar.GameCore.MatchThreeScene.Build(world, level);
+            var scene = Qelvar.GameCore.MatchThreeScene.Build(world, level, levelsFolder);
             Assert.True(world.RunUntil(() => Qelvar.GameCore.SessionInfo.current?.rule?.GetMode() == Qelvar.GameCore.PlayingMode.Wait
                 && !scene.FieldCamera.IsMoving, 2000));
             return read(scene);
