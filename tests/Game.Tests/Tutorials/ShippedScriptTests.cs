@@ -41,6 +41,50 @@ public class ShippedScriptTests
     }
 
     [Fact]
+    public void Level_2_makes_a_line_bomb_and_waits_for_its_double_tap()
+    {
+        var play = PlayScript.Start(LevelText(2), settle: false, withInput: true, bombs: true, templates: TutorialTemplates.Register);
+        play.StepUntil(() => play.World.FindObjectOfType<SlotHighlight>() is { hidden: false }, 900);
+        var highlight = play.World.FindObjectOfType<SlotHighlight>()!;
+        var bomb = play.Cell(2, 2).chip;
+        Assert.Equal("HorizontalGrayBomb", bomb!.Name);
+        Assert.Equal(new[] { new int2(2, 2) }, Slot.interactive);
+        bool began = false;
+        var point = play.PointOf(2, 2);
+        play.Control!.isBegan = () => began;
+        play.Control.getPoint = () => point;
+        play.Step(20);
+        for (int tap = 0; tap < 2; tap++)
+        {
+            began = true;
+            play.Step();
+            began = false;
+            play.Step(10);
+        }
+        play.StepUntil(() => !highlight.IsShown() && !ReferenceEquals(play.Cell(2, 2).chip, bomb), 300);
+        ScriptRunnerTests.Finish(play);
+        Assert.False(play.Rule.DoubleClickLocked);
+        Assert.Equal(ControlAssistant.ControlMode.Regular, play.Control.GetMode());
+    }
+
+    [Fact]
+    public void Level_3_shows_the_goals_and_then_the_moves_each_until_its_bubble_is_tapped()
+    {
+        var play = PlayScript.Start(LevelText(3), settle: false, templates: TutorialTemplates.Register);
+        var said = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            play.StepUntil(() => play.World.FindObjectsOfType<SpeechBubble>().Any(b => b.clickHandler!.SceneObject.ActiveSelf), 900);
+            var bubble = play.World.FindObjectsOfType<SpeechBubble>().First(b => b.clickHandler!.SceneObject.ActiveSelf);
+            said.Add(bubble._simple!._label!.text);
+            bubble.clickHandler!.onClick.Invoke();
+            play.Step();
+        }
+        ScriptRunnerTests.Finish(play);
+        Assert.Equal(new[] { "tutorial_goals", "tutorial_moves" }, said);
+    }
+
+    [Fact]
     public void Every_shipped_script_reads_without_a_problem()
     {
         int scripts = 0;
@@ -54,6 +98,6 @@ public class ShippedScriptTests
                 Assert.NotEmpty(Dialogue.GetActionList(extension.Clone()));
             }
         }
-        Assert.True(scripts >= 1);
+        Assert.True(scripts >= 3);
     }
 }
