@@ -50,7 +50,49 @@ static class Program
             Console.WriteLine($"Level {focus} (9x9, four colours) replayed for {focusSeconds:F0} s:");
             Print(focus.ToString(CultureInfo.InvariantCulture), design, result);
         }
+        FieldBuilds(loader);
         return total.stuck == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The time to start a session of the first gummy-bear level (its field built, its bears packed), as it ships and
+    /// with one more zone whose bears can't fit (its search runs to its step budget): the median of 21 starts.
+    /// </summary>
+    static void FieldBuilds(LevelsLoader loader)
+    {
+        for (int number = 1; number <= loader.LevelCount; number++)
+        {
+            var design = loader.GetCurrentLevelDesign(number);
+            var bears = design.extensions.FirstOrDefault(e => e.extensionTemplate == MultiCellTemplates.gummyBearExtension);
+            if (bears is null) continue;
+            Console.WriteLine();
+            Console.WriteLine($"Level {number} session start with its field and bears: {StartMedian(design):F2} ms (median of 21)");
+            var hard = design.Clone();
+            var info = hard.extensions.First(e => e.extensionTemplate == MultiCellTemplates.gummyBearExtension);
+            int zone = info["zonesCount"].Int;
+            info["zonesCount"].Int = zone + 1;
+            // Ten bears of 2 x 3 cover 60 of the 64 cells, but no more than eight fit on an 8 x 8 board.
+            info[GummyBearExtension.CountName(zone, new int2(2, 3))].Int = 10;
+            foreach (var slot in hard.slots) info[slot.position, true]![GummyBearExtension.UseName(zone)].Bool = true;
+            Console.WriteLine($"The same with an unfittable zone over the whole board: {StartMedian(hard):F2} ms (median of 21)");
+            return;
+        }
+    }
+
+    static double StartMedian(LevelDesign design)
+    {
+        var world = NewWorld(out var assistant);
+        var times = new List<double>();
+        for (int i = 0; i < 21; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            assistant.StartSession(design);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            FieldAssistant.main!.RemoveField();
+            world.Step(frameStep);
+        }
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     /// <summary>A level of plain chips only (the focus level must stay the plain one, whatever levels come after it).</summary>
@@ -171,6 +213,7 @@ static class Program
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        MultiCellTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         return world;

@@ -169,6 +169,7 @@ public sealed class FieldAssistant : BehaviourAssistant<FieldAssistant>
     {
         ISlotContent.gravityLockers.Clear();
         FireworkBomb.TargetStack.Clear();
+        RocketChip.stack.Clear();
         Frost.ResetLevel();
         Dirt.ResetLevel();
     }

@@ -32,14 +32,23 @@ public static class LevelChecker
     /// <summary>The special chips of the game: swapping any two of them together starts a mix.</summary>
     public static readonly IReadOnlySet<string> mixChips = new HashSet<string>(doubleTapBombs, StringComparer.Ordinal)
     {
-        "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall",
+        "HorizontalLineChip", "VerticalLineChip", "RainbowBall", "ColoredRainbowBall", rocket,
     };
 
     /// <summary>The special chips that take their colour from the level file and line up with it.</summary>
     public static readonly IReadOnlySet<string> colouredSpecials = new HashSet<string>(StringComparer.Ordinal)
     {
-        "HorizontalLineChip", "VerticalLineChip", "ColoredRainbowBall",
+        "HorizontalLineChip", "VerticalLineChip", "ColoredRainbowBall", rocket,
     };
+
+    /// <summary>The rocket chip: coloured, it lines up with its colour, and it mixes with every special chip.</summary>
+    public const string rocket = "RocketChip";
+
+    /// <summary>The blocks over a 2x2 square: no chip under them lines up or moves.</summary>
+    public static readonly IReadOnlySet<string> bigBlocks = new HashSet<string>(StringComparer.Ordinal) { "BigPinata", "Shell" };
+
+    /// <summary>The extension that packs gummy bears into zones of cells.</summary>
+    public const string gummyBears = "GummyBearExtension";
 
     /// <summary>The rainbow balls, which also mix with the chips of <see cref="rainbowPartners"/>.</summary>
     public static readonly IReadOnlySet<string> rainbowBalls = new HashSet<string>(StringComparer.Ordinal) { "RainbowBall", "ColoredRainbowBall" };
@@ -135,9 +144,12 @@ public static class LevelChecker
                     if (problem is not null) problems.Add("the " + record.name + " at " + slot.position + ": " + problem);
                 }
 
+        var covered = CheckBigObjects(design, problems);
+        CheckBearZones(design, problems);
+
         var palette = ItemColorUtils.physiscalColors.Take(design.colorCount).ToList();
         bool chain = design.type == chainRule;
-        var board = new Board(design, palette, problems, throughLocks: chain);
+        var board = new Board(design, palette, problems, covered, throughLocks: chain);
         if (problems.Count > 0)
             return problems;
 
@@ -159,6 +171,61 @@ public static class LevelChecker
         if (problems.Count == 0 && board.FirstBomb is null && board.FirstMix() is null && board.FirstMove(squares) is null)
             problems.Add("no swap makes a match");
         return problems;
+    }
+
+    /// <summary>
+    /// The cells under the big blocks; a big block must stand on four cells of the board, apart from the others, and
+    /// a pinata's "layer" must not be negative.
+    /// </summary>
+    static HashSet<int2> CheckBigObjects(LevelDesign design, List<string> problems)
+    {
+        var cells = design.slots.Select(s => s.position).ToHashSet();
+        var covered = new HashSet<int2>();
+        foreach (var big in design.bigObjects)
+        {
+            if (big.content is not { } record || !bigBlocks.Contains(record.name)) continue;
+            foreach (var offset in BigObjectHelper.DefaultShape())
+            {
+                var cell = big.position + offset;
+                if (!cells.Contains(cell)) problems.Add("the " + record.name + " at " + big.position + " needs the cell " + cell + ", which the board lacks");
+                else if (!covered.Add(cell)) problems.Add("the " + record.name + " at " + big.position + " overlaps another big block at " + cell);
+            }
+            if (record.HasParameter(LayerRecord.parameter) && record[LayerRecord.parameter].Int < 0)
+                problems.Add("the " + record.name + " at " + big.position + " has the layer " + record[LayerRecord.parameter].Int);
+        }
+        return covered;
+    }
+
+    /// <summary>Every gummy-bear zone has cells, asks for bears, and can hold them all.</summary>
+    static void CheckBearZones(LevelDesign design, List<string> problems)
+    {
+        foreach (var info in design.extensions)
+        {
+            if (info.extensionTemplate != gummyBears) continue;
+            // Read without adding: asking the info for a missing parameter would add it to the design.
+            int Level(string name) => info.levelParameters.FirstOrDefault(p => p.name == name)?.Int ?? 0;
+            int zones = Level("zonesCount");
+            if (zones < 1 || zones > GummyBearExtension.maxZones)
+            {
+                problems.Add("the gummy bears have " + zones + " zones");
+                continue;
+            }
+            int width = design.width, height = design.deep ? design.deepHeight : design.height;
+            for (int zone = 0; zone < zones; zone++)
+            {
+                var cells = design.slots.Select(s => s.position)
+                    .Where(p => info.GetSlot(p) is { } record && record.parameters.Any(q => q.name == GummyBearExtension.UseName(zone) && q.Bool)).ToList();
+                var sizes = GummyBearExtension.AllBears.Reverse().Where(s => Level(GummyBearExtension.CountName(zone, s)) > 0).ToList();
+                if (cells.Count == 0 || sizes.Count == 0)
+                {
+                    problems.Add("the gummy-bear zone " + zone + (cells.Count == 0 ? " has no cell" : " asks for no bear"));
+                    continue;
+                }
+                var packer = new BearPacker(width, height);
+                if (packer.Pack(cells, sizes, sizes.Select(s => Level(GummyBearExtension.CountName(zone, s))).ToList()) is null)
+                    problems.Add("the gummy-bear zone " + zone + " can't hold its bears");
+            }
+        }
     }
 
     /// <summary>
@@ -218,8 +285,9 @@ public static class LevelChecker
         /// <summary>The first special chip (not under a block), or null.</summary>
         public int2? FirstSpecial { get; private set; }
 
+        /// <param name="covered">the cells under big blocks, whose chips neither line up nor move</param>
         /// <param name="throughLocks">a lock shows its chip's colour (the chain rule reads it so)</param>
-        public Board(LevelDesign design, List<ItemColor> palette, List<string> problems, bool throughLocks = false)
+        public Board(LevelDesign design, List<ItemColor> palette, List<string> problems, ISet<int2> covered, bool throughLocks = false)
         {
             var active = design.activeArea;
             var beltBlocks = BeltBlocks(design);
@@ -228,6 +296,8 @@ public static class LevelChecker
                 if (!active.IsItInclude(slot.position))
                     continue;
                 _cells.Add(slot.position);
+                if (covered.Contains(slot.position))
+                    continue;
                 var chip = slot.chip;
                 var block = slot.content.LastOrDefault(c => c.type == SlotContent.Type.Block);
                 if (chip is null || block?.name == emptyBlock)

@@ -58,7 +58,10 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Content, "Teleport", "Water", "ConveyorModifier")
         .Add(TemplateKind.Extension, "Conveyor", "Dialogue")
         .Add(TemplateKind.Content, "Ice", "Stone", "Sandwich", "DigBlock", "EmptyBlock", "Frost", "Glass", "Dirt")
-        .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal");
+        .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal")
+        .Add(TemplateKind.Content, "RocketChip", "BigPinata", "Shell")
+        .Add(TemplateKind.Extension, "GummyBearExtension")
+        .Add(TemplateKind.Goal, "GummyBearGoal", "BigPinataGoal");
 
     internal static string Describe(TemplateKind kind) => kind switch
     {

@@ -172,10 +172,10 @@ public class NodeBomb : Bomb, IMixable
     }
 
     /// <summary>
-    /// The partner ball of a rainbow mix: every strike left it in place (a rainbow ball ignores hits), so it goes
-    /// with the leader, announced as destroyed like the leader.
+    /// A chip a mix consumes without hitting it (the partner ball of a rainbow mix, which ignores hits; the pair of a
+    /// rocket mix): it goes at once, announced as destroyed.
     /// </summary>
-    static void TakeOff(NodeBomb partner)
+    internal static void TakeOff(IChip partner)
     {
         if (!partner.IsAlive() || partner.destroying) return;
         partner.MarkDestroying();

@@ -105,6 +105,18 @@ public sealed class WindowProbe : Component
             else if (content is ILayered layered and (IBlock or ISlotModifier) && !((ISlotContent)content).destroying) layers += layered.Layer;
         }
         _line.Append(inv, $" frost={frost} frostCells={(_cells.Length == 0 ? "none" : _cells.ToString())}");
+        // The bears (anchor and size), the pinatas' layers and the rockets and fireworks on the board.
+        _cells.Clear();
+        int rockets = 0, fireworks = 0, pinata = 0;
+        foreach (var content in ILiveContent.GetAll())
+        {
+            if (content is GummyBear bear && !bear.destroying && bear.slot is { } anchor)
+                _cells.Append(_cells.Length == 0 ? "" : ";").Append(inv, $"{anchor.x},{anchor.y},{bear.size.x},{bear.size.y}");
+            else if (content is RocketChip) rockets++;
+            else if (content is FireworkBomb) fireworks++;
+            else if (content is BigPinata big && !big.destroying) pinata += big.Layer;
+        }
+        _line.Append(inv, $" bears={(_cells.Length == 0 ? "none" : _cells.ToString())} rockets={rockets} fireworks={fireworks} pinata={pinata}");
         _line.Append(inv, $" frostRegion={Frost.Renderer?.slots.Count ?? 0} layers={layers}");
         _line.Append(" move=");
         if (rule is MatchThreeSwapRule swap && swap.GetMode() == PlayingMode.Wait && !swap.Swaping

@@ -24,7 +24,7 @@ public static partial class BombTemplates
     public const string roundBlast = "RoundBlast";
 
     /// <summary>The mixing priority of the rainbow balls: above every other mixable chip, so a ball leads whichever of the pair is dragged.</summary>
-    public const int rainbowPriority = 1;
+    public const int rainbowPriority = 2;
 
     static void RegisterLinesAndRainbows(Content content)
     {

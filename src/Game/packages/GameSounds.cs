@@ -45,6 +45,13 @@ public static class GameSounds
         new("Glass", "LayerDown", "clink"),
         new("Glass", "Destroying", "iceshatter"),
         new("Frost", "Awake", "frostgrow"),
+        new("Rocket", "Destroying", "rocket"),
+        new("Bear", "Destroying", "cheer"),
+        new("Bear", "Hit", "squish"),
+        new("Pinata", "Hit", "thud"),
+        new("Pinata", "LayerDown", "papertear"),
+        new("Pinata", "Destroying", "papertear"),
+        new("Shell", "Hit", "clack"),
     ];
 
     /// <summary>Serves every code-made sound and the music from the package "sounds" under their asset paths.</summary>

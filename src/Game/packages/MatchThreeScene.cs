@@ -79,6 +79,7 @@ public static class MatchThreeScene
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        MultiCellTemplates.Register(content);
         TutorialTemplates.Register(content);
         PlayTemplates.Register(content);
         var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);

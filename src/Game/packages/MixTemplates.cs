@@ -68,7 +68,9 @@ public static class MixTemplates
         Rows(fireworks, grayBombs, fireworkCarrierMix);
         Rows(fireworks, linePieces, fireworkCrossMix);
         Rows(fireworks, fireworks, fireworkBlastMix);
-        Rows(rainbows, rainbows.Concat(grayBombs).Concat(linePieces).Concat(fireworks).Concat(rainbowPartners), rainbowMix);
+        Rows(rainbows, rainbows.Concat(grayBombs).Concat(linePieces).Concat(fireworks).Concat(rainbowPartners).Append(MultiCellTemplates.rocketChip), rainbowMix);
+        Row(MultiCellTemplates.rocketChip, MultiCellTemplates.rocketChip, MultiCellTemplates.rocketMix);
+        Rows(new[] { MultiCellTemplates.rocketChip }, grayBombs.Concat(linePieces).Concat(fireworks), MultiCellTemplates.rocketBombMix);
         return rows;
     }
 

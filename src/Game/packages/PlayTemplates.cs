@@ -47,7 +47,7 @@ public static class PlayTemplates
         colourGoal.collectionEffect = TemplateOf<CollectionEffect>(content, HudTemplates.collectionEffect);
         content.Add(colours);
         HudTemplates.RegisterGoalsAndBonuses(content, name => TemplateOf<SceneObject>(content, name), bonuses);
-        // The collection goals registered before (the blockers' goals) show the collected content's counter.
+        // The collection goals registered before (the blockers' goals, the bears') show the collected content's counter.
         var collect = TemplateOf<TargetCounter>(content, HudTemplates.collectCounter);
         var flying = TemplateOf<CollectionEffect>(content, HudTemplates.collectionEffect);
         foreach (var entry in content.cItems)
@@ -55,6 +55,11 @@ public static class PlayTemplates
             {
                 goal.counter = collect;
                 goal.collectionEffect ??= flying;
+            }
+            else if (entry.item?.GetComponent<GummyBearGoal>() is { counter: null } bears)
+            {
+                bears.counter = collect;
+                bears.collectionEffect ??= flying;
             }
         if (TemplateCatalog.main is TemplateCatalog catalog)
             catalog.Add(TemplateKind.Rule, swapRuleName)

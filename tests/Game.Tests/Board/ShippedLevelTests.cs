@@ -54,6 +54,12 @@ public class ShippedLevelTests
             && e.slotParameters.Any(r => r[ConveyorExtension.styleKey].Int != 0)));
         Assert.Contains(designs, d => d.UseAdaptivity && d.width == 9 && d.height == 9
             && d.AdaptivityCombosQueue.Count > 0 && d.AdaptivityCombosComplexityQueue.Count > 0);
+        // Gummy bears under dirt with their goal, a pinata and a shell, rockets.
+        Assert.Contains(designs, d => d.goals.Any(g => g.goalTemplate == MultiCellTemplates.gummyBearGoal)
+            && d.extensions.Any(e => e.extensionTemplate == MultiCellTemplates.gummyBearExtension));
+        foreach (var big in new[] { MultiCellTemplates.bigPinata, MultiCellTemplates.shell })
+            Assert.Contains(designs, d => d.bigObjects.Any(b => b.content?.name == big));
+        Assert.Contains(designs, d => d.slots.Any(s => s.chip?.name == MultiCellTemplates.rocketChip));
         // Tap levels, one with a mix pair side by side; chain levels, one with locks and pearls.
         var tap = designs.Where(d => d.type == "MatchClickRule").ToList();
         var chain = designs.Where(d => d.type == "MatchChainRule").ToList();
@@ -68,12 +74,13 @@ public class ShippedLevelTests
             Assert.True(design.type == "MatchThreeSwapRule" || design.bonus is "AirstrikeBonus" or "BombsBonus",
                 "level " + design.number + ": " + design.type + " with " + design.bonus);
             // Plain chips and coloured special chips of a fixed colour, and colourless bombs and pearls; a cell without a
-            // chip holds a block, or a belt puts its empty block there.
+            // chip holds a block, lies under a big block, or a belt puts its empty block there.
+            var underBig = design.bigObjects.SelectMany(b => BigObjectHelper.DefaultShape().Select(o => b.position + o)).ToHashSet();
             var beltBlocks = design.extensions.Where(e => e.extensionTemplate == ConveyorExtension.templateName)
                 .SelectMany(e => e.slotParameters).Where(r => r.parameters.Any(p => p.name == ConveyorExtension.styleKey && p.Int != 0))
                 .Select(r => r.coord).ToHashSet();
             Assert.All(design.slots, s => Assert.True(
-                s.chip is null ? s.block is not null || beltBlocks.Contains(s.position)
+                s.chip is null ? s.block is not null || underBig.Contains(s.position) || beltBlocks.Contains(s.position)
                 : LevelChecker.colourlessChips.Contains(s.chip.name) || s.chip.name == "Pearl"
                     ? !s.chip.HasParameter("color") : ItemColorUtils.IsPhysicalColor(s.chip["color"].ItemColor),
                 "level " + design.number + " at " + s.position));
@@ -223,5 +230,45 @@ public class ShippedLevelTests
         var problems = LevelChecker.Check(Read(text));
         if (problem == "") Assert.Empty(problems);
         else Assert.Contains(problems, p => p.Contains(problem));
+    }
+
+    static string Pinata(int x, int y) => MultiCell.MultiCell.Big("BigPinata", x, y);
+
+    static readonly int2 ThreeByTwo = new(3, 2), TwoByThree = new(2, 3);
+
+    // A 4-colour board (its one move swaps (0, 3) with (1, 3)), its big objects and its extension. Expected: the
+    // checker's problem, or "" for none.
+    public static TheoryData<string, string, string, string> MultiCellBoards => new()
+    {
+        { "RBRR GBBG RRGG BRBR", Pinata(2, 0), "", "" },
+        // A chip under a big block neither lines up nor moves.
+        { "RBRR GBBG RRGG BRBR", Pinata(0, 2), "", "no swap makes a match" },
+        { "RBRR GBBG RRGG BRBR", Pinata(3, 0), "", "the BigPinata at (3, 0) needs the cell (4, 0), which the board lacks" },
+        { "RBRR GBBG RRGG BRBR", Pinata(2, 0) + MultiCell.MultiCell.Big("Shell", 1, 1), "", "the Shell at (1, 1) overlaps another big block at (2, 1)" },
+        { "RBRR GBBG RRGG BRBR", "", MultiCell.MultiCell.Bears(1, MultiCell.MultiCell.Rect(0, 0, 0, 2, 3), (0, TwoByThree, 1)), "" },
+        { "RBRR GBBG RRGG BRBR", "", MultiCell.MultiCell.Bears(1, MultiCell.MultiCell.Rect(0, 0, 0, 2, 3), (0, ThreeByTwo, 1)), "the gummy-bear zone 0 can't hold its bears" },
+        { "RBRR GBBG RRGG BRBR", "", MultiCell.MultiCell.Bears(2, MultiCell.MultiCell.Rect(0, 0, 0, 2, 3), (0, TwoByThree, 1)), "the gummy-bear zone 1 has no cell" },
+        { "RBRR GBBG RRGG BRBR", "", MultiCell.MultiCell.Bears(1, MultiCell.MultiCell.Rect(0, 0, 0, 2, 3)), "the gummy-bear zone 0 asks for no bear" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MultiCellBoards))]
+    public void The_checker_knows_big_blocks_and_bear_zones(string rows, string bigObjects, string extension, string problem)
+    {
+        var text = MultiCell.MultiCell.With(BoardLevel(4, rows.Split(' ')), extension, bigObjects);
+        var problems = LevelChecker.Check(Read(text));
+        if (problem == "") Assert.Empty(problems);
+        else Assert.Contains(problem, problems);
+    }
+
+    [Fact]
+    public void A_rocket_lines_up_with_its_colour_and_mixes_with_the_special_chips()
+    {
+        const string plain = "<slot position=\"(1, 0)\"><c name=\"SimpleChip\"";
+        var text = BoardLevel(4, "RGRG", "GRGR", "RGRG", "BBBY").Replace(plain, "<slot position=\"(1, 0)\"><c name=\"RocketChip\"");
+        Assert.Contains("a ready match through (0, 0)", LevelChecker.Check(Read(text)));
+        foreach (var other in new[] { "RocketChip", "GrayBomb", "VerticalLineChip", "FireworkBomb", "RainbowBall" })
+            Assert.True(LevelChecker.IsMix("RocketChip", other), other);
+        Assert.False(LevelChecker.IsMix("RocketChip", "SimpleChip"));
     }
 }

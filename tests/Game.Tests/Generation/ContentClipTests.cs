@@ -17,6 +17,7 @@ public class ContentClipTests
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        MultiCellTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);

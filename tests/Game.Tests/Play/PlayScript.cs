@@ -63,7 +63,11 @@ sealed class PlayScript
         script.Content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(script.Content);
         BoardTemplates.Register(script.Content);
-        if (bombs) BombTemplates.Register(script.Content);
+        if (bombs)
+        {
+            BombTemplates.Register(script.Content);
+            MultiCellTemplates.Register(script.Content);
+        }
         templates?.Invoke(script.Content);
         TestTemplates.Register(script.Content);
         PlayTemplates.Register(script.Content, bonuses);

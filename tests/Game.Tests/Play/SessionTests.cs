@@ -29,7 +29,7 @@ public class SessionTests
 
         Assert.Equal(new[]
         {
-            "onSwapSuccess", "mode:Matching", "mode:Matching", "mode:Gravity", "mode:Matching", "mode:Reaction",
+            "onSwapSuccess", "mode:Matching", "mode:Matching", "mode:Gravity", "mode:Matching", "mode:Reaction", "mode:Reaction",
             "mode:Shuffle", "mode:TargetChecking", "mode:ResourceChecking", "mode:Wait", "onStartWaitingNextMove",
         }, play.Events);
         Assert.Equal(new[] { "___B", "GBGG" }, play.Board());
@@ -84,6 +84,7 @@ public class SessionTests
         Assert.Equal(new[] { "again", "again", "silent", "falls" }, runs);
         Assert.Equal(new[]
         {
+            "mode:Reaction",                                                    // the rockets' claims are emptied first
             "mode:Reaction", "mode:Gravity", "mode:Matching", "mode:Reaction",   // repeat after a fall
             "mode:Reaction", "mode:Reaction",                                   // complete, and no result counts as complete
             "mode:Gravity", "mode:Matching", "mode:Reaction", "mode:Shuffle",   // done after a fall; none left

@@ -30,6 +30,7 @@ public class ShippedPlayTests
         SpecialCellTemplates.Register(content);
         BombTemplates.Register(content);
         BlockTemplates.Register(content);
+        MultiCellTemplates.Register(content);
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);

@@ -84,19 +84,9 @@ sealed class TestRainbow : NodeBomb
     }
 }
 
-/// <summary>A stand-in for the rocket chip (fireworks never aim at one either).</summary>
-sealed class TestRocket : RocketChip, IDestroyable
+/// <summary>The rocket chip under a test name (fireworks never aim at one).</summary>
+sealed class TestRocket : RocketChip
 {
-    public int destroyReward => 3;
-
-    public IEnumerator Destroying()
-    {
-        yield break;
-    }
-
-    public override void Serialize(XElement element) { }
-
-    public override void Deserialize(XElement element, SlotContent info) { }
 }
 
 /// <summary>A chip that nothing destroys.</summary>
