@@ -37,6 +37,7 @@ public sealed class SlotHighlight : ILiveContent, IAnimated
     {
         var list = cells.Distinct().ToList();
         UpSlotsLayer(list);
+        if (exceptGummyBear) LowerGummyBears(list);
         RoundHighLight(list);
         hidden = false;
         SceneObject.SetActive(true);
@@ -84,6 +85,21 @@ public sealed class SlotHighlight : ILiveContent, IAnimated
                 r.sortingOrder += 1000 * SortingLayers.Rank(r.sortingLayerID);
                 r.sortingLayerID = above;
             }
+        }
+    }
+
+    /// <summary>A gummy bear on a lit cell stays under the dimming: its first picture goes back to its layer.</summary>
+    void LowerGummyBears(List<int2> cells)
+    {
+        foreach (var position in cells)
+        {
+            if (!Slot.all.TryGetValue(position, out var cell)) continue;
+            var bear = cell.GetModifiersList().OfType<GummyBear>().FirstOrDefault();
+            if (bear is null || bear.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault() is not { } r) continue;
+            if (!_saveLayer.TryGetValue(r, out int layer)) continue;
+            r.sortingLayerID = layer;
+            r.sortingOrder -= 1000 * SortingLayers.Rank(layer);
+            _saveLayer.Remove(r);
         }
     }
 
