@@ -119,6 +119,8 @@ public sealed class DesktopApp
             }
             HomeWalks.Still = _options.Still;
             var settings = GameSettingsData.Default();
+            settings.IsDebug = _options.Debug;
+            Log.IsDebugBuild = _options.Debug;
             if (_options.Quest is { } quest)
             {
                 // A developer's run: the sample quests join the story, and the quest plays once the lobby is shown.

@@ -36,6 +36,15 @@ public sealed class Options
     public string? Fault;
     /// <summary>Plays this quest (a developer start; the sample quests included) once the lobby is shown.</summary>
     public string? Quest;
+    /// <summary>
+    /// The developer's tools: the debug flag of the game settings (the cheat panel, F12, and the shipped save
+    /// snapshots) and the development build's log console. On in a Debug build, off in a Release build unless asked.
+    /// </summary>
+#if DEBUG
+    public bool Debug = true;
+#else
+    public bool Debug;
+#endif
 
     public static Options Parse(string[] args)
     {
@@ -63,6 +72,7 @@ public sealed class Options
                 case "--control": o.Control = true; break;
                 case "--quest": o.Quest = Next(); break;
                 case "--verbose": o.Verbose = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--test-fault":
                     o.Fault = Next();
                     if (o.Fault is not ("start" or "frame")) throw new ArgumentException("--test-fault takes start or frame.");
@@ -83,7 +93,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
             System.Console.Error.WriteLine(e.Message);
-            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--popup NAME] [--quest NAME]\n" +
+            System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--debug] [--popup NAME] [--quest NAME]\n" +
                 "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--control]\n" +
                 "        [--still] [--test-fault start|frame])");
             return 2;

@@ -229,7 +229,7 @@ public sealed class Loader : Component
         Step("quest commands");
         QuestInterpreter.Initialize();
         Step("developer panel");
-        if (IsDebug && _debugCanvasTemplate.IsAlive()) World.Instantiate(_debugCanvasTemplate!);
+        if (IsDebug && _debugCanvasTemplate.IsAlive()) World.KeepAcrossSceneLoads(World.Instantiate(_debugCanvasTemplate!));
         Step("privacy");
         ShowAcceptPrivacyAndTermsPopup();
         _initialized = true;

@@ -12,8 +12,8 @@ namespace Qelvar.GameCore;
 /// level could not be opened, whether the notification banner shows, the blockers (the frost on the board and its
 /// cells, the cells its region draws, the layers left on every layered blocker), the first move the board offers while it waits
 /// ("x,y>x,y" or none), and the energy, gold and stars the lobby shows;
-/// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene and the
-/// popup on top.
+/// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene, the
+/// developer's panel (none, closed, open) and console (on, off) and the popup on top.
 /// </summary>
 public sealed class WindowProbe : Component
 {
@@ -65,6 +65,9 @@ public sealed class WindowProbe : Component
         var scenes = loader?.SceneLoader;
         _line.Append("boot=").Append(loader is null ? "none" : loader.ReadyToStart ? "ready" : loader._mainScene.IsAlive() ? "loading" : "done");
         _line.Append(" scene=").Append(scenes is null ? "none" : scenes.IsSwitching ? "switching" : scenes.CurrentSceneName ?? "boot");
+        var panel = World.FindObjectOfType<DebugUI>();
+        _line.Append(" debug=").Append(panel is null ? "none" : panel.DebugWindow is { ActiveSelf: true } ? "open" : "closed");
+        _line.Append(" console=").Append(DebugPanel.isActive ? "on" : "off");
         _line.Append(" popup=").Append(loader?.PopupManager?.CurrentPopup is { } popup && popup.IsAlive() && popup.SceneObject.ActiveInHierarchy ? popup.Name : "none");
         _line.Append(inv, $" level={(session is null ? "none" : session.level.ToString(inv))}");
         _line.Append(inv, $" mode={(rule.IsAlive() ? rule!.GetMode().ToString() : "none")}");

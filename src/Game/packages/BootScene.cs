@@ -69,6 +69,7 @@ public static class BootScene
 
         var loader = boot.AddComponent<Loader>();
         loader._gameSettings = options.Settings ?? GameSettingsData.Default();
+        if (loader._gameSettings.IsDebug) loader._debugCanvasTemplate = DeveloperCanvas.Template();
         loader._popupsSettings = PopupCanvas(boot);
         loader._musicAudioSource = music;
         loader._soundsAudioSourceList = pool;

@@ -129,6 +129,12 @@ public partial class LevelRule : ILiveContent
 
     // ---- the mode ----
 
+    /// <summary>The log console of development builds shows the mode every frame (one row, updated in place).</summary>
+    protected internal override void Update()
+    {
+        if (DebugPanel.isActive) DebugPanel.Log("Session", "Mode", GetMode());
+    }
+
     /// <summary>The mode the session is in.</summary>
     public virtual PlayingMode GetMode() => mode;
 
