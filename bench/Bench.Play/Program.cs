@@ -32,6 +32,8 @@ static class Program
         for (int number = 1; number <= loader.LevelCount; number++)
         {
             var design = loader.GetCurrentLevelDesign(number);
+            // The random player makes its own moves: a tutorial's script would hold the board for good.
+            design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
             if (design.width == 9 && design.height == 9 && design.colorCount == 4 && focus == 0 && IsPlain(design)) focus = number;
             var result = Play(design, plays, double.MaxValue, seed: number * 1000);
             Print(number.ToString(CultureInfo.InvariantCulture), design, result);
@@ -42,6 +44,7 @@ static class Program
         if (focus > 0 && focusSeconds > 0)
         {
             var design = loader.GetCurrentLevelDesign(focus);
+            design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
             var result = Play(design, int.MaxValue, focusSeconds, seed: 77);
             Console.WriteLine();
             Console.WriteLine($"Level {focus} (9x9, four colours) replayed for {focusSeconds:F0} s:");

@@ -24,6 +24,7 @@ public sealed class DesktopApp
     {
         _options = options;
         if (options.Control) _control = new WindowControl();
+        Application.urlOpener = UrlOpener.For(options.Control);
     }
 
     /// <summary>Extra passes drawn after the world, in order (the overlay UI adds one).</summary>

@@ -32,7 +32,13 @@ public sealed class SceneWindowTests : IDisposable
     [Fact]
     public void The_boot_shows_its_loading_bar_then_its_start_button_which_opens_the_lobby()
     {
-        using var game = WindowRun.Start("--shots", _shots);
+        // The privacy notice was answered at an earlier start, so nothing covers the boot screen.
+        using var game = WindowRun.Start(folder =>
+        {
+            var prefs = new FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+            prefs.SetInt(Loader.ACCEPT_PRIVACY_TERMS_PREFS, 1);
+            prefs.Save();
+        }, "--shots", _shots);
         game.WaitForLine("boot bar");
         game.WaitForLine("boot start");
         var (bx, by, bw, bh) = InPixels(BootScene.BarRect);

@@ -150,12 +150,18 @@ static class WindowRun
         }
 
         /// <summary>
-        /// Waits for the boot's start buttons, clicks the start button as a player does and waits until the scene it
-        /// leads to (the lobby) is in place.
+        /// Waits for the boot's start buttons, accepts the privacy notice of a first start when it shows, clicks the
+        /// start button as a player does and waits until the scene it leads to (the lobby) is in place.
         /// </summary>
         public Dictionary<string, string> PressStart(string scene = "Lobby")
         {
-            WaitFor("boot=ready");
+            var boot = WaitFor("boot=ready");
+            if (boot.GetValueOrDefault("popup") == Qelvar.GameCore.Loader.PrivacyPopup)
+            {
+                var accept = Qelvar.GameCore.ShellPopupTemplates.OnScreen(Qelvar.GameCore.ShellPopupTemplates.PrivacySize, Qelvar.GameCore.ShellPopupTemplates.PrivacyAcceptRect);
+                Click(this, Window(), (int)(accept.x + accept.width / 2) / 2, (int)(accept.y + accept.height / 2) / 2);
+                WaitFor("boot=ready", "popup=none");
+            }
             var r = Qelvar.GameCore.BootScene.StartRect;
             Click(this, Window(), (int)(r.x + r.width / 2) / 2, (int)(r.y + r.height / 2) / 2);
             return WaitFor("scene=" + scene);
@@ -377,14 +383,22 @@ static class WindowRun
     public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, int x, int y, int r) => Differs(a, x, y, b, x, y, r);
 
     /// <summary>How many pixels of the square of half-side r round (ax, ay) in one picture differ from those round (bx, by) in the other.</summary>
-    public static int Differs((int w, int h, Color[] p) a, int ax, int ay, (int w, int h, Color[] p) b, int bx, int by, int r)
+    public static int Differs((int w, int h, Color[] p) a, int ax, int ay, (int w, int h, Color[] p) b, int bx, int by, int r) =>
+        Differs(a, (ax - r, ay - r), b, (bx - r, by - r), 2 * r + 1, 2 * r + 1);
+
+    /// <summary>How many pixels of the rectangle (x, y, width, height) differ between the two pictures.</summary>
+    public static int Differs((int w, int h, Color[] p) a, (int w, int h, Color[] p) b, (int x, int y, int w, int h) r) =>
+        Differs(a, (r.x, r.y), b, (r.x, r.y), r.w, r.h);
+
+    /// <summary>How many pixels of a w x h rectangle from <paramref name="at"/> in one picture differ from those from <paramref name="bt"/> in the other.</summary>
+    static int Differs((int w, int h, Color[] p) a, (int x, int y) at, (int w, int h, Color[] p) b, (int x, int y) bt, int w, int h)
     {
         int n = 0;
-        for (int j = -r; j <= r; j++)
-            for (int i = -r; i <= r; i++)
+        for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++)
             {
-                var c = a.p[(ay + j) * a.w + ax + i];
-                var d = b.p[(by + j) * b.w + bx + i];
+                var c = a.p[(at.y + j) * a.w + at.x + i];
+                var d = b.p[(bt.y + j) * b.w + bt.x + i];
                 if (Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 60) n++;
             }
         return n;

@@ -93,12 +93,88 @@ public class AbstractBillingManager
     public virtual void RestorePurchases() { }
     public virtual bool IsNonConsumableAlreadyPurchased(string productId) => true;
 
+    /// <summary>
+    /// Adds (or removes) a buying popup's two handlers: <paramref name="exit"/> hears every outcome (completed,
+    /// failed, cancelled, waiting), <paramref name="complete"/> the completions after it.
+    /// </summary>
+    public void HearOutcomes(Action<string> exit, Action<string> complete, bool on)
+    {
+        if (on)
+        {
+            PurchaseComplete += exit;
+            PurchaseComplete += complete;
+            PurchaseFailed += exit;
+            PurchaseCancelled += exit;
+            PurchasePending += exit;
+        }
+        else
+        {
+            PurchaseComplete -= exit;
+            PurchaseComplete -= complete;
+            PurchaseFailed -= exit;
+            PurchaseCancelled -= exit;
+            PurchasePending -= exit;
+        }
+    }
+
     public virtual void OnPurchaseComplete(string productId) => PurchaseComplete?.Invoke(productId);
     public virtual void OnPurchaseFailed(string productId) => PurchaseFailed?.Invoke(productId);
     public virtual void OnPurchaseCancelled(string productId) => PurchaseCancelled?.Invoke(productId);
     public virtual void OnPurchasePending(string productId) => PurchasePending?.Invoke(productId);
 
     protected BillingProduct? FindProduct(string productId) => _billingProducts.FirstOrDefault(p => p.ProductName == productId);
+}
+
+/// <summary>
+/// Hears the outcome of one product's purchase from a buy press until it ends: the billing manager's completions go
+/// to the owner (who checks the product and stops listening), a failure of the product ends the listening, and so
+/// do, when asked, its cancellation and a payment that waits.
+/// </summary>
+public sealed class PurchaseListener
+{
+    readonly AbstractBillingManager? _billing;
+    readonly Func<string?> _product;
+    readonly Action<string> _completed;
+    readonly bool _cancelEnds;
+    readonly bool _pendingEnds;
+    bool _on;
+
+    public PurchaseListener(AbstractBillingManager? billing, Func<string?> product, Action<string> completed, bool cancelEnds, bool pendingEnds)
+    {
+        _billing = billing;
+        _product = product;
+        _completed = completed;
+        _cancelEnds = cancelEnds;
+        _pendingEnds = pendingEnds;
+    }
+
+    public bool IsListening => _on;
+
+    /// <summary>Starts or stops listening (once: a second start adds no second listener).</summary>
+    public void Listen(bool on)
+    {
+        if (_billing is null || on == _on) return;
+        _on = on;
+        if (on)
+        {
+            _billing.PurchaseComplete += _completed;
+            _billing.PurchaseFailed += OnEnded;
+            if (_cancelEnds) _billing.PurchaseCancelled += OnEnded;
+            if (_pendingEnds) _billing.PurchasePending += OnEnded;
+        }
+        else
+        {
+            _billing.PurchaseComplete -= _completed;
+            _billing.PurchaseFailed -= OnEnded;
+            if (_cancelEnds) _billing.PurchaseCancelled -= OnEnded;
+            if (_pendingEnds) _billing.PurchasePending -= OnEnded;
+        }
+    }
+
+    void OnEnded(string productName)
+    {
+        if (productName == _product()) Listen(false);
+    }
 }
 
 /// <summary>

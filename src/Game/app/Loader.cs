@@ -68,8 +68,6 @@ public sealed class Loader : Component
     // ---- steps whose services come with later parts of the game: each does nothing while unset ----
     /// <summary>Builds the level flow's controller.</summary>
     [Runtime] public Action<Loader>? BuildMatch3Controller;
-    /// <summary>Builds the timed offer's controller.</summary>
-    [Runtime] public Action<Loader>? BuildOfferController;
 
     bool _initialized;
     bool _building;
@@ -92,6 +90,8 @@ public sealed class Loader : Component
     public LevelsLoader? LevelsLoader { get; set; }
     public AudioManager? AudioManager { get; set; }
     public ResolutionManager? ResolutionManager { get; set; }
+    /// <summary>The timed offer: when it starts, its end, the lobby's timer.</summary>
+    public OfferController? OfferController { get; set; }
     /// <summary>The story's quests with their saved states; built once every resource has loaded.</summary>
     public QuestLoader? QuestLoader { get; set; }
     /// <summary>Starts, runs and completes the quests; built right after the quest loader.</summary>
@@ -225,7 +225,7 @@ public sealed class Loader : Component
         Step("audio");
         AudioManager = new AudioManager(BundleManager, _musicAudioSource, _soundsAudioSourceList);
         Step("offer");
-        BuildOfferController?.Invoke(this);
+        OfferController = new OfferController(settings.OfferShowLevel, settings.OfferTimeSeconds, settings.OfferFromLoseLevel, settings.OfferLosses, SceneLoader);
         Step("resolution");
         ResolutionManager = new ResolutionManager();
         Step("quest commands");
@@ -331,7 +331,7 @@ public sealed class Loader : Component
         }
     }
 
-    /// <summary>On the first start the privacy and terms popup opens once, whatever the player does in it (once the game has it).</summary>
+    /// <summary>On the first start the privacy and terms popup opens once, whatever the player does in it.</summary>
     void ShowAcceptPrivacyAndTermsPopup()
     {
         if (PlayerPrefs.GetInt(ACCEPT_PRIVACY_TERMS_PREFS, 0) == 1) return;
@@ -374,13 +374,8 @@ public sealed class Loader : Component
         if (_bundlesDownloader is { CompleteDownload: true }) SceneLoader?.LoadScene("Lobby2");
     }
 
-    /// <summary>The settings button: the settings popup with the overlay (once the game has it).</summary>
-    public void OpenSettingsPopup()
-    {
-        if (PopupManager is not { } popups) return;
-        if (popups.Factory.HasTemplate(SettingsPopup)) popups.OpenPopup(SettingsPopup, true);
-        else Log.Message($"There is no \"{SettingsPopup}\" in this build yet.");
-    }
+    /// <summary>The settings button: the settings popup with the overlay.</summary>
+    public void OpenSettingsPopup() => PopupManager?.OpenPopup(SettingsPopup, true);
 
     // ---- queries ----
 

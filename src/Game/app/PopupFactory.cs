@@ -71,6 +71,10 @@ public sealed class PopupFactory
         PackageNames.NameProblem(name) is null
         && _bundleManager.GetLoadedBundle(_popupsBundle)?.Contains(PathOf(name)) == true;
 
+    /// <summary>The template of that name in the popups package (asked without an error for a missing one); null when absent.</summary>
+    public SceneObject? GetTemplate(string name) =>
+        HasTemplate(name) ? _bundleManager.LoadAssetFromBundle(_popupsBundle, PathOf(name)) as SceneObject : null;
+
     string PathOf(string name) => (_pathToPopupFolder.Length > 0 ? _pathToPopupFolder + "/" : "") + name + TemplateEnding;
 
     /// <summary>Hides the cached popup of that name when there is one; otherwise destroys the popup.</summary>

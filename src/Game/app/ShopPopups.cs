@@ -25,23 +25,10 @@ public sealed class ShopListPopup : Popup
         _controller.SetParentPopup(this);
         if (_packsData.IsAlive()) _controller.SetupShopData(_packsData!);
         _billingManager = loader?.BillingManager;
-        if (_billingManager is null) return;
-        _billingManager.PurchaseComplete += OnPurchaseExit;
-        _billingManager.PurchaseComplete += OnPurchaseComplete;
-        _billingManager.PurchaseFailed += OnPurchaseExit;
-        _billingManager.PurchaseCancelled += OnPurchaseExit;
-        _billingManager.PurchasePending += OnPurchaseExit;
+        _billingManager?.HearOutcomes(OnPurchaseExit, OnPurchaseComplete, true);
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (_billingManager is null) return;
-        _billingManager.PurchaseComplete -= OnPurchaseExit;
-        _billingManager.PurchaseComplete -= OnPurchaseComplete;
-        _billingManager.PurchaseFailed -= OnPurchaseExit;
-        _billingManager.PurchaseCancelled -= OnPurchaseExit;
-        _billingManager.PurchasePending -= OnPurchaseExit;
-    }
+    protected internal override void OnDestroy() => _billingManager?.HearOutcomes(OnPurchaseExit, OnPurchaseComplete, false);
 
     public void OnPurchaseExit(string productId) => HideLoadingOverlay();
 
@@ -137,7 +124,7 @@ public abstract class ShopItemTemplate : Component
     protected AbstractBillingManager? _billingManager;
     protected ResourceManager? _resourceManager;
     protected ShopIconsController? _controller;
-    bool _listening;
+    PurchaseListener? _purchase;
 
     public PackData? Data => _data;
 
@@ -149,6 +136,8 @@ public abstract class ShopItemTemplate : Component
         _billingManager = billing;
         _resourceManager = resources;
         _controller = controller;
+        _purchase?.Listen(false);
+        _purchase = new PurchaseListener(billing, () => _data?.packName, OnPurchaseComplete, cancelEnds: false, pendingEnds: true);
     }
 
     public void OnBuyButtonHandler()
@@ -159,34 +148,13 @@ public abstract class ShopItemTemplate : Component
         _billingManager.BuyProduct(_data.packName);
     }
 
-    void Listen(bool on)
-    {
-        if (_billingManager is null || on == _listening) return;
-        _listening = on;
-        if (on)
-        {
-            _billingManager.PurchaseComplete += OnPurchaseComplete;
-            _billingManager.PurchaseFailed += OnPurchaseEnded;
-            _billingManager.PurchasePending += OnPurchaseEnded;
-        }
-        else
-        {
-            _billingManager.PurchaseComplete -= OnPurchaseComplete;
-            _billingManager.PurchaseFailed -= OnPurchaseEnded;
-            _billingManager.PurchasePending -= OnPurchaseEnded;
-        }
-    }
+    void Listen(bool on) => _purchase?.Listen(on);
 
     public void OnPurchaseComplete(string productName)
     {
         if (_data is null || productName != _data.packName) return;
         Listen(false);
         _controller?.OnPurchaseComplete(_data);
-    }
-
-    void OnPurchaseEnded(string productName)
-    {
-        if (_data is not null && productName == _data.packName) Listen(false);
     }
 
     protected internal override void OnDestroy() => Listen(false);

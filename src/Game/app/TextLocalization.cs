@@ -14,6 +14,18 @@ public sealed class TextLocalization : Component
         foreach (var localization in World.Current.FindObjectsOfType<TextLocalization>(true)) localization.Recalculate();
     }
 
+    /// <summary>The label shows the text of a key, again after a change of language when it has a localization.</summary>
+    public static void SetKey(Text? label, string key)
+    {
+        if (!label.IsAlive()) return;
+        if (label!.GetComponent<TextLocalization>() is { } localization)
+        {
+            localization.Key = key ?? "";
+            localization.Recalculate();
+        }
+        else label.text = LocalizationManager.Text((key ?? "").ToLowerInvariant());
+    }
+
     /// <summary>The label shows the text of the key again (after the key or the language changed).</summary>
     public void Recalculate()
     {

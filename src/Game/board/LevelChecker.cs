@@ -267,6 +267,10 @@ public static class LevelChecker
             if (extension.extensionTemplate == ConveyorExtension.templateName)
                 foreach (var problem in ConveyorExtension.Problems(design, extension))
                     yield return problem;
+        foreach (var extension in design.extensions)
+            if (extension.extensionTemplate == "Dialogue")
+                foreach (var problem in Dialogue.Problems(design, extension))
+                    yield return problem;
     }
 
     /// <summary>The cells a belt fills with its empty block (belt cells of a style other than 0): no chip of theirs is in play.</summary>

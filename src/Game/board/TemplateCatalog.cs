@@ -56,7 +56,7 @@ public sealed class TemplateCatalog : ITemplateCatalog
         .Add(TemplateKind.Content, "HorizontalGrayBomb", "VerticalGrayBomb", "HorizontalLineChip", "VerticalLineChip", "RainbowBall",
             "ColoredRainbowBall")
         .Add(TemplateKind.Content, "Teleport", "Water", "ConveyorModifier")
-        .Add(TemplateKind.Extension, "Conveyor")
+        .Add(TemplateKind.Extension, "Conveyor", "Dialogue")
         .Add(TemplateKind.Content, "Ice", "Stone", "Sandwich", "DigBlock", "EmptyBlock", "Frost", "Glass", "Dirt")
         .Add(TemplateKind.Goal, "IceGoal", "StoneGoal", "SandwichGoal", "DigBlockGoal", "FrostGoal", "GlassGoal", "DirtGoal")
         .Add(TemplateKind.Content, "RocketChip", "BigPinata", "Shell")

@@ -85,6 +85,7 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" clicks={clicks} spawned={spawned}");
         _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
         AppendBlockers(rule);
+        _line.Append(inv, $" tutorial={(session is { Tutorial: true } ? 1 : 0)} lit={(World.FindObjectOfType<SlotHighlight>() is { hidden: false } ? 1 : 0)}");
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
         if (World.FindObjectOfType<LobbyResources>() is { ShownEnergy: >= 0 } lobby)
             _line.Append(inv, $" energy={lobby.ShownEnergy} gold={lobby.ShownGold} stars={lobby.ShownStars}");

@@ -97,7 +97,7 @@ public struct RectF : IEquatable<RectF>
 /// <summary>Named sorting layers, drawn in the order listed here.</summary>
 public static class SortingLayers
 {
-    static readonly List<string> _names = ["Background", "Default", "Field", "Chips", "Effects", "UI", "Overlay"];
+    static readonly List<string> _names = ["Background", "Default", "Field", "Chips", "Effects", "UI", "Overlay", "AboveUI"];
 
     public static IReadOnlyList<string> Names => _names;
 

@@ -5,8 +5,8 @@ public static class GameSettingsData
 {
     /// <summary>
     /// The shipped settings over the level list in <paramref name="levelsFolder"/> (the assets' "Levels" by default):
-    /// analytics on, no debug features, nothing downloaded (every package ships), the shop's products and packs. The
-    /// offer's thresholds and the finishing quest are set with the offer and the quests.
+    /// analytics on, no debug features, nothing downloaded (every package ships), the shop's and the offer's products and
+    /// packs, the offer's thresholds. The finishing quest and level are set with the quests.
     /// </summary>
     public static GameSettings Default(string? levelsFolder = null)
     {
@@ -23,7 +23,10 @@ public static class GameSettingsData
         BuildName = "desktop",
         ShowLogs = false,
         BillingProducts = ShopCatalogue.Products(),
-        Packs = ShopCatalogue.Packs(),
-        };
-    }
+        Packs = ShopCatalogue.SoldPacks(),
+        OfferShowLevel = ShellData.OfferShowLevel,
+        OfferTimeSeconds = ShellData.OfferTimeSeconds,
+        OfferFromLoseLevel = ShellData.OfferFromLoseLevel,
+        OfferLosses = ShellData.OfferLosses,
+    };
 }

@@ -205,6 +205,7 @@ public static class HomeScene
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
         StandInLobby.AddShopButton(package, RectTransform.Of(hud));
+        LobbyShellButtons.AddTo(package, RectTransform.Of(hud));
         // The chooser's panel comes over them.
         chooserObject.Transform.SetAsLastSibling();
         ringObject.Transform.SetAsLastSibling();

@@ -17,6 +17,8 @@ public static class MatchThreeHud
     public const string meterTutorialPref = "BombMeterTutorial";
     /// <summary>The level that introduces the meter (the first one with it).</summary>
     public const int meterOpenLevel = 4;
+    /// <summary>Where the meter's bubble shows, from 0 (the top) to 100 (the bottom): just over the meter.</summary>
+    public const int meterTutorialHigh = 60;
 
     static readonly Color32 BoxColor = new(24, 20, 48, 200);
     static readonly Color32 MeterTrack = new(24, 20, 48, 220);
@@ -131,7 +133,7 @@ public static class MatchThreeHud
         generator._openLevel = meterOpenLevel;
         generator._prefTutorialKey = meterTutorialPref;
         generator._tutorialKey = meterTutorialKey;
-        generator._curTutorialHigh = 300;
+        generator._curTutorialHigh = meterTutorialHigh;
     }
 
     static void Caption(RectTransform page)

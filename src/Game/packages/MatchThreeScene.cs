@@ -62,6 +62,7 @@ public static class MatchThreeScene
     {
         var start = root.GetComponent<MatchThreeStart>();
         if (start is not null) start.started = true;
+        BombGenerator.TutorialHook ??= new BombMeterBubble();
         var levels = Loader.Instance?.LevelsLoader is { } shared && levelsFolder is null
             ? shared
             : new LevelsLoader(Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels")));
@@ -82,6 +83,7 @@ public static class MatchThreeScene
         BlockTemplates.Register(content);
         MultiCellTemplates.Register(content);
         GoalChipTemplates.Register(content);
+        TutorialTemplates.Register(content);
         PlayTemplates.Register(content);
         var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))

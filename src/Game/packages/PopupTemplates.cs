@@ -19,6 +19,15 @@ public static class PopupTemplates
         (SuccessPurchasePopup.PopupName, ShopTemplates.Success),
         (RewardPopup.PopupName, ShopTemplates.Reward),
         .. LevelPopupTemplates.Builders(),
+        (OfferController.PopupName, ShellPopupTemplates.Offer),
+        (DailyBonusPopup.PopupName, ShellPopupTemplates.DailyBonus),
+        (BuyBoosterPopup.PopupName, ShellPopupTemplates.BuyBooster),
+        (NotEnoughLifesPopup.PopupName, ShellPopupTemplates.NotEnoughLifes),
+        (NotEnoughStarsPopup.PopupName, ShellPopupTemplates.NotEnoughStars),
+        (ToBeContinuePopup.PopupName, ShellPopupTemplates.ToBeContinue),
+        (WelcomeBackPopup.PopupName, ShellPopupTemplates.WelcomeBack),
+        (MetaSettingsPopup.PopupName, ShellPopupTemplates.Settings),
+        (AcceptPrivacyAndTermsPopup.PopupName, ShellPopupTemplates.Privacy),
     ];
 
     public static IEnumerable<string> Names => _builders.Select(b => b.name);

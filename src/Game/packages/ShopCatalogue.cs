@@ -12,6 +12,8 @@ public static class ShopCatalogue
     public const string GoldSmall = "gold_small";
     public const string GoldMedium = "gold_medium";
     public const string GoldLarge = "gold_large";
+    /// <summary>The timed offer's pack: sold only through the offer popup, never in the shop.</summary>
+    public const string OfferPackName = "offer_pack";
 
     /// <summary>One reward: its resource, kind, quantity and the name of its icon in the popups package.</summary>
     public sealed record Reward(string Name, ResourceType Type, int Quantity, string Icon);
@@ -43,8 +45,20 @@ public static class ShopCatalogue
         new(GoldLarge, ProductType.Consumable, false, "", ShopArt.CoinsLarge, [Gold(2500)]),
     ];
 
+    /// <summary>The timed offer's pack: gold, two kinds of bombs and an hour of unlimited energy.</summary>
+    public static readonly Pack Offer = new(OfferPackName, ProductType.Consumable, true, "", ShopArt.Boosters,
+    [
+        Gold(2000),
+        new("multicolorGameBoost", ResourceType.Numeric, 3, ShopArt.Multicolor),
+        new("grayBombGameBoost", ResourceType.Numeric, 3, ShopArt.GrayBomb),
+        new(ResourceManager.Energy, ResourceType.Time, 3600, ShopArt.Energy),
+    ]);
+
+    /// <summary>Every pack the game sells: the shop's, then the offer's.</summary>
+    public static IEnumerable<Pack> Sold => All.Append(Offer);
+
     /// <summary>The products, each with its ids in the two stores.</summary>
-    public static List<BillingProduct> Products() => All.Select(p => new BillingProduct
+    public static List<BillingProduct> Products() => Sold.Select(p => new BillingProduct
     {
         ProductName = p.Product,
         ProductType = p.Kind,
@@ -53,14 +67,20 @@ public static class ShopCatalogue
     }).ToList();
 
     /// <summary>The packs as the game's data, with their pictures when <paramref name="sprite"/> gives them (by icon name).</summary>
-    public static PackData[] Packs(Func<string, Sprite?>? sprite = null) => All.Select(p => new PackData
+    public static PackData[] Packs(Func<string, Sprite?>? sprite = null) => All.Select(p => Data(p, sprite)).ToArray();
+
+    /// <summary>Every pack sold (the shop's and the offer's), as the game's data.</summary>
+    public static PackData[] SoldPacks(Func<string, Sprite?>? sprite = null) => Sold.Select(p => Data(p, sprite)).ToArray();
+
+    /// <summary>One pack as the game's data.</summary>
+    public static PackData Data(Pack p, Func<string, Sprite?>? sprite = null) => new()
     {
         packName = p.Product,
         isBigIcon = p.Big,
         descriptionKey = p.DescriptionKey,
         packMainImage = sprite?.Invoke(p.Picture),
         rewards = p.Rewards.Select(r => new RewardItemData { name = r.Name, type = r.Type, quantity = r.Quantity, sprite = sprite?.Invoke(r.Icon) }).ToArray(),
-    }).ToArray();
+    };
 
     /// <summary>The rewards of the quest reward popup (shown and granted when it opens).</summary>
     public static RewardItemData[] QuestRewards(Func<string, Sprite?>? sprite = null) =>

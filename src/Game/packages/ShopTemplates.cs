@@ -78,7 +78,7 @@ public static class ShopTemplates
         return parts.Root;
     }
 
-    static RectTransform Container(RectTransform parent, string name, RectF rect)
+    internal static RectTransform Container(RectTransform parent, string name, RectF rect)
     {
         var o = parent.SceneObject.CreateChild(name);
         var rt = RectTransform.Of(o);
@@ -99,7 +99,7 @@ public static class ShopTemplates
         return o;
     }
 
-    static Sprite? PopupPanel(ContentPackage package)
+    internal static Sprite? PopupPanel(ContentPackage package)
     {
         var tex = package.LoadAsset<Texture2D>(PopupLook.PanelPicture);
         return tex is null ? null : new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "Panel")
@@ -108,7 +108,7 @@ public static class ShopTemplates
         };
     }
 
-    static Image AddImage(RectTransform parent, string name, RectF rect)
+    internal static Image AddImage(RectTransform parent, string name, RectF rect)
     {
         var o = parent.SceneObject.CreateChild(name);
         PopupLook.Place(RectTransform.Of(o), rect);

@@ -76,6 +76,7 @@ public static class StandInLobby
         PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
         play.SceneObject.AddComponent<LobbyPlayButton>();
         AddShopButton(package, canvas);
+        LobbyShellButtons.AddTo(package, canvas);
         return root;
     }
 

@@ -352,6 +352,23 @@ public partial class MatchThreeSwapRule : LevelRule
         }
     }
 
-    /// <summary>Tries the one-time rule tutorials; they come with the tutorial issue, so none starts yet.</summary>
-    public bool CheckTutorial() => false;
+    /// <summary>The one-time rule tutorials, tried in list order at each Wait.</summary>
+    public List<MatchThreeTutorial> _tutorials = new();
+
+    /// <summary>
+    /// Tries the one-time rule tutorials: none while another tutorial runs or once every goal is complete; the first
+    /// that shows its hint ends the search (true).
+    /// </summary>
+    public bool CheckTutorial()
+    {
+        var session = SessionInfo.current;
+        if (session is null || session.Tutorial) return false;
+        bool unfinished = false;
+        for (int i = session.goals.Count - 1; i >= 0; i--)
+            if (session.goals[i] is { } goal && !goal.IsComplete()) unfinished = true;
+        if (!unfinished) return false;
+        foreach (var tutorial in _tutorials)
+            if (tutorial.IsAlive() && !tutorial.CheckTutorial()) return true;
+        return false;
+    }
 }

@@ -35,6 +35,8 @@ public class ShippedPlayTests
         PlayTemplates.Register(content);
         new SceneObject("Field").AddComponent<FieldAssistant>();
         var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);
+        // The random player plays the level itself; the tutorials' scripts have tests of their own.
+        design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
         string? end = null;
         Project.onLevelComplete.Add(() => end = "won");
         Project.onLevelFailed.Add(() => end = "lost");

@@ -52,14 +52,6 @@ public sealed class BootTests : IDisposable
 
     void Loaded(Loader loader) => RealTime.RunUntil(_world, () => loader.Initialized && loader.ResourceManager!.IsLoaded);
 
-    /// <summary>The packages as shipped, each popup template too, plus the given popups of the shared look.</summary>
-    static Action<ContentPackage> WithPopups(params string[] names) => package =>
-    {
-        GamePackages.BuildTemplates(package);
-        if (package.name != GamePackages.Popups) return;
-        foreach (var name in names) package.AddTemplate(PopupTemplates.PathOf(name), PopupLook.Create<Popup>(package, name, name).parts.Root);
-    };
-
     static readonly string[] Order =
     [
         "frame rate", "push messages", "first-run check", "save seeding", "billing", "analytics", "notifications",
@@ -73,18 +65,14 @@ public sealed class BootTests : IDisposable
         var loader = Boot();
         var seen = new List<string>();
         loader.BuildMatch3Controller = l => seen.Add($"level flow: scenes {l.SceneLoader is not null}, popups {l.PopupManager is not null}, levels {l.LevelsLoader is not null}");
-        loader.BuildOfferController = l => seen.Add($"offer: audio {l.AudioManager is not null}, resolution {l.ResolutionManager is not null}");
         Assert.False(loader.Initialized);
         Assert.Null(loader.BillingManager);
 
         _world.Step(1f / 60f);
         Assert.True(loader.Initialized);
         Assert.Equal(Order, loader.Steps);
-        Assert.Equal(
-        [
-            "level flow: scenes True, popups True, levels False",
-            "offer: audio True, resolution False",
-        ], seen);
+        Assert.Equal(["level flow: scenes True, popups True, levels False"], seen);
+        Assert.NotNull(loader.OfferController);
         Assert.IsType<StoreBillingManager>(loader.BillingManager);
         Assert.NotNull(loader.BillingManager!.Grants);
         Assert.Equal((0, 60), (QualitySettings.vSyncCount, Application.targetFrameRate));
@@ -206,22 +194,20 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void The_privacy_popup_opens_on_the_first_start_only_once_the_game_has_it()
+    public void The_privacy_popup_opens_on_the_first_start_only_and_its_answer_is_stored_at_once()
     {
-        // Without its template nothing opens, and the answer stays unset for the build that has it.
         PrefsOnDisk();
-        var without = Boot();
-        Loaded(without);
-        Assert.Null(without.PopupManager!.CurrentPopup);
-        Assert.Equal(0, PlayerPrefs.GetInt(Loader.ACCEPT_PRIVACY_TERMS_PREFS));
-
         var opened = new List<string>();
         for (int start = 0; start < 2; start++)
         {
-            Restart();
-            var loader = Boot(o => o.Packages!.BuildTemplates = WithPopups(Loader.PrivacyPopup));
+            if (start > 0) Restart();
+            var loader = Boot();
             _world.Step(1f / 60f);
-            if (loader.PopupManager!.CurrentPopup is { } popup) opened.Add(popup.Name);
+            if (loader.PopupManager!.CurrentPopup is { } popup)
+            {
+                Assert.IsType<AcceptPrivacyAndTermsPopup>(popup);
+                opened.Add(popup.Name);
+            }
             Assert.Equal(1, PlayerPrefs.GetInt(Loader.ACCEPT_PRIVACY_TERMS_PREFS));
         }
         Assert.Equal([Loader.PrivacyPopup], opened);
@@ -355,24 +341,16 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void The_second_start_button_goes_to_the_second_lobby_and_the_settings_button_opens_the_settings_once_the_game_has_them()
+    public void The_second_start_button_goes_to_the_second_lobby_and_the_settings_button_opens_the_settings()
     {
-        var loader = Boot(o => o.Packages!.BuildTemplates = WithPopups(Loader.SettingsPopup));
+        var loader = Boot();
         RealTime.RunUntil(_world, () => loader.ReadyToStart && loader.ResourceManager!.IsLoaded);
+        loader.PopupManager!.CloseAllPopups();
         loader._settings!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.Equal(Loader.SettingsPopup, loader.PopupManager!.CurrentPopup?.Name);
+        Assert.IsType<MetaSettingsPopup>(loader.PopupManager!.CurrentPopup);
         loader.PopupManager.CloseAllPopups();
         loader._buttons!.GetComponentsInChildren<Button>()[1].onClick.Invoke();
         RealTime.RunUntil(_world, () => loader.SceneLoader!.CurrentSceneName == "Lobby2" && !loader.SceneLoader.IsSwitching);
-
-        // Without the popup in the build, the button opens nothing.
-        Restart();
-        var plain = Boot();
-        RealTime.RunUntil(_world, () => plain.ReadyToStart);
-        using var log = new LogCapture();
-        plain._settings!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.Null(plain.PopupManager!.CurrentPopup);
-        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -70,7 +70,8 @@ public sealed class GameStartTests : IDisposable
         Assert.True(loader.Downloader!.CompleteDownload);
         GameBoot.Enter(loader);
         var boot = new { Scenes = loader.SceneLoader! };
-        Assert.Equal(["bundle_all_finish", "Lobby_load"], _events);
+        // The first start shows the privacy notice; the switch to the lobby closes it.
+        Assert.Equal(["bundle_all_finish", "show_AcceptPrivacyAndTermsPopup", "OpenPopup_AcceptPrivacyAndTermsPopup", "Lobby_load", "ClosePopup_AcceptPrivacyAndTermsPopup"], _events);
         var play = world.FindObjectOfType<LobbyPlayButton>()!;
         world.Step(1f / 60f);
 

@@ -48,9 +48,9 @@ public sealed class PackCheckTests : IDisposable
         using var log = new LogCapture();
         var billing = _run.Ready();
         Assert.Empty(log.Errors);
-        Assert.Equal(ShopCatalogue.All.Select(p => p.Product).Order(), billing.Grants!.Sold.Order());
-        Assert.All(ShopCatalogue.All, p => Assert.StartsWith("$", billing.GetProductPrice(p.Product)));
-        Assert.Equal(ShopCatalogue.All.Select(p => p.Product), GameSettingsData.Default().BillingProducts.Select(p => p.ProductName));
+        Assert.Equal(ShopCatalogue.Sold.Select(p => p.Product).Order(), billing.Grants!.Sold.Order());
+        Assert.All(ShopCatalogue.Sold, p => Assert.StartsWith("$", billing.GetProductPrice(p.Product)));
+        Assert.Equal(ShopCatalogue.Sold.Select(p => p.Product), GameSettingsData.Default().BillingProducts.Select(p => p.ProductName));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ sealed class StoreRun : IDisposable
     public StoreBillingManager Billing { get; private set; } = null!;
     public ResourceManager Resources { get; }
     public List<BillingProduct> Products = ShopCatalogue.Products();
-    public PackData[] Packs = ShopCatalogue.Packs();
+    public PackData[] Packs = ShopCatalogue.SoldPacks();
 
     public string CatalogueFile => Folder.File(LocalStoreSimulator.CatalogueFileName);
     public string SettingsFile => Folder.File(LocalStoreSimulator.SettingsFileName);

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Qelvar.GameCore;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The first level's tutorial in the window: the board dimmed round two lit chips, clicks elsewhere ignored.</summary>
+public class TutorialWindowTests
+{
+    const int Width = 540, Height = 960;
+
+    /// <summary>Window points (y from the top) of cells of level 1, and the cell's width in pixels.</summary>
+    static (Dictionary<(int, int), Vector2> at, float cell) Cells() => WindowRun.OnHeadlessBoard(1, Width, Height, scene =>
+    {
+        var points = new Dictionary<(int, int), Vector2>();
+        foreach (var (c, slot) in Slot.all)
+        {
+            var p = scene.Camera.WorldToScreenPoint(slot.Transform.Position);
+            points[(c.x, c.y)] = new Vector2(p.X, Height - p.Y);
+        }
+        return (points, MathF.Abs(points[(1, 2)].X - points[(0, 2)].X));
+    });
+
+    /// <summary>The mean brightness of the middle half of a cell.</summary>
+    static double Brightness(string png, Vector2 centre, float cell)
+    {
+        var (w, _, pixels) = WindowRun.ReadAll(png);
+        int r = (int)(cell / 4f);
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)centre.Y - r; y < (int)centre.Y + r; y++)
+            for (int x = (int)centre.X - r; x < (int)centre.X + r; x++)
+            {
+                var p = pixels[y * w + x];
+                sum += p.R + p.G + p.B;
+                n++;
+            }
+        return sum / n;
+    }
+
+    [Fact]
+    public void Level_1_lights_the_pair_to_swap_and_ignores_clicks_elsewhere()
+    {
+        var (at, cell) = Cells();
+        using var game = WindowRun.Start("--level", "1");
+        game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still");
+        var shot = game.Screenshot();
+
+        // (0, 2) is lit, (1, 3) and (1, 4) hold chips of the same green under the dimming.
+        double lit = Brightness(shot, at[(0, 2)], cell), dim = Brightness(shot, at[(1, 4)], cell);
+        Assert.True(lit > dim * 1.6, $"the lit chip ({lit:F0}) is not much brighter than a dimmed one ({dim:F0})");
+
+        var window = WindowRun.Window();
+        WindowRun.Click(game, window, (int)at[(3, 0)].X, (int)at[(3, 0)].Y);
+        WindowRun.Click(game, window, (int)at[(4, 0)].X, (int)at[(4, 0)].Y);
+        var state = game.WaitFor("lit=1", "pointer=up");
+        Assert.Equal("20", state["moves"]);
+
+        WindowRun.Drag(game, window, at[(0, 2)], at[(1, 2)], 20);
+        game.WaitFor(s => s["moves"] == "19" && s["lit"] == "0", "the lit swap made");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+}
