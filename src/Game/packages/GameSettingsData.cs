@@ -13,20 +13,21 @@ public static class GameSettingsData
         var levels = Match3LevelsList.Load(levelsFolder ?? Path.Combine(Assets.Root, "Levels"));
         return new()
         {
-        IsDebug = false,
-        IsAnalyticsEnable = true,
-        Match3LevelsList = levels,
-        // The first level past the list: there the story goes on later.
-        match3LevelNumber = levels.Levels.Count + 1,
-        BundlesDownloadOrder = GamePackages.DownloadOrder(),
-        ServerUrl = "",
-        BuildName = "desktop",
-        ShowLogs = false,
-        BillingProducts = ShopCatalogue.Products(),
-        Packs = ShopCatalogue.SoldPacks(),
-        OfferShowLevel = ShellData.OfferShowLevel,
-        OfferTimeSeconds = ShellData.OfferTimeSeconds,
-        OfferFromLoseLevel = ShellData.OfferFromLoseLevel,
-        OfferLosses = ShellData.OfferLosses,
-    };
+            IsDebug = false,
+            IsAnalyticsEnable = true,
+            Match3LevelsList = levels,
+            // The first level past the list: there the story goes on later.
+            match3LevelNumber = levels.Levels.Count + 1,
+            BundlesDownloadOrder = GamePackages.DownloadOrder(),
+            ServerUrl = "",
+            BuildName = "desktop",
+            ShowLogs = false,
+            BillingProducts = ShopCatalogue.Products(),
+            Packs = ShopCatalogue.SoldPacks(),
+            OfferShowLevel = ShellData.OfferShowLevel,
+            OfferTimeSeconds = ShellData.OfferTimeSeconds,
+            OfferFromLoseLevel = ShellData.OfferFromLoseLevel,
+            OfferLosses = ShellData.OfferLosses,
+        };
+    }
 }
