@@ -156,8 +156,10 @@ public sealed class LevelFlowTests
         Assert.Equal(afterLaunch, run.Energy.Value);
         if (!launched)
         {
+            // Refused for want of energy: the start popup stays beneath the shell's energy popup.
             Assert.False(run.Scenes.IsSwitching);
-            Assert.Same(start, run.Top);
+            Assert.IsType<NotEnoughLifesPopup>(run.Top);
+            Assert.True(start.IsAlive());
             return;
         }
         run.WaitForScene(MatchThreeScene.SceneName);
@@ -448,12 +450,11 @@ public sealed class LevelFlowTests
     {
         using var run = new FlowRun();
         run.Set(ResourceManager.Match3Level, run.Loader.LevelsLoader!.LevelCount + 1);
-        using var log = new LogCapture();
         run.OpenStart()._playButton!.onClick.Invoke();
         Assert.Equal(Match3Controller.Launch.NoLevel, run.Flow.TryPlayNextLevel());
         Assert.Equal(5, run.Energy.Value);
         Assert.False(run.Scenes.IsSwitching);
-        Assert.Contains(log.Messages, m => m.text.Contains("no next level", StringComparison.Ordinal));
+        Assert.IsType<ToBeContinuePopup>(run.Top);
     }
 
     /// <summary>A timed offer that takes every loss; its popup opens at once or never.</summary>

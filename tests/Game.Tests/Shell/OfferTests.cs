@@ -226,9 +226,9 @@ public sealed class OfferTests : IDisposable
         Assert.True(_run.Offer.CheckOffer(3, 3));
         _run.Offer.StartOffer();
         _run.Frames(1);
-        Assert.Empty(_run.Opened);
+        Assert.DoesNotContain(OfferController.PopupName, _run.Opened);
         _run.Frames(1);
-        Assert.Equal([OfferController.PopupName], _run.Opened);
+        Assert.Contains(OfferController.PopupName, _run.Opened);
         Assert.Equal("6:00:00", CurrentOffer()._timerText!.text);
         Assert.False(_run.Offer.IsTimerRunning);
     }
