@@ -9,6 +9,7 @@ public sealed class AntiGravitation : ILevelExtension
 {
     public override void Setup(LevelExtensionInfo info)
     {
+        FallWatch.LinksChanged();
         foreach (var cell in Slot.all.Values)
         {
             cell.falling.Clear();

@@ -37,7 +37,22 @@ public abstract class IChip : ISlotContent, IFallingContent
     protected internal override void OnKill()
     {
         StopFlashingListener();
+        StopCountingFall();
         base.OnKill();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        StopCountingFall();
+        base.OnDestroy();
+    }
+
+    /// <summary>A chip that goes while it falls leaves the world's count of falling chips.</summary>
+    void StopCountingFall()
+    {
+        if (!falling) return;
+        falling = false;
+        FallWatch.ChipFalling(false);
     }
 
     /// <summary>The chip's fall routine.</summary>
@@ -141,7 +156,16 @@ public abstract class IChip : ISlotContent, IFallingContent
 
     ISlotContent IFallingContent.Content => this;
     float IFallingContent.Velocity { get => velocity; set => velocity = value; }
-    bool IFallingContent.Falling { get => falling; set => falling = value; }
+    bool IFallingContent.Falling
+    {
+        get => falling;
+        set
+        {
+            if (value == falling) return;
+            falling = value;
+            FallWatch.ChipFalling(value);
+        }
+    }
     Vector3 IFallingContent.Impuls { get => impuls; set => impuls = value; }
     bool IFallingContent.ToLand { get => toLand; set => toLand = value; }
     bool IFallingContent.StepsBackToBack => true;

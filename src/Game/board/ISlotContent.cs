@@ -102,6 +102,14 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
         base.OnKill();
     }
 
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        // Destroyed while its cell still holds it: the cell is empty from now on without having been told.
+        if (this is IBigObject) FallWatch.LinksChanged();
+        else if (slot is { IsDestroyed: false } cell && cell.Holds(this)) cell.ContentChanged();
+    }
+
     public virtual void OnPress()
     {
         animator?.Play("Press");

@@ -25,6 +25,7 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
 
     public override void Initialize()
     {
+        FallWatch.LinksChanged();
         Project.onPlayingModeChanged.Remove(OnStartFalling);
         FindTeleportTargets();
         MakeExtraFalls();
@@ -35,7 +36,11 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
     public IReadOnlyCollection<int2> TeleportTargets => _teleportTargets;
 
     /// <summary>Adds the target of a teleport set up after the physics was initialised.</summary>
-    public void AddTeleportTarget(int2 target) => _teleportTargets.Add(target.GetClone());
+    public void AddTeleportTarget(int2 target)
+    {
+        _teleportTargets.Add(target.GetClone());
+        FallWatch.LinksChanged();
+    }
 
     void FindTeleportTargets()
     {
@@ -104,6 +109,7 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
 
     void FindBlockedPositions()
     {
+        FallWatch.LinksChanged();
         _blockedPositions.Clear();
         _opened.Clear();
         foreach (var cell in Slot.all.Values)
@@ -223,6 +229,7 @@ public sealed class RealisticChipPhysic : IChipPhysic, IDefault
     /// </summary>
     public void RemoveFalling(Slot slot, Side side)
     {
+        FallWatch.LinksChanged();
         var mirrored = Utils.MirrorSide(side);
         if (_extraToFallDictionary.TryGetValue(slot.position, out var toSides) && toSides.Contains(side))
         {

@@ -10,8 +10,10 @@ public partial class Slot
     public static void InitializeAll()
     {
         _startGeneratorSlots.Clear();
+        FallWatch.LinksChanged();
         foreach (var cell in all.Values)
         {
+            cell._around = null;
             cell.nearSlot.Clear();
             foreach (var side in Utils.allSides)
                 cell.nearSlot[side] = HasSlot(cell.position + side);
@@ -23,6 +25,10 @@ public partial class Slot
         {
             cell.falling[Side.Bottom] = null;
             cell.CulculateFallingSlot();
+            var around = new List<Slot>(8);
+            foreach (var side in Utils.allSides)
+                if (HasSlot(cell.position + side) is { } near) around.Add(near);
+            cell._around = around.ToArray();
         }
         CalculateActiveSlots();
         SessionInfo.current?.chipPhysic?.Initialize();
@@ -35,6 +41,7 @@ public partial class Slot
     /// </summary>
     public void CulculateFallingSlot()
     {
+        FallWatch.LinksChanged();
         var levelArea = LevelArea();
         foreach (var side in falling.Keys.ToList())
         {
@@ -79,6 +86,7 @@ public partial class Slot
     /// </summary>
     public static void CalculateActiveSlots()
     {
+        FallWatch.LinksChanged();
         var activeArea = SessionInfo.current?.activeArea;
         var active = new Dictionary<int2, Slot>();
         foreach (var (position, cell) in all)
@@ -117,6 +125,30 @@ public partial class Slot
         return null;
     }
 
+    /// <summary>The cells around this one (its eight neighbours by position), found when the links are built.</summary>
+    Slot[]? _around;
+
+    /// <summary>
+    /// Something in this cell changed (a content came or went, a block was pushed or popped, the gravity lock
+    /// moved): this cell, the cells that fall into it, its neighbours (their diagonal falls) and the neighbours of
+    /// the cells it feeds (whose diagonal falls ask whether it still feeds them) check their fall again.
+    /// </summary>
+    internal void ContentChanged()
+    {
+        _fallStamp++;
+        var around = _around;
+        if (around is null)
+        {
+            FallWatch.LinksChanged();
+            return;
+        }
+        foreach (var near in around) near._fallStamp++;
+        foreach (var source in FromFalling) source._fallStamp++;
+        foreach (var target in falling.Values)
+            if (target?._around is { } fed)
+                foreach (var near in fed) near._fallStamp++;
+    }
+
     /// <summary>
     /// Passes the cell's contents on to its next fall target while something can move, and tells whether
     /// anything moved. Nothing moves while the cell is gravity-locked, no session plays in the Gravity mode,
@@ -136,8 +168,17 @@ public partial class Slot
             if (!_chip.IsAlive() && !top.IsAlive()) break;
             if (ISlotContent.IsGravityLocked()) break;
             if (falling.Count == 0) break;
+            // Nothing this cell's fall depends on changed since it last found no target: it still has none.
+            int links = FallWatch.LinksVersion;
+            if (_idleStamp == _fallStamp && _idleLinks == links) break;
+            FallWatch.Searched();
             var target = session.chipPhysic?.GetFallingSlot(this);
-            if (target is null) break;
+            if (target is null)
+            {
+                _idleStamp = _fallStamp;
+                _idleLinks = links;
+                break;
+            }
 
             if (top.IsAlive())
             {

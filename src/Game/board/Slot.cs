@@ -59,6 +59,11 @@ public partial class Slot : ILiveContent, IAnimated
     List<ISlotModifier> _modifiers = new();
     List<IBlock> _blocks = new();
     int _gravityLock;
+    // The fall check's marks: _fallStamp rises whenever something this cell's fall depends on changes; the other two
+    // keep what it was (and the links' version) when the last check found no target.
+    int _fallStamp;
+    int _idleStamp = -1;
+    int _idleLinks = -1;
     SlotGenerator? _generator;
     Teleport? _teleport;
     IChip? _chip;
@@ -83,7 +88,11 @@ public partial class Slot : ILiveContent, IAnimated
     public int GravityLock
     {
         get => _gravityLock;
-        set => _gravityLock = value;
+        set
+        {
+            _gravityLock = value;
+            ContentChanged();
+        }
     }
 
     /// <summary>
@@ -93,7 +102,11 @@ public partial class Slot : ILiveContent, IAnimated
     public bool gravity
     {
         get => _gravityLock == 0;
-        set => _gravityLock += value ? -1 : 1;
+        set
+        {
+            _gravityLock += value ? -1 : 1;
+            ContentChanged();
+        }
     }
 
     /// <summary>The generator among the modifiers, or null.</summary>
@@ -136,6 +149,7 @@ public partial class Slot : ILiveContent, IAnimated
             }
             else
                 _blocks.Add(value);
+            ContentChanged();
         }
     }
 
@@ -151,6 +165,7 @@ public partial class Slot : ILiveContent, IAnimated
         {
             if (_chip is not null)
                 _chip.slot = null;
+            ContentChanged();
             if (value is null)
             {
                 _chip = null;
@@ -160,7 +175,10 @@ public partial class Slot : ILiveContent, IAnimated
             value.Transform.SetParent(Transform);
             var previous = value.slot;
             if (previous is not null && !ReferenceEquals(previous, this) && ReferenceEquals(previous._chip, value))
+            {
                 previous._chip = null;
+                previous.ContentChanged();
+            }
             value.slot = this;
         }
     }
@@ -193,6 +211,7 @@ public partial class Slot : ILiveContent, IAnimated
     /// <summary>Registers a content in the cell without moving it.</summary>
     public void AttachContent(ISlotContent? content)
     {
+        ContentChanged();
         switch (content)
         {
             case IChip newChip:
@@ -209,9 +228,13 @@ public partial class Slot : ILiveContent, IAnimated
         }
     }
 
+    /// <summary>Whether the content is the cell's chip or one of its blocks.</summary>
+    internal bool Holds(ISlotContent content) => ReferenceEquals(_chip, content) || (content is IBlock b && _blocks.ContainsRef(b));
+
     /// <summary>Takes a content out of the cell's registers (the reverse of <see cref="AttachContent"/>).</summary>
     public void DetachContent(ISlotContent? content)
     {
+        ContentChanged();
         switch (content)
         {
             case IChip oldChip:
@@ -260,7 +283,11 @@ public partial class Slot : ILiveContent, IAnimated
 
     public List<IBlock> GetBlocksList() => _blocks;
 
-    public void SetBlocksList(List<IBlock> blocks) => _blocks = blocks;
+    public void SetBlocksList(List<IBlock> blocks)
+    {
+        _blocks = blocks;
+        ContentChanged();
+    }
 
     public List<ISlotModifier> GetModifiersList() => _modifiers;
 
@@ -273,6 +300,7 @@ public partial class Slot : ILiveContent, IAnimated
     public void PlaceBlocks(List<IBlock> blocks)
     {
         _blocks = blocks;
+        ContentChanged();
         foreach (var block in blocks)
         {
             if (!block.IsAlive()) continue;
@@ -286,6 +314,7 @@ public partial class Slot : ILiveContent, IAnimated
     {
         var stack = _blocks;
         _blocks = new List<IBlock>();
+        ContentChanged();
         target.PlaceBlocks(stack);
         return stack;
     }

@@ -36,6 +36,7 @@ public sealed class Teleport : ISlotModifier, INeedToBeSetup
     public void OnSetupByContentInfo(Slot slot, SlotContent content)
     {
         slot.falling.Clear();
+        FallWatch.LinksChanged();
         var position = content[targetParameter].Coordinate;
         var found = Slot.HasSlot(position);
         if (found is null)

@@ -69,6 +69,7 @@ public sealed class Wall : ILevelExtension
 
     static void Cut(RealisticChipPhysic? physic, Slot cell, Side side)
     {
+        FallWatch.LinksChanged();
         if (physic is not null)
             physic.RemoveFalling(cell, side);
         else

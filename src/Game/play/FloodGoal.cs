@@ -84,6 +84,7 @@ public class FloodGoal : ILevelGoal, IDeepLevelGoal, ISounded
     /// </summary>
     public void UpdateSodaLevel()
     {
+        FallWatch.LinksChanged();
         foreach (var cell in Slot.all.Values) cell.FromFalling.Clear();
         foreach (var cell in Slot.all.Values)
         {

@@ -257,7 +257,7 @@ public partial class LevelRule
         if (Time.timeScale >= fastTimeScale)
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && !HasFall(), fastQuietTime);
         else
-            yield return new WaitWithDelay(() => !IsFallingToGenerator() && !ILiveContent.Contains<IChip>(c => c.falling), quietTime);
+            yield return new WaitWithDelay(() => !IsFallingToGenerator() && FallWatch.FallingChips == 0, quietTime);
         yield return PlayingMode.Matching;
     }
 

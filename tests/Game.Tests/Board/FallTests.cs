@@ -218,4 +218,72 @@ public class FallTests
         Assert.False(chip.IsAlive());
         Assert.DoesNotContain(chip, ILiveContent.GetAll<IChip>());
     }
+
+    [Fact]
+    public void A_quiet_board_asks_the_physics_for_no_fall_however_many_frames_pass()
+    {
+        var script = Start(Level(new[] { "RGB", "GBR", "BRG" }));
+        script.StepUntilSettled();
+        script.Step(2);
+        long before = FallWatch.Searches;
+        script.Step(30);
+        Assert.Equal(before, FallWatch.Searches);
+    }
+
+    /// <summary>A chip resting on top of a bottom cell that holds a chip, a block or a gravity lock; how the bottom cell is emptied.</summary>
+    public static TheoryData<string> Emptyings => new() { "killed", "destroyed without a kill", "taken out", "block popped", "lock released", "links rebuilt" };
+
+    [Theory]
+    [MemberData(nameof(Emptyings))]
+    public void A_resting_chip_falls_once_the_cell_under_it_empties_whichever_way(string how)
+    {
+        var extras = how == "block popped" ? new Dictionary<(int, int), string> { [(0, 0)] = C("TestBlock", 1) } : null;
+        string bottom = how is "block popped" or "lock released" or "links rebuilt" ? "_" : "G";
+        var script = Start(Level(new[] { "R", bottom }, extras));
+        var cell = Cell(0, 0);
+        if (how == "lock released") cell.gravity = false;
+        if (how == "links rebuilt") Cell(0, 1).falling.Clear();
+        var top = Cell(0, 1).chip!;
+        script.StepUntilSettled();
+        script.Step(5);
+        Assert.Same(top, Cell(0, 1).chip);
+
+        switch (how)
+        {
+            case "killed": cell.chip!.Kill(); break;
+            case "destroyed without a kill": script.World.Destroy(cell.chip!.SceneObject); break;
+            case "taken out": cell.chip!.ParentRemove(); break;
+            case "block popped":
+                var block = cell.block!;
+                cell.block = null;
+                block.Kill();
+                break;
+            case "lock released": cell.gravity = true; break;
+            case "links rebuilt": Slot.InitializeAll(); break;
+        }
+        script.StepUntil(() => ReferenceEquals(Cell(0, 0).chip, top), maxFrames: 120);
+    }
+
+    [Fact]
+    public void The_count_of_falling_chips_follows_the_falls_and_drops_a_chip_killed_on_its_way()
+    {
+        var script = Start(Level(new[] { "R", "G", "_", "_", "_", "_", "_", "_" }));
+        int most = 0;
+        for (int frame = 0; frame < 200 && !script.Settled(); frame++)
+        {
+            script.Step();
+            int scanned = ILiveContent.Count<IChip>(c => c.falling);
+            Assert.Equal(scanned, FallWatch.FallingChips);
+            most = Math.Max(most, scanned);
+        }
+        Assert.Equal(2, most);
+        Assert.Equal(0, FallWatch.FallingChips);
+
+        var again = Start(Level(new[] { "R", "_", "_", "_", "_", "_" }));
+        var chip = Cell(0, 5).chip!;
+        again.StepUntil(() => chip.falling);
+        Assert.Equal(1, FallWatch.FallingChips);
+        chip.Kill();
+        Assert.Equal(0, FallWatch.FallingChips);
+    }
 }
