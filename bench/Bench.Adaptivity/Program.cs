@@ -31,17 +31,7 @@ static class Program
 
         HostRandom.InitState(seed);
         var world = new World();
-        new SceneObject("Project").AddComponent<Project>();
-        new SceneObject("Runner").AddComponent<RoutineRunner>();
-        var assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
-        var content = new SceneObject("Content").AddComponent<Content>();
-        ChipTemplates.Register(content);
-        BoardTemplates.Register(content);
-        SpecialCellTemplates.Register(content);
-        BombTemplates.Register(content);
-        BlockTemplates.Register(content);
-        PlayTemplates.Register(content);
-        new SceneObject("Field").AddComponent<FieldAssistant>();
+        var assistant = HeadlessLevel.Create().Assistant;
         assistant.StartSession(design);
         var rule = (MatchThreeSwapRule)SessionInfo.current!.rule!;
         for (int frame = 0; frame < 10_000 && rule.mode != PlayingMode.Wait; frame++) world.Step(1f / 60f);

@@ -204,19 +204,7 @@ static class Program
         Project.ClearDelegates();
         ISlotContent.gravityLockers.Clear();
         SessionInfo.current = null;
-        new SceneObject("Project").AddComponent<Project>();
-        new SceneObject("Runner").AddComponent<RoutineRunner>();
-        assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
-        var content = new SceneObject("Content").AddComponent<Content>();
-        ChipTemplates.Register(content);
-        BoardTemplates.Register(content);
-        SpecialCellTemplates.Register(content);
-        BombTemplates.Register(content);
-        BlockTemplates.Register(content);
-        MultiCellTemplates.Register(content);
-        GoalChipTemplates.Register(content);
-        PlayTemplates.Register(content);
-        new SceneObject("Field").AddComponent<FieldAssistant>();
+        assistant = HeadlessLevel.Create().Assistant;
         return world;
     }
 }

@@ -76,15 +76,7 @@ public static class MatchThreeScene
         var root = SceneObject.CreateTemplate(SceneName);
         root.AddComponent<MatchThreeStart>();
         var content = root.CreateChild("Content").AddComponent<Content>();
-        ChipTemplates.Register(content);
-        BoardViewTemplates.Register(content);
-        SpecialCellTemplates.Register(content);
-        BombTemplates.Register(content);
-        BlockTemplates.Register(content);
-        MultiCellTemplates.Register(content);
-        GoalChipTemplates.Register(content);
-        TutorialTemplates.Register(content);
-        PlayTemplates.Register(content);
+        HeadlessLevel.RegisterTemplates(content, view: true);
         var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))
             if (rule is not null) rule.slotRenderer = background;

@@ -15,6 +15,8 @@ public partial class LevelRule
     /// <summary>The same at the automatic player's time scale.</summary>
     const float fastQuietTime = 0.01f;
     const float fastTimeScale = 99f;
+    /// <summary>At that time scale, the most modes one frame passes through.</summary>
+    const int maxHandOffsPerFrame = 16;
     /// <summary>The time Matching waits, without gravity lockers, before it decides.</summary>
     const float settleTime = 0.1f;
 
@@ -51,12 +53,25 @@ public partial class LevelRule
 
         session.isPlaying = true;
         var pipeline = SessionPipeline(mode);
+        // At the automatic player's time scale a new mode starts within the frame that named it (a few hand-offs
+        // a frame at most, so that a cycle of modes that never waits still lets the frame end).
+        int handOffs = 0;
         while (pipeline.MoveNext())
         {
             var value = pipeline.Current;
-            yield return value;
-            if (value is PlayingMode next && next != PlayingMode.NA)
+            bool handOff = value is PlayingMode named && named != PlayingMode.NA;
+            if (handOff && Time.timeScale >= fastTimeScale && ++handOffs < maxHandOffsPerFrame)
             {
+                // on at once
+            }
+            else
+            {
+                handOffs = 0;
+                yield return value;
+            }
+            if (handOff)
+            {
+                var next = (PlayingMode)value!;
                 mode = next;
                 Project.onPlayingModeChanged.Invoke(next);
                 pipeline = SessionPipeline(next);
@@ -253,11 +268,15 @@ public partial class LevelRule
 
     IEnumerator WaitForQuietBoard()
     {
-        yield return null;
+        // At the automatic player's time scale the test starts at once (its first poll lets the board fall) and
+        // the falls run on within the frame.
         if (Time.timeScale >= fastTimeScale)
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && !HasFall(), fastQuietTime);
         else
+        {
+            yield return null;
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && FallWatch.FallingChips == 0, quietTime);
+        }
         yield return PlayingMode.Matching;
     }
 

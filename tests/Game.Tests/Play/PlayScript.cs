@@ -57,21 +57,22 @@ sealed class PlayScript
             closed?.Invoke();
         };
 
-        new SceneObject("Project").AddComponent<Project>();
-        new SceneObject("Runner").AddComponent<RoutineRunner>();
-        script.Assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
-        script.Content = new SceneObject("Content").AddComponent<Content>();
-        ChipTemplates.Register(script.Content);
-        BoardTemplates.Register(script.Content);
-        if (bombs)
+        var level = HeadlessLevel.Create(content =>
         {
-            BombTemplates.Register(script.Content);
-            MultiCellTemplates.Register(script.Content);
-        }
-        templates?.Invoke(script.Content);
-        TestTemplates.Register(script.Content);
-        PlayTemplates.Register(script.Content, bonuses);
-        script.Field = new SceneObject("Field").AddComponent<FieldAssistant>();
+            ChipTemplates.Register(content);
+            BoardTemplates.Register(content);
+            if (bombs)
+            {
+                BombTemplates.Register(content);
+                MultiCellTemplates.Register(content);
+            }
+            templates?.Invoke(content);
+            TestTemplates.Register(content);
+            PlayTemplates.Register(content, bonuses);
+        });
+        script.Assistant = level.Assistant;
+        script.Content = level.Content;
+        script.Field = level.Field;
         if (withInput) script.Control = new SceneObject("Control").AddComponent<ControlAssistant>();
         script.Listen();
 

@@ -21,19 +21,7 @@ public class ShippedPlayTests
     {
         var world = GameRun.Restart(number);
         world.Time.timeScale = 100f;
-        new SceneObject("Project").AddComponent<Project>();
-        new SceneObject("Runner").AddComponent<RoutineRunner>();
-        var assistant = new SceneObject("Session").AddComponent<SessionAssistant>();
-        var content = new SceneObject("Content").AddComponent<Content>();
-        ChipTemplates.Register(content);
-        BoardTemplates.Register(content);
-        SpecialCellTemplates.Register(content);
-        BombTemplates.Register(content);
-        BlockTemplates.Register(content);
-        MultiCellTemplates.Register(content);
-        GoalChipTemplates.Register(content);
-        PlayTemplates.Register(content);
-        new SceneObject("Field").AddComponent<FieldAssistant>();
+        var assistant = HeadlessLevel.Create().Assistant;
         var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(number);
         // The random player plays the level itself; the tutorials' scripts have tests of their own.
         design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
