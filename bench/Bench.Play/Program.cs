@@ -8,6 +8,8 @@ using Qelvar.GameCore;
 // game's behaviour keeps those. The player swaps under the swap rule, taps groups and bombs under the tap rule and
 // draws chains under the chain rule.
 // Usage: Bench.Play [plays per level] [seconds on the first 9x9 four-colour level of plain chips]
+//        Bench.Play --parallel N [plays]: that level played the given number of times (1000 by default) by N worlds on
+//        N threads of this process, and the plays per second of all of them together.
 
 static class Program
 {
@@ -18,6 +20,7 @@ static class Program
 
     static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--parallel") return Parallel(args);
         int plays = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         double focusSeconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         Log.Output = null;
@@ -81,7 +84,9 @@ static class Program
 
     static double StartMedian(LevelDesign design)
     {
-        var world = NewWorld(out var assistant);
+        var world = new World();
+        using var entered = world.Enter();
+        var assistant = HeadlessLevel.Create().Assistant;
         var times = new List<double>();
         for (int i = 0; i < 21; i++)
         {
@@ -143,11 +148,59 @@ static class Program
             t.won == 0 ? "-" : (100 * t.spentWhenWon / t.won).ToString("F0", CultureInfo.InvariantCulture) + "%", t.score, rule));
     }
 
+    /// <summary>Plays the focus level on N threads at once, each in a world of its own, and prints the plays per second.</summary>
+    static int Parallel(string[] args)
+    {
+        int threads = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : Environment.ProcessorCount;
+        int plays = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
+        if (threads < 1 || plays < 1)
+        {
+            Console.Error.WriteLine("usage: Bench.Play --parallel N [plays]  (N and plays at least 1)");
+            return 2;
+        }
+        Log.Output = null;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        var loader = new LevelsLoader(Match3LevelsList.Load(Path.Combine(AppPaths.ReadOnlyFolder, "Levels")));
+        int focus = 0;
+        for (int number = 1; number <= loader.LevelCount && focus == 0; number++)
+        {
+            var candidate = loader.GetCurrentLevelDesign(number);
+            if (candidate.width == 9 && candidate.height == 9 && candidate.colorCount == 4 && IsPlain(candidate)) focus = number;
+        }
+        var results = new Totals[threads];
+        var workers = new Thread[threads];
+        var clock = Stopwatch.StartNew();
+        for (int t = 0; t < threads; t++)
+        {
+            int index = t;
+            // The plays split as evenly as they go; each thread reads its own copy of the level.
+            int share = plays / threads + (index < plays % threads ? 1 : 0);
+            workers[t] = new Thread(() =>
+            {
+                var design = loader.GetCurrentLevelDesign(focus);
+                design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
+                results[index] = Play(design, share, double.MaxValue, seed: 77 + index);
+            });
+            workers[t].Start();
+        }
+        foreach (var worker in workers) worker.Join();
+        double seconds = clock.Elapsed.TotalSeconds;
+        var total = new Totals();
+        foreach (var result in results) total.Add(result);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0} processors; level {1} played {2} times by {3} worlds on {3} threads: {4:F2} s, {5:F0} plays/s, {6:F0} moves/s, {7} stuck",
+            Environment.ProcessorCount, focus, total.plays, threads, seconds, total.plays / seconds, total.moves / seconds, total.stuck));
+        return total.stuck == 0 ? 0 : 1;
+    }
+
     /// <summary>Plays the level again and again in one world: the given number of plays, or until the time is up.</summary>
     static Totals Play(LevelDesign design, int plays, double seconds, int seed)
     {
+        // A world of its own, entered by this thread: the level scene's services and the game's templates go into it.
+        var world = new World();
+        using var entered = world.Enter();
         HostRandom.InitState(seed);
-        var world = NewWorld(out var assistant);
+        var assistant = HeadlessLevel.Create().Assistant;
         world.Time.timeScale = timeScale;
         var totals = new Totals();
         var clock = Stopwatch.StartNew();
@@ -195,16 +248,5 @@ static class Program
         totals.seconds = clock.Elapsed.TotalSeconds;
         totals.bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         return totals;
-    }
-
-    /// <summary>The level scene's services and the game's templates in a fresh world.</summary>
-    static World NewWorld(out SessionAssistant assistant)
-    {
-        var world = new World();
-        Project.ClearDelegates();
-        ISlotContent.gravityLockers.Clear();
-        SessionInfo.current = null;
-        assistant = HeadlessLevel.Create().Assistant;
-        return world;
     }
 }

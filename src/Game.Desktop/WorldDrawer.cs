@@ -16,15 +16,15 @@ public sealed partial class WorldDrawer : IDisposable
     public void Draw(World world, Qelvar.GameCore.Camera camera)
     {
         _sorted.Clear();
-        int index = 0;
-        foreach (var r in world.FindObjectsOfType<Renderer>())
-            _sorted.Add((r, index++));
+        // The world's draw list holds the enabled renderers; ties of layer and order keep the scene's order.
+        foreach (var r in world.Renderers)
+            _sorted.Add((r, 0));
         _sorted.Sort(static (a, b) =>
         {
             int c = SortingLayers.Rank(a.renderer.sortingLayerID).CompareTo(SortingLayers.Rank(b.renderer.sortingLayerID));
             if (c != 0) return c;
             c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
-            return c != 0 ? c : a.index.CompareTo(b.index);
+            return c != 0 ? c : World.CompareSceneOrder(a.renderer, b.renderer);
         });
         // Mirrored objects (negative scale, flips) turn their faces over: draw both sides.
         Rlgl.DisableBackfaceCulling();

@@ -9,7 +9,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed partial class FieldArea : Component
 {
-    static FieldArea? _main;
+    static FieldArea? _main { get => _mainOfWorld.Value; set => _mainOfWorld.Value = value; }
+    static readonly PerWorldValue<FieldArea?> _mainOfWorld = new();
 
     /// <summary>Its rectangle layout.</summary>
     [Runtime] public RectTransform? rect;

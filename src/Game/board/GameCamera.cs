@@ -10,8 +10,10 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed partial class GameCamera : Component
 {
-    static GameCamera? _main;
-    static Camera? _camera;
+    static GameCamera? _main { get => _mainOfWorld.Value; set => _mainOfWorld.Value = value; }
+    static readonly PerWorldValue<GameCamera?> _mainOfWorld = new();
+    static Camera? _camera { get => _cameraOfWorld.Value; set => _cameraOfWorld.Value = value; }
+    static readonly PerWorldValue<Camera?> _cameraOfWorld = new();
 
     /// <summary>The last created field camera.</summary>
     public static GameCamera? Main => _main.IsAlive() ? _main.OfCurrentWorld() : null;

@@ -12,7 +12,8 @@ public abstract class IChip : ISlotContent, IFallingContent
     public const float minImpuls = ContentFall.minImpuls;
 
     /// <summary>Chips that are busy; the chain rule starts no chain while this is not empty.</summary>
-    public static readonly List<IChip> busyList = new();
+    public static List<IChip> busyList => _busyListOfWorld.Value;
+    static readonly PerWorldValue<List<IChip>> _busyListOfWorld = new(() => new List<IChip>());
 
     /// <summary>The fall speed.</summary>
     [Runtime] public float velocity;

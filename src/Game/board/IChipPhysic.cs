@@ -3,27 +3,28 @@ namespace Qelvar.GameCore;
 /// <summary>
 /// A fall physics: decides, for a cell, which cell its content may fall into now. Every concrete class is
 /// registered once under its name without the suffix "ChipPhysic", words split ("Realistic"); a level names
-/// the one it uses, and an unknown or empty name gives the default. The instances are shared by every session
-/// and keep per-board state that <see cref="Initialize"/> rebuilds.
+/// the one it uses, and an unknown or empty name gives the default. Each world has its own instances, shared by its
+/// sessions; they keep per-board state that <see cref="Initialize"/> rebuilds.
 /// </summary>
 public abstract class IChipPhysic
 {
-    /// <summary>The fall physics by name.</summary>
-    public static readonly Dictionary<string, IChipPhysic> physics = new();
+    static readonly Type[] _types = Utils.FindInheritorTypes<IChipPhysic>()
+        .Where(type => !type.IsAbstract && !type.IsInterface && type.GetConstructor(Type.EmptyTypes) is not null)
+        .ToArray();
+
+    static readonly PerWorld<Dictionary<string, IChipPhysic>> _physics = new(static () =>
+    {
+        var physics = new Dictionary<string, IChipPhysic>();
+        foreach (var type in _types)
+            physics.TryAdd(Utils.NameFormat(type.Name, null, "ChipPhysic", true), (IChipPhysic)Activator.CreateInstance(type)!);
+        return physics;
+    });
+
+    /// <summary>The fall physics of the running world by name.</summary>
+    public static Dictionary<string, IChipPhysic> physics => _physics.Value;
 
     /// <summary>The first registered physics marked <see cref="IDefault"/>, else the first registered one.</summary>
-    public static readonly IChipPhysic? defaultPhysic;
-
-    static IChipPhysic()
-    {
-        foreach (var type in Utils.FindInheritorTypes<IChipPhysic>())
-        {
-            if (type.IsAbstract || type.IsInterface || type.GetConstructor(Type.EmptyTypes) is null) continue;
-            string name = Utils.NameFormat(type.Name, null, "ChipPhysic", true);
-            physics.TryAdd(name, (IChipPhysic)Activator.CreateInstance(type)!);
-        }
-        defaultPhysic = physics.Values.FirstOrDefault(p => p is IDefault) ?? physics.Values.FirstOrDefault();
-    }
+    public static IChipPhysic? defaultPhysic => physics.Values.FirstOrDefault(p => p is IDefault) ?? physics.Values.FirstOrDefault();
 
     /// <summary>The physics registered under the name, else the default one.</summary>
     public static IChipPhysic? Get(string? name) =>

@@ -46,7 +46,8 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
     /// While this list is not empty nothing falls anywhere. Contents add themselves while they are destroyed,
     /// mixes and strike effects while they run. It may hold dead entries; <see cref="IsGravityLocked"/> drops them.
     /// </summary>
-    public static readonly List<ILiveContent> gravityLockers = new();
+    public static List<ILiveContent> gravityLockers => _gravityLockersOfWorld.Value;
+    static readonly PerWorldValue<List<ILiveContent>> _gravityLockersOfWorld = new(() => new List<ILiveContent>());
 
     /// <summary>
     /// Whether some live object holds gravity. Entries whose object is gone (killed with a level left in the middle

@@ -14,7 +14,8 @@ public sealed partial class LevelDesign
     public const int maxDeepHeight = 50;
 
     /// <summary>The design to play next.</summary>
-    public static LevelDesign? selected;
+    public static LevelDesign? selected { get => _selectedOfWorld.Value; set => _selectedOfWorld.Value = value; }
+    static readonly PerWorldValue<LevelDesign?> _selectedOfWorld = new();
 
     /// <summary>The name of the level rule template; none when the file gives "".</summary>
     public string? type;

@@ -12,19 +12,23 @@ namespace Qelvar.GameCore;
 public partial class Slot : ILiveContent, IAnimated
 {
     /// <summary>Every cell of the field, in the order of the level file's cell records.</summary>
-    public static new Dictionary<int2, Slot> all = new();
+    public static new Dictionary<int2, Slot> all { get => _allOfWorld.Value; set => _allOfWorld.Value = value; }
+    static readonly PerWorldValue<Dictionary<int2, Slot>> _allOfWorld = new(() => new Dictionary<int2, Slot>());
 
     /// <summary>The cells inside the session's active area, in the same order.</summary>
-    public static Dictionary<int2, Slot> allActive = new();
+    public static Dictionary<int2, Slot> allActive { get => _allActiveOfWorld.Value; set => _allActiveOfWorld.Value = value; }
+    static readonly PerWorldValue<Dictionary<int2, Slot>> _allActiveOfWorld = new(() => new Dictionary<int2, Slot>());
 
     /// <summary>
     /// The cells the player may touch: absent means every cell, an empty list none. Tutorial steps set and
     /// clear it; building a field makes it absent.
     /// </summary>
-    public static List<int2>? interactive = new();
+    public static List<int2>? interactive { get => _interactiveOfWorld.Value; set => _interactiveOfWorld.Value = value; }
+    static readonly PerWorldValue<List<int2>?> _interactiveOfWorld = new(() => new List<int2>());
 
     /// <summary>The cells that held a generator when the current field was built.</summary>
-    static readonly List<Slot> _startGeneratorSlots = new();
+    static List<Slot> _startGeneratorSlots => _startGeneratorSlotsOfWorld.Value;
+    static readonly PerWorldValue<List<Slot>> _startGeneratorSlotsOfWorld = new(() => new List<Slot>());
 
     /// <summary>The cell itself, set at creation.</summary>
     [Runtime] public Slot? slot;

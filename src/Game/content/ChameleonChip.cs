@@ -6,7 +6,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public class ChameleonChip : SimpleChip, IGeneratedWithCondition
 {
-    static GeneratorExtension.Cache _chameleonGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _chameleonGeneratorExtension = new(static () => new());
 
     bool _changeColor;
     LevelRule? _levelRule;
@@ -76,5 +76,5 @@ public class ChameleonChip : SimpleChip, IGeneratedWithCondition
     }
 
     public bool GenerationCondition(int2 position) =>
-        GeneratorExtension.GenerationCondition(typeof(ChameleonChip), ref _chameleonGeneratorExtension);
+        GeneratorExtension.GenerationCondition(typeof(ChameleonChip), ref _chameleonGeneratorExtension.Value.Value);
 }

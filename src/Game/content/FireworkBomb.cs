@@ -14,7 +14,8 @@ namespace Qelvar.GameCore;
 public partial class FireworkBomb : Bomb, IMixable, IDoubleClicked
 {
     /// <summary>The cells claimed by fireworks in flight; emptied whenever a field is built or removed.</summary>
-    public static readonly List<Slot> TargetStack = new();
+    public static List<Slot> TargetStack => _TargetStackOfWorld.Value;
+    static readonly PerWorldValue<List<Slot>> _TargetStackOfWorld = new(() => new List<Slot>());
 
     /// <summary>The neighbours the firework hits, in hit order.</summary>
     static readonly Side[] neighbourSides = { Side.Left, Side.Right, Side.Top, Side.Bottom };

@@ -27,7 +27,7 @@ public class AddMovesChip : IChip, IDestroyable, INeedToBeSetup, IGeneratedWithC
 {
     public const string movesParameter = "moves";
 
-    static GeneratorExtension.Cache _addMovesGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _addMovesGeneratorExtension = new(static () => new());
 
     /// <summary>The picture of each number of moves: entry n shows "+n".</summary>
     public List<SceneObject> _movesObjects = new();
@@ -84,7 +84,7 @@ public class AddMovesChip : IChip, IDestroyable, INeedToBeSetup, IGeneratedWithC
     }
 
     public bool GenerationCondition(int2 position) =>
-        GeneratorExtension.GenerationCondition(typeof(AddMovesChip), ref _addMovesGeneratorExtension);
+        GeneratorExtension.GenerationCondition(typeof(AddMovesChip), ref _addMovesGeneratorExtension.Value.Value);
 
     public override void Serialize(XElement element) =>
         element.SetAttributeValue(movesParameter, _movesCount.ToString(CultureInfo.InvariantCulture));
@@ -143,7 +143,7 @@ public class IngredientChip : IChip, IDestroyable, IGeneratedWithCondition
 {
     public const string generatorCondition = "Ingredient";
 
-    static GeneratorExtension.Cache _ingredientGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _ingredientGeneratorExtension = new(static () => new());
 
     public int destroyReward => 1;
 
@@ -158,7 +158,7 @@ public class IngredientChip : IChip, IDestroyable, IGeneratedWithCondition
     public virtual IEnumerator Destroying() => ChipDestroying.Clip(this, addScore: false);
 
     public bool GenerationCondition(int2 position) =>
-        GeneratorExtension.GenerationCondition(typeof(IngredientChip), ref _ingredientGeneratorExtension);
+        GeneratorExtension.GenerationCondition(typeof(IngredientChip), ref _ingredientGeneratorExtension.Value.Value);
 
     /// <summary>For a level editor's cell tags: the cell's generator may drop ingredients.</summary>
     public static bool IsTagVisible(SlotSettings cell)

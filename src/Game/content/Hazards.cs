@@ -10,7 +10,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public class MistChip : IChip, IDestroyable, ILayered, INeedToBeSetup, IGeneratedWithCondition
 {
-    static GeneratorExtension.Cache _stoneGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _stoneGeneratorExtension = new(static () => new());
 
     /// <summary>The picture of each layer, the first for layer 1; their number is the chip's layers.</summary>
     public List<SceneObject> _layersObjects = new();
@@ -76,7 +76,7 @@ public class MistChip : IChip, IDestroyable, ILayered, INeedToBeSetup, IGenerate
     public IEnumerator Destroying() => ChipDestroying.Clip(this, addScore: false);
 
     public virtual bool GenerationCondition(int2 position) =>
-        GeneratorExtension.GenerationCondition(typeof(MistChip), ref _stoneGeneratorExtension);
+        GeneratorExtension.GenerationCondition(typeof(MistChip), ref _stoneGeneratorExtension.Value.Value);
 
     public override void Serialize(XElement element) => LayerRecord.Write(element, _layer);
 
@@ -90,13 +90,14 @@ public class MistChip : IChip, IDestroyable, ILayered, INeedToBeSetup, IGenerate
 /// </summary>
 public class LavaChip : MistChip, IMixable
 {
-    static GeneratorExtension.Cache _lavaGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _lavaGeneratorExtension = new(static () => new());
 
     /// <summary>The flight that carries lava to a chip in the mix (optional: without it the lava lands at once).</summary>
     public StrikeEffect? rocketEffect;
 
     /// <summary>A lava chip finished being destroyed since the last spread.</summary>
-    public static bool crushed;
+    public static bool crushed { get => _crushedOfWorld.Value; set => _crushedOfWorld.Value = value; }
+    static readonly PerWorldValue<bool> _crushedOfWorld = new();
 
     /// <summary>Forgets the last level's crush. Called when a field is built.</summary>
     public static void ResetLevel() => crushed = false;
@@ -110,7 +111,7 @@ public class LavaChip : MistChip, IMixable
     public int GetMixingLogicPriority() => 10;
 
     public override bool GenerationCondition(int2 position) =>
-        GeneratorExtension.GenerationCondition(typeof(LavaChip), ref _lavaGeneratorExtension);
+        GeneratorExtension.GenerationCondition(typeof(LavaChip), ref _lavaGeneratorExtension.Value.Value);
 
     /// <summary>
     /// Whether lava may take this chip: a destroyable chip other than lava that neither a goal wants (the goal chips,

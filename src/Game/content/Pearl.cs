@@ -9,7 +9,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public class Pearl : IChip, IColored, IDestroyable, IGeneratedWithCondition, IShuffled
 {
-    static GeneratorExtension.Cache _pearlGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _pearlGeneratorExtension = new(static () => new());
 
     ItemColor _color = ItemColor.Universal;
     bool _following;
@@ -80,7 +80,7 @@ public class Pearl : IChip, IColored, IDestroyable, IGeneratedWithCondition, ISh
     /// <summary>Allowed by the pearl's generation limits, and only where it would not land beside a match.</summary>
     public bool GenerationCondition(int2 position)
     {
-        var limits = GeneratorExtension.Find(typeof(Pearl), ref _pearlGeneratorExtension);
+        var limits = GeneratorExtension.Find(typeof(Pearl), ref _pearlGeneratorExtension.Value.Value);
         if (limits is null) return false;
         if (!HasFallingSlot(position)) return false;
         return limits.IsGenerated();

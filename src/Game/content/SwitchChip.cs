@@ -8,7 +8,7 @@ public class SwitchChip : SimpleChip, IGeneratedWithCondition
 {
     public const string openParameter = "open";
 
-    static GeneratorExtension.Cache _switchChipGeneratorExtension;
+    static readonly PerWorld<System.Runtime.CompilerServices.StrongBox<GeneratorExtension.Cache>> _switchChipGeneratorExtension = new(static () => new());
 
     /// <summary>The closed-state visual (the lid), shown while the chip is closed.</summary>
     [Setting] SceneObject? _closeState;
@@ -98,5 +98,5 @@ public class SwitchChip : SimpleChip, IGeneratedWithCondition
     }
 
     public bool GenerationCondition(int2 position) =>
-        GeneratorExtension.GenerationCondition(typeof(SwitchChip), ref _switchChipGeneratorExtension);
+        GeneratorExtension.GenerationCondition(typeof(SwitchChip), ref _switchChipGeneratorExtension.Value.Value);
 }

@@ -7,7 +7,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public abstract class BehaviourAssistant<T> : Component where T : BehaviourAssistant<T>
 {
-    static T? _main;
+    static T? _main { get => _mainOfWorld.Value; set => _mainOfWorld.Value = value; }
+    static readonly PerWorldValue<T?> _mainOfWorld = new();
 
     /// <summary>The last created instance of T; absent when none exists or it was destroyed.</summary>
     public static T? main => _main.OfCurrentWorld();

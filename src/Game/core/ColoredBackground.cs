@@ -6,7 +6,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class ColoredBackground : Component
 {
-    static ColoredBackground? _main;
+    static ColoredBackground? _main { get => _mainOfWorld.Value; set => _mainOfWorld.Value = value; }
+    static readonly PerWorldValue<ColoredBackground?> _mainOfWorld = new();
 
     public static ColoredBackground? main => _main.IsAlive() ? _main : null;
 

@@ -8,7 +8,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class ComponentProvider : Component
 {
-    static ComponentProvider? _instance;
+    static ComponentProvider? _instance { get => _instanceOfWorld.Value; set => _instanceOfWorld.Value = value; }
+    static readonly PerWorldValue<ComponentProvider?> _instanceOfWorld = new();
 
     readonly Dictionary<Type, Component> cachedObjects = new();
 

@@ -15,15 +15,21 @@ public interface IEvent
 /// event is raised takes effect from the next raise. A listener added twice is called twice; removing it takes
 /// away its last addition. A kept listener (<see cref="AddKept"/>: a service that lives as long as the application)
 /// stays through <see cref="RemoveAll"/>; only <see cref="Reset"/> or its own removal takes it away.
+/// Each world has listeners of its own: the game's events are raised and heard within one world.
 /// </summary>
 public abstract class EventBase<TListener> : IEvent where TListener : Delegate
 {
-    TListener[] _listeners = [];
-    bool[] _kept = [];
+    sealed class Listening
+    {
+        public TListener[] listeners = [];
+        public bool[] kept = [];
+    }
 
-    public int Count => _listeners.Length;
+    readonly PerWorld<Listening> _listening = new(static () => new Listening());
 
-    protected TListener[] Listeners => _listeners;
+    public int Count => _listening.Value.listeners.Length;
+
+    protected TListener[] Listeners => _listening.Value.listeners;
 
     public void Add(TListener listener) => Add(listener, false);
 
@@ -33,17 +39,19 @@ public abstract class EventBase<TListener> : IEvent where TListener : Delegate
     void Add(TListener listener, bool kept)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners = [.. _listeners, listener];
-        _kept = [.. _kept, kept];
+        var l = _listening.Value;
+        l.listeners = [.. l.listeners, listener];
+        l.kept = [.. l.kept, kept];
     }
 
     public void Remove(TListener listener)
     {
         if (listener is null) return;
-        int i = Array.LastIndexOf(_listeners, listener);
+        var l = _listening.Value;
+        int i = Array.LastIndexOf(l.listeners, listener);
         if (i < 0) return;
-        _listeners = Without(_listeners, i);
-        _kept = Without(_kept, i);
+        l.listeners = Without(l.listeners, i);
+        l.kept = Without(l.kept, i);
     }
 
     static T[] Without<T>(T[] items, int i)
@@ -56,22 +64,24 @@ public abstract class EventBase<TListener> : IEvent where TListener : Delegate
 
     public void RemoveAll()
     {
-        if (Array.IndexOf(_kept, true) < 0)
+        var l = _listening.Value;
+        if (Array.IndexOf(l.kept, true) < 0)
         {
             Reset();
             return;
         }
         var listeners = new List<TListener>();
-        for (int i = 0; i < _listeners.Length; i++)
-            if (_kept[i]) listeners.Add(_listeners[i]);
-        _listeners = listeners.ToArray();
-        _kept = Enumerable.Repeat(true, _listeners.Length).ToArray();
+        for (int i = 0; i < l.listeners.Length; i++)
+            if (l.kept[i]) listeners.Add(l.listeners[i]);
+        l.listeners = listeners.ToArray();
+        l.kept = Enumerable.Repeat(true, l.listeners.Length).ToArray();
     }
 
     public void Reset()
     {
-        _listeners = [];
-        _kept = [];
+        var l = _listening.Value;
+        l.listeners = [];
+        l.kept = [];
     }
 
     public void operator +=(TListener listener) => Add(listener);

@@ -1,29 +1,48 @@
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// Static state that belongs to the running world. A world is one run of the game (tests make a fresh one each),
-/// so once another world is current the state starts over from its initial value.
+/// Static state that belongs to the running world: each world keeps its own value, made from the initial one on
+/// first use, so a new world starts over and worlds on several threads never share it.
 /// </summary>
 internal sealed class PerWorld<T> where T : class
 {
     readonly Func<T> _make;
-    World? _world;
-    T? _value;
+    readonly int _index;
 
-    public PerWorld(Func<T> make) => _make = make;
+    public PerWorld(Func<T> make)
+    {
+        _make = make;
+        _index = PerWorldIndex.Next();
+    }
+
+    public T Value => World.Current.StateOf(_index, _make);
+}
+
+/// <summary>The indices of the per-world holders of every type, one counter for all.</summary>
+static class PerWorldIndex
+{
+    static int _count;
+
+    public static int Next() => Interlocked.Increment(ref _count) - 1;
+}
+
+/// <summary>A per-world holder of one mutable value (a current object, a flag, a counter).</summary>
+internal sealed class PerWorldValue<T>
+{
+    sealed class Box
+    {
+        public T value = default!;
+    }
+
+    readonly PerWorld<Box> _box;
+
+    public PerWorldValue(Func<T>? initial = null) =>
+        _box = new PerWorld<Box>(initial is null ? static () => new Box() : () => new Box { value = initial() });
 
     public T Value
     {
-        get
-        {
-            var world = World.Current;
-            if (!ReferenceEquals(world, _world))
-            {
-                _world = world;
-                _value = _make();
-            }
-            return _value!;
-        }
+        get => _box.Value.value;
+        set => _box.Value.value = value;
     }
 }
 

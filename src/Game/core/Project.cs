@@ -50,7 +50,8 @@ public sealed class Project : BehaviourAssistant<Project>
     public static Action? update = static () => { };
 
     /// <summary>Set at the project object's creation to a random number from 9 to 998.</summary>
-    public static int randomSeed;
+    public static int randomSeed { get => _randomSeedOfWorld.Value; set => _randomSeedOfWorld.Value = value; }
+    static readonly PerWorldValue<int> _randomSeedOfWorld = new();
 
     // ---- global events, in this order ----
     /// <summary>The released chain of cells.</summary>

@@ -15,7 +15,9 @@ public sealed class RoutineRunner : Component
         public Routine? routine;
     }
 
-    static RoutineRunner? _instance;
+    static RoutineRunner? _instance { get => _instanceOfWorld.Value; set => _instanceOfWorld.Value = value; }
+
+    static readonly PerWorldValue<RoutineRunner?> _instanceOfWorld = new();
 
     readonly List<DelayedCallInfo> _delayedCallsList = new();
 

@@ -20,7 +20,10 @@ public sealed class URandom
         }
     }
 
-    public static readonly URandom main = new();
+    static readonly PerWorld<URandom> _main = new(static () => new URandom());
+
+    /// <summary>The running world's generator, seeded from the host random at its first use in that world.</summary>
+    public static URandom main => _main.Value;
 
     public readonly int seed;
     public readonly int m = 325648;

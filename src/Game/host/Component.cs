@@ -110,7 +110,7 @@ public abstract class Component : HostObject
 
     public override string ToString() => GetType().Name + " on " + (_sceneObject?.ToString() ?? "nothing");
 
-    static readonly Dictionary<Type, (bool update, bool late)> _overrides = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> _overrides = new();
 
     internal static (bool update, bool late) Ticks(Type type)
     {
@@ -118,8 +118,6 @@ public abstract class Component : HostObject
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         bool update = type.GetMethod(nameof(Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
         bool late = type.GetMethod(nameof(LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-        v = (update, late);
-        _overrides[type] = v;
-        return v;
+        return _overrides.GetOrAdd(type, (update, late));
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
@@ -150,8 +151,11 @@ public sealed partial class World
         return copy;
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> _settingFields = new();
-    static readonly Dictionary<Type, FieldsCopier> _settingPlans = new();
+    // The copy plans are worked out once per type for the whole process: worlds on several threads read them at once.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _settingFields = new();
+    static readonly ConcurrentDictionary<Type, FieldsCopier> _settingPlans = new();
+    /// <summary>Held while a plan that refers to itself (through a record or a struct) is being worked out.</summary>
+    static readonly object _planGate = new();
 
     /// <summary>The fields of a component type that copies take from their source.</summary>
     internal static FieldInfo[] SettingFields(Type type)
@@ -165,17 +169,13 @@ public sealed partial class World
                 bool isPublic = f.IsPublic && !f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(RuntimeAttribute));
                 if (setting || isPublic) list.Add(f);
             }
-        var arr = list.ToArray();
-        _settingFields[type] = arr;
-        return arr;
+        return _settingFields.GetOrAdd(type, list.ToArray());
     }
 
     static FieldsCopier SettingPlan(Type type)
     {
         if (_settingPlans.TryGetValue(type, out var cached)) return cached;
-        var plan = FieldsCopierBuilder.Build(type, SettingFields(type));
-        _settingPlans[type] = plan;
-        return plan;
+        return _settingPlans.GetOrAdd(type, FieldsCopierBuilder.Build(type, SettingFields(type)));
     }
 
     static void CopySettings(Component from, Component to, CopyContext context)
@@ -302,7 +302,9 @@ public sealed partial class World
     /// <summary>How a value of one runtime type is copied, worked out once per type.</summary>
     sealed class TypeCopy
     {
-        static readonly Dictionary<Type, TypeCopy> _plans = new();
+        static readonly ConcurrentDictionary<Type, TypeCopy> _plans = new();
+        // The plans being worked out, under the plan gate: a record may hold a list of its own type.
+        static readonly Dictionary<Type, TypeCopy> _partial = new();
 
         public Type Type = null!;
         public CopyKind Kind;
@@ -315,8 +317,28 @@ public sealed partial class World
         public static TypeCopy Of(Type type)
         {
             if (_plans.TryGetValue(type, out var plan)) return plan;
-            plan = new TypeCopy { Type = type, Kind = KindOf(type) };
-            _plans[type] = plan;   // before the fields: a record may hold a list of its own type
+            lock (_planGate)
+            {
+                if (_plans.TryGetValue(type, out plan) || _partial.TryGetValue(type, out plan)) return plan;
+                plan = new TypeCopy { Type = type, Kind = KindOf(type) };
+                _partial[type] = plan;   // before the fields: a record may hold a list of its own type
+                try
+                {
+                    plan.Plan();
+                }
+                finally
+                {
+                    _partial.Remove(type);
+                }
+                _plans[type] = plan;
+                return plan;
+            }
+        }
+
+        void Plan()
+        {
+            var plan = this;
+            var type = Type;
             switch (plan.Kind)
             {
                 case CopyKind.Struct:
@@ -336,7 +358,6 @@ public sealed partial class World
                     plan.AddToSet = type.GetMethod("Add")!;
                     break;
             }
-            return plan;
         }
 
         static IList MakeList<T>(int capacity) => new List<T>(capacity);
@@ -447,8 +468,9 @@ public sealed partial class World
         }
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> _instanceFields = new();
-    static readonly Dictionary<Type, bool> _holdsReferences = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _instanceFields = new();
+    static readonly ConcurrentDictionary<Type, bool> _holdsReferences = new();
+    static readonly Dictionary<Type, bool> _holdsPartial = new();
 
     static FieldInfo[] InstanceFields(Type type)
     {
@@ -456,9 +478,7 @@ public sealed partial class World
         var list = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
             list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        var arr = list.ToArray();
-        _instanceFields[type] = arr;
-        return arr;
+        return _instanceFields.GetOrAdd(type, list.ToArray());
     }
 
     /// <summary>Whether a struct has a field of a reference type (directly or in a nested struct).</summary>
@@ -466,11 +486,22 @@ public sealed partial class World
     {
         if (type.IsPrimitive || type.IsEnum) return false;
         if (_holdsReferences.TryGetValue(type, out var cached)) return cached;
-        _holdsReferences[type] = false;   // guards against recursion through the type itself
-        bool holds = false;
-        foreach (var f in InstanceFields(type))
-            if (!f.FieldType.IsValueType || (f.FieldType != type && HoldsReferences(f.FieldType))) { holds = true; break; }
-        _holdsReferences[type] = holds;
-        return holds;
+        lock (_planGate)
+        {
+            if (_holdsReferences.TryGetValue(type, out cached) || _holdsPartial.TryGetValue(type, out cached)) return cached;
+            _holdsPartial[type] = false;   // guards against recursion through the type itself
+            bool holds = false;
+            try
+            {
+                foreach (var f in InstanceFields(type))
+                    if (!f.FieldType.IsValueType || (f.FieldType != type && HoldsReferences(f.FieldType))) { holds = true; break; }
+            }
+            finally
+            {
+                _holdsPartial.Remove(type);
+            }
+            _holdsReferences[type] = holds;
+            return holds;
+        }
     }
 }

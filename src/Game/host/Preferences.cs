@@ -27,17 +27,18 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
 
-    public IEnumerable<string> Keys => Values.Keys.ToArray();
+    // Worlds on several threads may share one store: every entry is read and written under the table's lock.
+    public IEnumerable<string> Keys { get { lock (Values) return Values.Keys.ToArray(); } }
 
-    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => Values[key] = value;
-    public void SetFloat(string key, float value) => Values[key] = value;
-    public void SetString(string key, string value) => Values[key] = value ?? "";
-    public bool HasKey(string key) => Values.ContainsKey(key);
-    public void DeleteKey(string key) => Values.Remove(key);
-    public void DeleteAll() => Values.Clear();
+    public int GetInt(string key, int defaultValue = 0) { lock (Values) return Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
+    public float GetFloat(string key, float defaultValue = 0f) { lock (Values) return Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue; }
+    public string GetString(string key, string defaultValue = "") { lock (Values) return Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
+    public void SetInt(string key, int value) { lock (Values) Values[key] = value; }
+    public void SetFloat(string key, float value) { lock (Values) Values[key] = value; }
+    public void SetString(string key, string value) { lock (Values) Values[key] = value ?? ""; }
+    public bool HasKey(string key) { lock (Values) return Values.ContainsKey(key); }
+    public void DeleteKey(string key) { lock (Values) Values.Remove(key); }
+    public void DeleteAll() { lock (Values) Values.Clear(); }
     public virtual void Save() { }
 }
 

@@ -117,6 +117,9 @@ public static class SortingLayers
 /// <summary>Base of everything drawn in the world.</summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Its place in its world's draw list, -1 while it is not drawn.</summary>
+    internal int DrawIndex = -1;
+
     public int sortingLayerID = SortingLayers.IdOf("Default");
     public int sortingOrder;
 
@@ -235,7 +238,9 @@ public sealed class Camera : Component
     /// <summary>The part of the screen it draws into, in 0..1 of the screen.</summary>
     public RectF rect = new(0, 0, 1, 1);
 
-    static Camera? _main;
+    static Camera? _main { get => _mainOfWorld.Value; set => _mainOfWorld.Value = value; }
+
+    static readonly PerWorldValue<Camera?> _mainOfWorld = new();
 
     /// <summary>The first enabled camera of the current world tagged "MainCamera", else its first enabled camera.</summary>
     public static Camera? main

@@ -3,16 +3,27 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// Tweens as verbs, each with its target, end value and duration, on the current world. Every verb returns a
+/// Tweens as verbs, each with its target, end value and duration, on the target's own world (the current world for
+/// a target that belongs to none). Every verb returns a
 /// <see cref="TweenHandle"/> to chain ease, delay, loops and callbacks on. Start values are read when the tween
 /// starts (after its delay); a tween tied to an engine object dies with it (OnKill).
 /// </summary>
 public static class Tween
 {
-    static TweenScheduler Scheduler => World.Current.Tweens;
+    /// <summary>The tweens of the world the target belongs to.</summary>
+    static TweenScheduler SchedulerOf(HostObject? target) => target switch
+    {
+        Component c => c.World.Tweens,
+        Transform t => t.SceneObject.World.Tweens,
+        SceneObject o => o.World.Tweens,
+        _ => World.Current.Tweens,
+    };
 
-    static TweenHandle Make(HostObject? target, float duration, Action<float> apply, Action? begin = null) =>
-        Scheduler.Add(new TweenHandle(Scheduler, target, duration, apply, begin));
+    static TweenHandle Make(HostObject? target, float duration, Action<float> apply, Action? begin = null)
+    {
+        var scheduler = SchedulerOf(target);
+        return scheduler.Add(new TweenHandle(scheduler, target, duration, apply, begin));
+    }
 
     /// <summary>Moves to a world position in a straight line.</summary>
     public static TweenHandle Move(Transform t, Vector3 to, float duration)
@@ -98,7 +109,7 @@ public static class Tween
         Make(target, 0f, static _ => { }).SetDelay(seconds).OnComplete(callback);
 
     /// <summary>Kills every tween tied to the object, its transform or its components; the number killed.</summary>
-    public static int KillAll(HostObject target, bool complete = false) => Scheduler.KillAll(target, complete);
+    public static int KillAll(HostObject target, bool complete = false) => SchedulerOf(target).KillAll(target, complete);
 
     static Color Unclamped(Color a, Color b, float k) =>
         new(a.r + (b.r - a.r) * k, a.g + (b.g - a.g) * k, a.b + (b.b - a.b) * k, a.a + (b.a - a.a) * k);

@@ -3,12 +3,18 @@ using System.Numerics;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The engine state: the scene's objects, the frame loop, the clock and the routines.
-/// One world is current at a time (<see cref="Current"/>); tests make a fresh one each.
+/// The engine state: the scene's objects, the frame loop, the clock, the routines and the game state kept per world
+/// (<see cref="PerWorld{T}"/>). A thread that has entered a world (<see cref="Enter"/>, and every frame of
+/// <see cref="Step"/>) sees that one as <see cref="Current"/>; other code sees the process's world, the last one
+/// made. Several worlds can so run side by side on several threads, each entered on its own.
 /// </summary>
 public sealed partial class World
 {
     static World? _current;
+    [ThreadStatic] static World? t_entered;
+
+    // The per-world state's values, by the index of its PerWorld holder.
+    object?[] _state = new object?[32];
 
     readonly List<SceneObject> _roots = new();
     readonly TickList _pendingStart = new();
@@ -20,11 +26,44 @@ public sealed partial class World
     public World()
     {
         Routines = new RoutineScheduler(this);
+        // The random sequence goes on from the world before, as one sequence of the process, until it is seeded anew.
+        Random = _current?.Random ?? new Random(Environment.TickCount);
         _current = this;
     }
 
-    /// <summary>The world the game runs in; one is made on first use.</summary>
-    public static World Current => _current ??= new World();
+    /// <summary>The world the game runs in: the one this thread entered, else the process's; one is made on first use.</summary>
+    public static World Current => t_entered ?? (_current ??= new World());
+
+    /// <summary>Makes this world the current one of this thread until the returned scope is disposed.</summary>
+    public EnteredScope Enter()
+    {
+        var previous = t_entered;
+        t_entered = this;
+        return new EnteredScope(previous);
+    }
+
+    /// <summary>The scope of an <see cref="Enter"/>: disposing it gives the thread back the world it had entered before.</summary>
+    public readonly struct EnteredScope : IDisposable
+    {
+        readonly World? _previous;
+        internal EnteredScope(World? previous) => _previous = previous;
+        public void Dispose() => t_entered = _previous;
+    }
+
+    int _lastInstanceId;
+
+    internal int NextInstanceId() => ++_lastInstanceId;
+
+    /// <summary>The generator behind <see cref="HostRandom"/> in this world.</summary>
+    internal Random Random { get; set; }
+
+    /// <summary>The value of a per-world holder in this world, made on first use.</summary>
+    internal T StateOf<T>(int index, Func<T> make) where T : class
+    {
+        var state = _state;
+        if (index >= state.Length) Array.Resize(ref _state, Math.Max(index + 1, state.Length * 2));
+        return (T)(_state[index] ??= make());
+    }
 
     public TimeState Time { get; } = new();
     public RoutineScheduler Routines { get; }
@@ -54,6 +93,8 @@ public sealed partial class World
     {
         if (_inFrame) throw new InvalidOperationException("A frame is already running.");
         _inFrame = true;
+        var previous = t_entered;
+        t_entered = this;
         try
         {
             var t = Time;
@@ -90,6 +131,7 @@ public sealed partial class World
         finally
         {
             _inFrame = false;
+            t_entered = previous;
         }
     }
 
@@ -201,6 +243,7 @@ public sealed partial class World
         if (now == c.EnabledAndActive) return;
         if (now && !c.Awoken) { Wake(c); return; }
         c.EnabledAndActive = now;
+        if (c is Renderer drawn) SetDrawn(drawn, now);
         if (now)
         {
             Call(c, static x => x.OnEnable());
@@ -301,7 +344,7 @@ public sealed partial class World
         {
             copy.AddRange(o.Components);
             foreach (var c in copy)
-                if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
+                if (c.EnabledAndActive) { c.EnabledAndActive = false; Undraw(c); Call(c, static x => x.OnDisable()); }
             copy.Clear();
         }
         foreach (var o in all)
@@ -331,7 +374,7 @@ public sealed partial class World
     void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledAndActive) { c.EnabledAndActive = false; Call(c, static x => x.OnDisable()); }
+        if (c.EnabledAndActive) { c.EnabledAndActive = false; Undraw(c); Call(c, static x => x.OnDisable()); }
         Routines.StopAll(c);
         if (c.Awoken) Call(c, static x => x.OnDestroy());
         c.MarkDestroyed();
@@ -356,6 +399,81 @@ public sealed partial class World
             c.InLateUpdaters = false;
             _lateUpdaters.Remove(c);
         }
+    }
+
+    // ---- the draw list ----
+
+    readonly List<Renderer> _renderers = new();
+
+    /// <summary>
+    /// The renderers the backend draws: those enabled on active objects, in no particular order (the backend sorts
+    /// them, see <see cref="CompareSceneOrder"/>). A renderer joins the list when it is enabled and leaves when it is not.
+    /// </summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    void SetDrawn(Renderer r, bool drawn)
+    {
+        if (drawn && r.DrawIndex < 0)
+        {
+            r.DrawIndex = _renderers.Count;
+            _renderers.Add(r);
+        }
+        else if (!drawn && r.DrawIndex >= 0)
+        {
+            int last = _renderers.Count - 1;
+            var moved = _renderers[last];
+            _renderers[r.DrawIndex] = moved;
+            moved.DrawIndex = r.DrawIndex;
+            _renderers.RemoveAt(last);
+            r.DrawIndex = -1;
+        }
+    }
+
+    void Undraw(Component c)
+    {
+        if (c is Renderer r) SetDrawn(r, false);
+    }
+
+    /// <summary>
+    /// The order of two components of the scene as <see cref="FindObjectsOfType{T}"/> lists them: parents before
+    /// children, siblings in order, and an object's components in the order they were added.
+    /// </summary>
+    public static int CompareSceneOrder(Component a, Component b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        var x = a.Transform;
+        var y = b.Transform;
+        if (ReferenceEquals(x, y))
+        {
+            var components = a.SceneObject.Components;
+            return IndexOf(components, a).CompareTo(IndexOf(components, b));
+        }
+        int dx = Depth(x), dy = Depth(y);
+        var px = x;
+        var py = y;
+        for (int d = dx; d > dy; d--) px = px.Parent!;
+        for (int d = dy; d > dx; d--) py = py.Parent!;
+        if (ReferenceEquals(px, py)) return dx.CompareTo(dy);
+        while (!ReferenceEquals(px.Parent, py.Parent))
+        {
+            px = px.Parent!;
+            py = py.Parent!;
+        }
+        return px.GetSiblingIndex().CompareTo(py.GetSiblingIndex());
+    }
+
+    static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    static int IndexOf(IReadOnlyList<Component> components, Component c)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (ReferenceEquals(components[i], c)) return i;
+        return -1;
     }
 
     // ---- scenes ----

@@ -31,7 +31,8 @@ public partial class MatchThreeSwapRule : LevelRule
     public float hint_delay = 10f;
 
     /// <summary>The two cells of the last successful swap; a bomb made by a match holding one of them goes there.</summary>
-    public static readonly List<Slot> lastSwaped = new();
+    public static List<Slot> lastSwaped => _lastSwapedOfWorld.Value;
+    static readonly PerWorldValue<List<Slot>> _lastSwapedOfWorld = new(() => new List<Slot>());
 
     /// <summary>Speed of the gathering of matched chips toward the bomb cell (about a seventh of a second).</summary>
     const float gatherSpeed = 7f;

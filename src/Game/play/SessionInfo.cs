@@ -37,7 +37,8 @@ public sealed partial class SessionInfo
     public bool baked;
 
     /// <summary>The session being played; null before the first level.</summary>
-    public static SessionInfo? current;
+    public static SessionInfo? current { get => _currentOfWorld.Value; set => _currentOfWorld.Value = value; }
+    static readonly PerWorldValue<SessionInfo?> _currentOfWorld = new();
 
     public Settings settings = new();
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Game.Tests.Support;
+using Qelvar.GameCore;
+
+namespace Game.Tests.Host;
+
+/// <summary>Worlds keep their game state to themselves: several of them run side by side on several threads.</summary>
+public class WorldsTests
+{
+    static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
+
+    sealed record Outcome(int level, string end, int moves, int frames, int score, int cells, int listenersHeard);
+
+    /// <summary>A seeded random play of a shipped level in a world of its own, entered on the calling thread.</summary>
+    static Outcome Play(int level, int seed)
+    {
+        var world = new World();
+        using var entered = world.Enter();
+        HostRandom.InitState(seed);
+        world.Time.timeScale = 100f;
+        var assistant = HeadlessLevel.Create().Assistant;
+        var design = new LevelsLoader(Match3LevelsList.Load(Folder)).GetCurrentLevelDesign(level);
+        design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
+        string end = "";
+        int heard = 0;
+        Project.onLevelComplete.Add(() => end = "won");
+        Project.onLevelFailed.Add(() => end = "lost");
+        Project.onPlayingModeChanged.Add(_ => heard++);
+        assistant.StartSession(design);
+        var session = SessionInfo.current!;
+        var rule = session.rule!;
+        int cells = Slot.all.Count;
+        int frames = 0;
+        while ((rule.mode != PlayingMode.NA || frames == 0) && frames < 100_000)
+        {
+            RandomPlayer.Move(rule);
+            world.Step(1f / 60f);
+            frames++;
+            // Another thread's world never becomes this thread's.
+            Assert.Same(world, World.Current);
+            Assert.Same(session, SessionInfo.current);
+        }
+        return new Outcome(level, end, session.swapEvent, frames, session.GetScore(), cells, heard);
+    }
+
+    [Fact]
+    public void Two_worlds_on_two_threads_play_exactly_as_each_does_alone()
+    {
+        // A 9x9 level and a 5x5 one, each played alone first, then both at once, twice over. (The first plays of a
+        // process warm up what the process makes once for every world, and may end otherwise.)
+        Play(12, 7);
+        Play(1, 3);
+        var alone = new[] { Play(12, 7), Play(1, 3) };
+        for (int round = 0; round < 2; round++)
+        {
+            var both = new Outcome[2];
+            var threads = new[]
+            {
+                new Thread(() => both[0] = Play(12, 7)),
+                new Thread(() => both[1] = Play(1, 3)),
+            };
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            Assert.Equal(alone, both);
+        }
+        Assert.NotEqual(alone[0].cells, alone[1].cells);
+        Assert.All(alone, o => Assert.NotEqual("", o.end));
+    }
+
+    [Fact]
+    public void A_world_is_current_on_a_thread_only_while_it_is_entered_or_steps()
+    {
+        var first = GameRun.Restart();
+        var second = new World();
+        World? seenInFrame = null;
+        using (first.Enter())
+        {
+            Assert.Same(first, World.Current);
+            new SceneObject("Probe").AddComponent<FrameProbe>().seen = w => seenInFrame = w;
+        }
+        Assert.Same(second, World.Current);
+        first.Step(1f / 60f);
+        Assert.Same(first, seenInFrame);
+        Assert.Same(second, World.Current);
+        Assert.Empty(second.Roots);
+    }
+
+    sealed class FrameProbe : Component
+    {
+        public Action<World>? seen;
+        protected internal override void Update() => seen?.Invoke(World.Current);
+    }
+
+    [Fact]
+    public void The_main_camera_and_the_tweens_of_an_object_belong_to_its_own_world()
+    {
+        var a = GameRun.Restart();
+        var cameraA = new SceneObject("CameraA").AddComponent<Camera>();
+        var mover = new SceneObject("Mover");
+        var b = new World();
+        var cameraB = new SceneObject("CameraB").AddComponent<Camera>();
+        Assert.Same(cameraB, Camera.main);
+        using (a.Enter()) Assert.Same(cameraA, Camera.main);
+        Assert.Same(cameraB, Camera.main);
+
+        // Started while world B is current, a tween of world A's object runs in A's frames.
+        Tween.MoveLocal(mover.Transform, new Vector3(1, 0, 0), 0.5f);
+        b.RunFrames(60);
+        Assert.Equal(Vector3.Zero, mover.Transform.LocalPosition);
+        a.RunFrames(60);
+        Assert.Equal(new Vector3(1, 0, 0), mover.Transform.LocalPosition);
+    }
+}
