@@ -92,8 +92,8 @@ public sealed class OfferController
         }
     }
 
-    /// <summary>The level the player has reached.</summary>
-    static int CurrentLevel => ResourceValue(ResourceManager.Match3Level, 1);
+    /// <summary>The level the player has reached: the level flow's, or the stored counter before the flow is built.</summary>
+    static int CurrentLevel => Loader.Instance?.Match3Controller?.GetCurrentLevel() ?? ResourceValue(ResourceManager.Match3Level, 1);
 
     static int ResourceValue(string name, int otherwise) =>
         Loader.Instance?.ResourceManager?.GetResourceByName(name) is NumericResource resource ? resource.Value : otherwise;
@@ -184,6 +184,21 @@ public sealed class OfferController
         long hours = (long)Math.Truncate(left.TotalHours);
         return string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}:{2:D2}", hours, left.Minutes, left.Seconds);
     }
+}
+
+/// <summary>
+/// The timed offer as the level flow asks it after a loss: whether the loss starts it, starting it (its timer opens
+/// "OfferPopup" two frames later), and the seconds left for the level-start popup's sale promo.
+/// </summary>
+public sealed class LevelOffer(OfferController offer) : ILevelOffer
+{
+    public bool CheckOffer(int level, int losses) => offer.CheckOffer(level, losses);
+
+    public void StartOffer() => offer.StartOffer();
+
+    public string OfferPopupName => OfferController.PopupName;
+
+    public double SecondsLeft => offer.isOfferFinished ? 0 : offer.leftTime.TotalSeconds;
 }
 
 /// <summary>
