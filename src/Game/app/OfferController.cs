@@ -398,6 +398,7 @@ public sealed class SalePromoBlock : Component
     public Text? _Timer;
     public Button? _moreButton;
     OfferController? _offerController;
+    int _shownSeconds = -1;
 
     protected internal override void Awake()
     {
@@ -415,8 +416,20 @@ public sealed class SalePromoBlock : Component
     public void UpdateOfferTimer(TimeSpan _)
     {
         if (!_Timer.IsAlive() || _offerController is null) return;
-        double seconds = Math.Truncate(_offerController.leftTime.TotalSeconds);
-        _Timer!.text = LocalizationManager.GetFormattedDate((int)Math.Clamp(seconds, 0, int.MaxValue));
+        int seconds = (int)Math.Clamp(Math.Truncate(_offerController.leftTime.TotalSeconds), 0, int.MaxValue);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _Timer!.text = LocalizationManager.GetFormattedDate(seconds);
+    }
+
+    /// <summary>
+    /// Shows the time left now. The offer's time event comes only in the lobby, so a popup showing the block
+    /// elsewhere (the level-start popup after a loss) keeps it counting with this.
+    /// </summary>
+    public void Refresh()
+    {
+        _offerController ??= Loader.Instance?.OfferController;
+        UpdateOfferTimer(TimeSpan.Zero);
     }
 
     public void ClickMoreButton() => Loader.Instance?.PopupManager?.OpenPopup(OfferController.PopupName, true);
