@@ -119,9 +119,9 @@ public static class LevelPopupTemplates
         var rect = RectTransform.Of(o);
         PopupLook.Place(rect, new RectF(0, top, body.Size.X, 80));
         var block = o.AddComponent<SalePromoBlock>();
-        var text = PopupLook.Localize(PopupLook.AddText(rect, "Text", "", new RectF(0, 0, 300, 80), 44, SecondButtonColor, bold: true), "sale_promo");
+        var text = PopupLook.Localize(PopupLook.AddText(rect, "Text", "", new RectF(0, 0, 320, 80), 40, SecondButtonColor, bold: true), "sale_promo");
         text.alignment = TextAnchor.MiddleLeft;
-        block._Timer = PopupLook.AddText(rect, "Timer", "", new RectF(300, 0, 220, 80), 44, PopupLook.TextColor, bold: true);
+        block._Timer = PopupLook.AddText(rect, "Timer", "", new RectF(330, 0, 200, 80), 40, PopupLook.TextColor, bold: true);
         block._Timer.alignment = TextAnchor.MiddleLeft;
         block._moreButton = Button(package, rect, "More", "sale_more", new RectF(body.Size.X - 240, 0, 240, 80), SecondButtonColor);
         block._moreButton.GetComponentInChildren<Text>()!.fontSize = 40;

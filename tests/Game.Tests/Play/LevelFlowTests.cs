@@ -562,6 +562,22 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void A_started_offer_whose_popup_waits_for_a_running_quest_still_lets_the_retry_popup_come()
+    {
+        using var run = OfferRun();
+        typeof(QuestController).GetField("_isActiveQuest", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(run.Loader.QuestController, true);
+        run.Rule.Fail();
+
+        var retry = run.WaitForPopup<LevelStartPopup>(6000);
+
+        Assert.Null(run.Popups.GetPopupFromStack(OfferController.PopupName));
+        Assert.Equal(1, PlayerPrefs.GetInt(OfferController.OFFER_PREFS));
+        run.Step(2);
+        Assert.True(retry._salePromo!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_level_left_while_the_offer_shows_reaches_the_lobby_and_no_retry_popup_follows_it_there()
     {
         using var run = OfferRun();
