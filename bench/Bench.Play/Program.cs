@@ -29,6 +29,7 @@ static class Program
         var loader = new LevelsLoader(levels);
 
         Console.WriteLine($"{Environment.ProcessorCount} processors, one thread; time scale {timeScale}, frame step {frameStep:F4} s");
+        ColdStart(loader);
         Console.WriteLine("level  rule   size    colours  plays  won  lost  stuck    moves     frames   moves/s   frames/s  bytes/frame  spent when won      score");
         var total = new Totals();
         int focus = 0;
@@ -98,6 +99,30 @@ static class Program
         }
         times.Sort();
         return times[times.Count / 2];
+    }
+
+    /// <summary>The first session start of the process (the level scene's templates made, the first board built), then a second one.</summary>
+    static void ColdStart(LevelsLoader loader)
+    {
+        var clock = Stopwatch.StartNew();
+        var world = new World();
+        using var entered = world.Enter();
+        var assistant = HeadlessLevel.Create().Assistant;
+        double templates = clock.Elapsed.TotalMilliseconds;
+        var design = loader.GetCurrentLevelDesign(1);
+        design.extensions.RemoveAll(static e => e.extensionTemplate == TutorialTemplates.dialogueName);
+        assistant.StartSession(design);
+        double first = clock.Elapsed.TotalMilliseconds;
+        FieldAssistant.main!.RemoveField();
+        world.Step(frameStep);
+        clock.Restart();
+        assistant.StartSession(design);
+        double second = clock.Elapsed.TotalMilliseconds;
+        FieldAssistant.main!.RemoveField();
+        world.Step(frameStep);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "First level build in this process: {0:F0} ms ({1:F0} ms of it the scene's services and templates); the next one: {2:F1} ms",
+            first, templates, second));
     }
 
     /// <summary>A level of plain chips only (the focus level must stay the plain one, whatever levels come after it).</summary>

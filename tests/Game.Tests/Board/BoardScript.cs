@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -114,12 +115,8 @@ sealed class BoardScript
     public void Step(int frames = 1) => World.RunFrames(frames, frameTime);
 
     /// <summary>Steps until the condition holds; fails the test when it does not within the cap. Returns the frames stepped.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 1200)
-    {
-        int start = World.Time.frameCount;
-        Assert.True(World.RunUntil(condition, maxFrames, frameTime), $"not reached within {maxFrames} frames");
-        return World.Time.frameCount - start;
-    }
+    public int StepUntil(Func<bool> condition, int maxFrames = 1200, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        Steps.Until(World, condition, maxFrames, frameTime, what);
 
     /// <summary>Steps until nothing moves, nothing holds gravity and no cell could pass its contents on.</summary>
     public int StepUntilSettled(int maxFrames = 1200) => StepUntil(Settled, maxFrames);

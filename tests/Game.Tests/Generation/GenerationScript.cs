@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Xml.Linq;
 using Game.Tests.Board;
@@ -152,12 +153,8 @@ sealed class GenerationScript
 
     public void Step(int frames = 1) => World.RunFrames(frames, frameTime);
 
-    public int StepUntil(Func<bool> condition, int maxFrames = 1200)
-    {
-        int start = World.Time.frameCount;
-        Assert.True(World.RunUntil(condition, maxFrames, frameTime), $"not reached within {maxFrames} frames");
-        return World.Time.frameCount - start;
-    }
+    public int StepUntil(Func<bool> condition, int maxFrames = 1200, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        Steps.Until(World, condition, maxFrames, frameTime, what);
 
     public static Slot Cell(int x, int y) => BoardScript.Cell(x, y);
 

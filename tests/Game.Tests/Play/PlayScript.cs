@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Xml.Linq;
 using Game.Tests.Support;
@@ -117,12 +118,8 @@ sealed class PlayScript
     public void Step(int frames = 1) => World.RunFrames(frames, frameTime);
 
     /// <summary>Steps until the condition holds; fails the test when it does not within the cap.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        int start = World.Time.frameCount;
-        Assert.True(World.RunUntil(condition, maxFrames, frameTime), $"not reached within {maxFrames} frames; mode {Mode}");
-        return World.Time.frameCount - start;
-    }
+    public int StepUntil(Func<bool> condition, int maxFrames = 3000, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        Steps.Until(World, condition, maxFrames, frameTime, what, $"mode {Mode}");
 
     /// <summary>Steps at least one frame, then until the board waits for the next move or the session ended.</summary>
     public int StepUntilWaiting(int maxFrames = 3000)
