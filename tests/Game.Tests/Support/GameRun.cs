@@ -5,10 +5,9 @@ using Xunit.Sdk;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// One run of the game per test. Besides its world the game keeps per-run state in statics: the listeners of the
-/// global events, the cells, the current session, the gravity locks, the last swap, the selected level, the screen
-/// hooks of level play and the preferences. A test that leaves a level running leaves all of that behind, and the
-/// next test's raises of the global events would reach the old level's board and the old test's listeners.
+/// One run of the game per test. The game's state of a level lives with its world; besides it the process keeps the
+/// screen hooks of level play, the preferences and the stand-ins of the platform's services in statics, which a test
+/// may change and the next one must find as at start.
 /// </summary>
 static class GameRun
 {
@@ -25,14 +24,9 @@ static class GameRun
     public static World Restart(int seed = defaultSeed)
     {
         HostRandom.InitState(seed);
+        // The game's state of a level (the listeners of the global events, the cells, the session, the gravity locks,
+        // the last swap, the selected level) belongs to the world and starts over with the new one.
         var world = new World();
-        Project.ClearAllDelegates();
-        ISlotContent.gravityLockers.Clear();
-        Slot.all.Clear();
-        Slot.allActive.Clear();
-        SessionInfo.current = null;
-        LevelDesign.selected = null;
-        MatchThreeSwapRule.lastSwaped.Clear();
         LevelScreen.Reset();
         PlayerPrefs.Store = new MemoryPreferenceStore();
         Application.ResetSystemLanguage();
