@@ -13,14 +13,54 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        _pixels = new Color32[width * height];
     }
+
+    /// <summary>
+    /// A texture painted by code at the first read of its pixels: a headless run that never draws or reads it never
+    /// paints it.
+    /// </summary>
+    public Texture2D(int width, int height, string name, Action<Texture2D> paint) : this(width, height, name) => _paint = paint;
+
+    readonly Color32[] _pixels;
+    Action<Texture2D>? _paint;
+    bool _painting;
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
+
     /// <summary>Row-major pixels, row 0 at the bottom (as world space: y grows upwards).</summary>
-    public Color32[] Pixels { get; }
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _paint) is not null) PaintNow();
+            return _pixels;
+        }
+    }
+
+    void PaintNow()
+    {
+        // Art is shared by every world: the first reader paints it while the others wait; the painter's own reads
+        // see the pixels as they stand.
+        lock (_pixels)
+        {
+            var paint = _paint;
+            if (paint is null || _painting) return;
+            _painting = true;
+            try
+            {
+                paint(this);
+            }
+            finally
+            {
+                _painting = false;
+                Volatile.Write(ref _paint, null);
+            }
+        }
+    }
+
     public int Version { get; private set; }
     public bool Smooth { get; set; } = true;
     /// <summary>Whether texture coordinates outside 0..1 repeat the picture (tiled meshes) or hold its edge.</summary>
@@ -28,6 +68,11 @@ public sealed class Texture2D
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+    /// <summary>Whether the texture's painting by code is still to come (at the first read of its pixels).</summary>
+    internal bool PaintPending => Volatile.Read(ref _paint) is not null && !_painting;
+
+    /// <summary>Writes a pixel while the texture is being painted (its painting is under way, so no read may start it).</summary>
+    internal void PaintPixel(int x, int y, Color32 c) => _pixels[y * Width + x] = c;
     public void Apply() => Version++;
 
     /// <summary>Backend data (the uploaded GPU texture); the game never touches it.</summary>

@@ -80,10 +80,13 @@ public static partial class BombArt
     /// <summary>A texture painted by a shader of p in -1..1 over its width and height, y up.</summary>
     internal static Texture2D Paint(int width, int height, Func<Vector2, Color> shader, string name)
     {
-        var texture = new Texture2D(width, height, name);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                texture.SetPixel(x, y, shader(new Vector2((x + 0.5f) / width * 2f - 1f, (y + 0.5f) / height * 2f - 1f)));
+        // Painted when it is first drawn or read.
+        var texture = new Texture2D(width, height, name, t =>
+        {
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    t.PaintPixel(x, y, shader(new Vector2((x + 0.5f) / width * 2f - 1f, (y + 0.5f) / height * 2f - 1f)));
+        });
         texture.Apply();
         return texture;
     }

@@ -196,4 +196,76 @@ public class RenderingTests
             Assert.True(inside == mask.Affects(sprite), $"{layer} {order}");
         }
     }
+
+    [Fact]
+    public void The_draw_list_holds_the_enabled_renderers_and_sorts_into_the_scenes_order()
+    {
+        var world = new World();
+        var root = new SceneObject("Root");
+        var a = root.AddComponent<SpriteRenderer>();
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(root.Transform);
+        var b = child.AddComponent<SpriteRenderer>();
+        var c = child.AddComponent<LineRenderer>();
+        var other = new SceneObject("Other").AddComponent<SpriteRenderer>();
+        var hidden = new SceneObject("Hidden");
+        var d = hidden.AddComponent<SpriteRenderer>();
+        hidden.SetActive(false);
+        var template = SceneObject.CreateTemplate("Template");
+        template.AddComponent<SpriteRenderer>();
+
+        void Check()
+        {
+            var listed = world.FindObjectsOfType<Renderer>();
+            var drawn = world.Renderers.ToList();
+            drawn.Sort(World.CompareSceneOrder);
+            Assert.Equal(listed, drawn);
+        }
+
+        Check();
+        Assert.Equal(4, world.Renderers.Count);
+        b.Enabled = false;
+        Check();
+        hidden.SetActive(true);
+        b.Enabled = true;
+        child.Transform.SetAsLastSibling();
+        Check();
+        // Moved under another parent, before its old sibling, and destroyed at the end of the frame.
+        child.Transform.SetParent(other.Transform);
+        Check();
+        world.Destroy(root);
+        world.Step(1f / 60f);
+        Check();
+        Assert.DoesNotContain(a, world.Renderers);
+        world.Destroy(c);
+        world.Step(1f / 60f);
+        Check();
+        Assert.Equal(new Renderer[] { other, b, d }.OrderBy(r => r, Comparer<Renderer>.Create(World.CompareSceneOrder)), world.FindObjectsOfType<Renderer>());
+    }
+
+    [Fact]
+    public void A_texture_painted_by_code_is_painted_once_at_its_first_read_whichever_thread_reads_first()
+    {
+        int paintings = 0;
+        var texture = new Texture2D(4, 2, "lazy", t =>
+        {
+            Interlocked.Increment(ref paintings);
+            Thread.Sleep(20);
+            for (int y = 0; y < 2; y++)
+                for (int x = 0; x < 4; x++)
+                    t.PaintPixel(x, y, new Color32((byte)x, (byte)y, 9, 255));
+        });
+        Assert.Equal(0, paintings);
+        Assert.Equal(4, texture.Width);
+
+        var seen = new Color32[4];
+        var readers = Enumerable.Range(0, 4).Select(i => new Thread(() => seen[i] = texture.GetPixel(3, 1))).ToList();
+        readers.ForEach(r => r.Start());
+        readers.ForEach(r => r.Join());
+        Assert.Equal(1, paintings);
+        Assert.All(seen, c => Assert.Equal(new Color32(3, 1, 9, 255), c));
+        texture.SetPixel(0, 0, new Color32(1, 2, 3, 4));
+        Assert.Equal(new Color32(1, 2, 3, 4), texture.Pixels[0]);
+        Assert.Equal(1, paintings);
+    }
 }
