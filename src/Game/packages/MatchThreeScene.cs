@@ -17,7 +17,7 @@ public static class MatchThreeScene
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>Room kept free round the field area, in HUD units: left, bottom, right, top (the HUD's bars).</summary>
-    public static readonly Vector4 FieldMargins = new(40, 200, 40, 330);
+    public static readonly Vector4 FieldMargins = new(40, 370, 40, 330);
 
     /// <summary>The level a switch to "Match3" that no launch asked for opens (the developer's --level).</summary>
     public static int NextLevel { get; set; } = 1;
