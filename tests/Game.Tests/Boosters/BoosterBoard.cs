@@ -20,14 +20,24 @@ sealed class BoosterBoard : IDisposable
     public readonly ResourceManager Resources;
     public readonly List<HitContext> BoosterHits = new();
 
-    public BoosterBoard(string[]? rows = null, string rootExtra = "", int level = 20, Action<SessionInfo>? setup = null)
+    /// <param name="except">the level's booster-free cells ("(0, 0);(1, 0)")</param>
+    /// <param name="early">gets the board before its level starts (for a setup that needs the resources)</param>
+    public BoosterBoard(string[]? rows = null, string except = "", int level = 20, Action<SessionInfo>? setup = null, Action<BoosterBoard>? early = null)
     {
-        var text = PlayFixtures.Level(rows ?? Rows, rootExtra: rootExtra).Replace("number=\"1\"", $"number=\"{level}\"");
-        Play = PlayScript.Start(text, withInput: true, bombs: true, setup: setup);
-        var boot = new SceneObject("Loader");
-        var loader = boot.AddComponent<Loader>();
-        Resources = new ResourceManager(Folder.Path);
-        loader.ResourceManager = Resources;
+        early?.Invoke(this);
+        var text = PlayFixtures.Level(rows ?? Rows).Replace("number=\"1\"", $"number=\"{level}\"");
+        if (except.Length > 0) text = text.Replace("<parameters />", $"<exceptBoosterSlots>{except}</exceptBoosterSlots><parameters />");
+        ResourceManager? resources = null;
+        Play = PlayScript.Start(text, withInput: true, bombs: true, setup: session =>
+        {
+            // The player's resources exist before the level starts, as in the game.
+            var loader = new SceneObject("Loader").AddComponent<Loader>();
+            resources = new ResourceManager(Folder.Path);
+            loader.ResourceManager = resources;
+            _resources = resources;
+            setup?.Invoke(session);
+        });
+        Resources = resources!;
         Project.onHitSolution.Add(context =>
         {
             if (context.reason == HitReason.GameBooster) BoosterHits.Add(context);
@@ -37,18 +47,19 @@ sealed class BoosterBoard : IDisposable
         Play.Step(20);
     }
 
+    ResourceManager? _resources;
     bool _tap;
     Vector2 _point;
 
     public void Dispose() => Folder.Dispose();
 
-    public NumericResource Count(string name) => (NumericResource)Resources.GetResourceByName(name)!;
+    public NumericResource Count(string name) => (NumericResource)(_resources ?? Resources).GetResourceByName(name)!;
 
     public void Set(string name, int value)
     {
         var resource = Count(name);
         resource.CreateAndApplyNewValue(value);
-        Resources.SaveModification(resource);
+        (_resources ?? Resources).SaveModification(resource);
     }
 
     public void MakeUnlimited(string name, int seconds = 3600)
