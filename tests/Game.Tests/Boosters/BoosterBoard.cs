@@ -22,13 +22,15 @@ sealed class BoosterBoard : IDisposable
 
     /// <param name="except">the level's booster-free cells ("(0, 0);(1, 0)")</param>
     /// <param name="early">gets the board before its level starts (for a setup that needs the resources)</param>
-    public BoosterBoard(string[]? rows = null, string except = "", int level = 20, Action<SessionInfo>? setup = null, Action<BoosterBoard>? early = null)
+    /// <param name="templates">more templates, added after the game's bombs</param>
+    public BoosterBoard(string[]? rows = null, string except = "", int level = 20, Action<SessionInfo>? setup = null, Action<BoosterBoard>? early = null,
+        Action<Content>? templates = null, string rule = "MatchThreeSwapRule")
     {
         early?.Invoke(this);
-        var text = PlayFixtures.Level(rows ?? Rows).Replace("number=\"1\"", $"number=\"{level}\"");
+        var text = PlayFixtures.Level(rows ?? Rows, rule: rule).Replace("number=\"1\"", $"number=\"{level}\"");
         if (except.Length > 0) text = text.Replace("<parameters />", $"<exceptBoosterSlots>{except}</exceptBoosterSlots><parameters />");
         ResourceManager? resources = null;
-        Play = PlayScript.Start(text, withInput: true, bombs: true, setup: session =>
+        Play = PlayScript.Start(text, withInput: true, bombs: true, templates: templates, setup: session =>
         {
             // The player's resources exist before the level starts, as in the game.
             var loader = new SceneObject("Loader").AddComponent<Loader>();
