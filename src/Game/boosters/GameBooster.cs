@@ -26,7 +26,8 @@ public abstract class GameBooster : Component, ITutorialBooster
     public Text? _infinityLabel;
     public BoosterHelperBlock? _boosterHelperBlock;
     public SceneObject? _selectedAnimation;
-    /// <summary>The opening level written on the locked look (optional).</summary>
+    /// <summary>The locked look's band and its label with the opening level (optional).</summary>
+    public SceneObject? _lockedLook;
     public Text? _lockLabel;
 
     [Runtime] NumericResource? _currentResource;
@@ -104,11 +105,8 @@ public abstract class GameBooster : Component, ITutorialBooster
         if (_lockKnown && open == _lockState) return;
         _lockKnown = true;
         _lockState = open;
-        if (_lockLabel.IsAlive())
-        {
-            _lockLabel!.SceneObject.SetActive(!open);
-            _lockLabel.text = LevelPopupServices.Format("level", _openLevel);
-        }
+        SetActive(_lockedLook, !open);
+        if (_lockLabel.IsAlive()) _lockLabel!.text = LevelPopupServices.Format("level", _openLevel);
         if (open) UnLockState();
         else LockState();
     }

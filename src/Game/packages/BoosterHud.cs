@@ -293,6 +293,7 @@ public static class BoosterHud
 
         var locked = Band(rect, "Locked", new Color32(24, 20, 48, 235));
         locked.o.SetActive(false);
+        booster._lockedLook = locked.o;
         booster._lockLabel = locked.label;
 
         var purchase = o.CreateChild("Purchase");
@@ -345,7 +346,7 @@ public static class BoosterHud
         image.type = ImageType.Sliced;
         image.color = color;
         image.raycastTarget = false;
-        var label = MatchThreeHud.WhiteLabel(o.CreateChild("Text"), 30, bold: true);
+        var label = MatchThreeHud.WhiteLabel(o.CreateChild("Text"), 26, bold: true);
         RectTransform.Of(label.SceneObject).Stretch();
         return (o, label);
     }
