@@ -72,4 +72,66 @@ public sealed class BoosterWindowTests
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    /// <summary>Sampled points of the board's middle that are clearly darker in the second picture.</summary>
+    static int Darker((int w, int h, Raylib_cs.Color[] p) before, (int w, int h, Raylib_cs.Color[] p) after)
+    {
+        int darker = 0;
+        for (int y = 300; y < 600; y += 10)
+            for (int x = 60; x < 480; x += 10)
+            {
+                var a = before.p[y * before.w + x];
+                var b = after.p[y * after.w + x];
+                if (b.R + b.G + b.B + 30 < a.R + a.G + a.B) darker++;
+            }
+        return darker;
+    }
+}
+
+/// <summary>
+/// The selectable boosters in a level scene that carries their panel (option --booster-panel; the game's own scene
+/// has none): a click on the glove's button starts the Booster mode under the overlay, and its cancel button ends
+/// it with the board as it was.
+/// </summary>
+public sealed class BoosterPanelWindowTests
+{
+    [Fact]
+    public void The_glove_picked_from_the_panel_shows_the_overlay_and_its_cancel_ends_it_without_a_move()
+    {
+        using var game = WindowRun.Start("--level", "17", "--booster-panel");
+        var moves = game.WaitForMove()["moves"];
+        var window = WindowRun.Window();
+        var before = WindowRun.ReadAll(game.Screenshot());
+
+        // The panel's three buttons (firework, glove, tornado) are centred in it.
+        var panel = SelectableBoosterTemplates.PanelRect;
+        float left = panel.x + (panel.width - (3 * 140 + 2 * 20)) / 2;
+        WindowRun.Click(game, window, (int)(left + 160 + 70) / 2, (int)(panel.y + 90) / 2);
+        game.WaitFor("mode=Booster");
+        // The shade darkens the board's middle as the overlay's clip runs (in real time): wait for the picture.
+        int darker = 0;
+        var deadline = DateTime.UtcNow + WindowRun.Patience;
+        while (darker <= 300 && DateTime.UtcNow < deadline) darker = Darker(before, WindowRun.ReadAll(game.Screenshot()));
+        Assert.True(darker > 300, $"the overlay darkened only {darker} sampled points");
+
+        var (cx, cy, cw, ch) = WindowRun.InPixels(SelectableBoosterTemplates.CancelRect);
+        WindowRun.Click(game, window, cx + cw / 2, cy + ch / 2);
+        game.WaitFor(s => s["mode"] == "Wait" && s["moves"] == moves && s["camera"] == "still", "the board waiting again, no move spent");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    /// <summary>Sampled points of the board's middle that are clearly darker in the second picture.</summary>
+    static int Darker((int w, int h, Raylib_cs.Color[] p) before, (int w, int h, Raylib_cs.Color[] p) after)
+    {
+        int darker = 0;
+        for (int y = 300; y < 600; y += 10)
+            for (int x = 60; x < 480; x += 10)
+            {
+                var a = before.p[y * before.w + x];
+                var b = after.p[y * after.w + x];
+                if (b.R + b.G + b.B + 30 < a.R + a.G + a.B) darker++;
+            }
+        return darker;
+    }
 }

@@ -404,6 +404,9 @@ public sealed class BoosterButton : Component
         if (_refresh is not null) ItemCounter.refresh -= _refresh;
     }
 
+    /// <summary>Again once the scene is awake (the phrase table may wake after the button).</summary>
+    protected internal override void Start() => Refresh();
+
     public void SetBoosterTemplate(IBooster template)
     {
         boosterTemplate = template;

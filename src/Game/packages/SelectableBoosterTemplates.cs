@@ -79,9 +79,15 @@ public static class SelectableBoosterTemplates
     /// Adds the booster assistant, the overlay (a shade, its caption and the cancel button; hidden until a booster
     /// runs) and a panel of the boosters of one kind to a scene, the overlay and the panel on the canvas.
     /// </summary>
-    public static BoosterPanel AddToScene(SceneObject root, RectTransform canvas, BoosterPanel.Type kind)
+    /// <param name="content">the content manager holding the button template (the running one when null)</param>
+    public static BoosterPanel AddToScene(SceneObject root, RectTransform canvas, BoosterPanel.Type kind, Content? content = null)
     {
         root.CreateChild("BoosterAssistant").AddComponent<BoosterAssistant>();
+        // The boosters' titles and messages come from the kit's phrase table.
+        var phrases = root.CreateChild("Phrases");
+        phrases.SetActive(false);
+        phrases.AddComponent<LocalizationAssistant>().languages = [SystemLanguage.English, SystemLanguage.Russian];
+        phrases.SetActive(true);
 
         var panelObject = canvas.SceneObject.CreateChild("BoosterPanel");
         // Both parts wake once their settings are in place.
@@ -91,7 +97,7 @@ public static class SelectableBoosterTemplates
         layout.spacing = 20f;
         var panel = panelObject.AddComponent<BoosterPanel>();
         panel.type = kind;
-        panel.button = Content.GetTemplate<BoosterButton>(buttonName);
+        panel.button = content is null ? Content.GetTemplate<BoosterButton>(buttonName) : PlayTemplates.TemplateOf<BoosterButton>(content, buttonName);
 
         var overlay = canvas.SceneObject.CreateChild("BoosterUI");
         overlay.SetActive(false);
