@@ -137,6 +137,31 @@ public sealed class BoosterFlowTests
     }
 
     [Fact]
+    public void The_first_time_a_helper_is_open_its_hint_shows_once_and_a_tap_on_it_picks_the_helper()
+    {
+        using var run = new FlowRun();
+        run.Set(ResourceManager.Match3Level, 7);
+        run.Set(GrayBombHelperBoost.resource, 1);
+        var start = run.OpenStart();
+        run.Step(2);
+        var hint = Assert.Single(run.World.FindObjectsOfType<HelperBoosterTutorial>());
+        var gray = start._helpersBoostsButtons.Single(b => b._currentHelperBoostType == HelperBoosterButton.HelpersBoosterType.GrayBomb);
+        Assert.Same(gray, hint._helperBooster);
+        Assert.True(PlayerPrefs.HasKey(HelperButtonTemplates.HintPrefix + HelperBoosterButton.HelpersBoosterType.GrayBomb));
+
+        hint.GetComponent<Button>()!.onClick.Invoke();
+        run.Step();
+        Assert.True(gray.IsActivated);
+        Assert.Empty(run.World.FindObjectsOfType<HelperBoosterTutorial>());
+
+        FlowRun.PressClose(start);
+        run.Step(30);
+        run.OpenStart();
+        run.Step(2);
+        Assert.Empty(run.World.FindObjectsOfType<HelperBoosterTutorial>());
+    }
+
+    [Fact]
     public void A_won_level_announces_the_booster_the_next_level_opens_and_credits_it()
     {
         using var run = new FlowRun();

@@ -41,6 +41,20 @@ public sealed class GameBoosterTests
     }
 
     [Fact]
+    public void An_instant_booster_bound_to_an_unlimited_resource_puts_its_bomb_and_spends_nothing()
+    {
+        using var board = new BoosterBoard();
+        board.Set("scoopGameBoost", 2);
+        board.MakeUnlimited("scoopGameBoost");
+        var booster = board.Button<MulticolorGameBooster>("scoopGameBoost");
+
+        booster.Click();
+
+        Assert.Single(board.CellsOf(BombTemplates.rainbowBall));
+        Assert.Equal(2, board.Count("scoopGameBoost").Value);
+    }
+
+    [Fact]
     public void What_the_booster_put_counts_as_born_after_the_current_match()
     {
         using var board = new BoosterBoard();
