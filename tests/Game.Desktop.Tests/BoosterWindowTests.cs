@@ -72,20 +72,6 @@ public sealed class BoosterWindowTests
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
-
-    /// <summary>Sampled points of the board's middle that are clearly darker in the second picture.</summary>
-    static int Darker((int w, int h, Raylib_cs.Color[] p) before, (int w, int h, Raylib_cs.Color[] p) after)
-    {
-        int darker = 0;
-        for (int y = 300; y < 600; y += 10)
-            for (int x = 60; x < 480; x += 10)
-            {
-                var a = before.p[y * before.w + x];
-                var b = after.p[y * after.w + x];
-                if (b.R + b.G + b.B + 30 < a.R + a.G + a.B) darker++;
-            }
-        return darker;
-    }
 }
 
 /// <summary>

@@ -130,13 +130,20 @@ public static class BoosterHud
         public BoardTemplates() => Outline.material!.color = new Color(OutlineColor.r / 255f, OutlineColor.g / 255f, OutlineColor.b / 255f, 0f);
     }
 
-    static SceneObject Sprite(string name, string picture, float pixelsPerUnit)
+    /// <summary>A board template showing one of the pictures over the chips.</summary>
+    static (SceneObject template, SpriteRenderer view) View(string name, string picture, float pixelsPerUnit)
     {
         var template = SceneObject.CreateTemplate(name);
         var view = template.AddComponent<SpriteRenderer>();
         view.sprite = BoosterData.Picture(picture, pixelsPerUnit);
         view.sortingLayerID = SortingLayers.IdOf("Effects");
         view.sortingOrder = 20;
+        return (template, view);
+    }
+
+    static SceneObject Sprite(string name, string picture, float pixelsPerUnit)
+    {
+        var (template, _) = View(name, picture, pixelsPerUnit);
         // It pops in.
         template.AddComponent<Animation>();
         var pop = AnimationCurve.Polyline((0f, 0.2f), (0.2f, 1.25f), (0.35f, 1f));
@@ -151,11 +158,7 @@ public static class BoosterHud
 
     static SceneObject RakeTemplate()
     {
-        var template = SceneObject.CreateTemplate("RakeAnimation");
-        var view = template.AddComponent<SpriteRenderer>();
-        view.sprite = BoosterData.Picture(ShopArt.Rake, 110f);
-        view.sortingLayerID = SortingLayers.IdOf("Effects");
-        view.sortingOrder = 20;
+        var (template, _) = View("RakeAnimation", ShopArt.Rake, 110f);
         var animator = template.AddComponent<Animator>();
         var controller = new AnimatorController("Rake");
         controller.AddState("Idle");
@@ -171,11 +174,7 @@ public static class BoosterHud
 
     static SceneObject ArrowTemplate()
     {
-        var template = SceneObject.CreateTemplate("ArrowsAnimation");
-        var view = template.AddComponent<SpriteRenderer>();
-        view.sprite = BoosterData.Picture(ShopArt.Arrows, 110f);
-        view.sortingLayerID = SortingLayers.IdOf("Effects");
-        view.sortingOrder = 20;
+        var (template, view) = View("ArrowsAnimation", ShopArt.Arrows, 110f);
         template.AddComponent<ArrowsGameBoosterAnimation>()._view = view;
         return template;
     }
@@ -218,18 +217,32 @@ public static class BoosterHud
 
     static SceneObject Hint(RectTransform parent, string name, string key)
     {
-        var box = parent.SceneObject.CreateChild(name);
-        var rect = RectTransform.Of(box);
-        PopupLook.Place(rect, new RectF(40, 20, 1000, 290));
-        var image = box.AddComponent<Image>();
-        image.sprite = HudArt.Panel;
-        image.type = ImageType.Sliced;
-        image.color = new Color32(24, 20, 48, 240);
-        image.raycastTarget = false;
-        var text = PopupLook.AddText(rect, "Text", "", new RectF(30, 0, 940, 290), 56, PopupLook.CaptionColor, bold: true);
-        PopupLook.Localize(text, key);
+        var box = HintBox(parent, name, new RectF(40, 20, 1000, 290), key, 56);
         box.SetActive(false);
         return box;
+    }
+
+    /// <summary>A dark box of the HUD with a text of the key, placed from the parent's top left.</summary>
+    internal static SceneObject HintBox(RectTransform parent, string name, RectF at, string key, int fontSize)
+    {
+        var box = parent.SceneObject.CreateChild(name);
+        var rect = RectTransform.Of(box);
+        PopupLook.Place(rect, at);
+        Panel(box, new Color32(24, 20, 48, 240));
+        var text = PopupLook.AddText(rect, "Text", "", new RectF(30, 0, at.width - 60, at.height), fontSize, PopupLook.CaptionColor, bold: true);
+        PopupLook.Localize(text, key);
+        return box;
+    }
+
+    /// <summary>The HUD's rounded panel picture on the object, tinted, taking no clicks.</summary>
+    internal static Image Panel(SceneObject o, Color32 color)
+    {
+        var image = o.AddComponent<Image>();
+        image.sprite = HudArt.Panel;
+        image.type = ImageType.Sliced;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
     }
 
     static void Button(RectTransform row, BoosterData.GameBoosterInfo info, RectF at, BoosterHelperBlock helper, BoardTemplates templates)
@@ -255,10 +268,8 @@ public static class BoosterHud
         ring.AddComponent<Animator>().controller = controller;
         ring.SetActive(false);
 
-        var bg = o.AddComponent<Image>();
-        bg.sprite = HudArt.Panel;
-        bg.type = ImageType.Sliced;
-        bg.color = ButtonColor;
+        var bg = Panel(o, ButtonColor);
+        bg.raycastTarget = true;
         var button = o.AddComponent<Button>();
         button.targetGraphic = bg;
 
@@ -341,11 +352,7 @@ public static class BoosterHud
     internal static (SceneObject o, Text label) Band(RectTransform parent, string name, Color32 color)
     {
         var o = Child(parent, name, new RectF(0, parent.Size.Y - 46, parent.Size.X, 46));
-        var image = o.AddComponent<Image>();
-        image.sprite = HudArt.Panel;
-        image.type = ImageType.Sliced;
-        image.color = color;
-        image.raycastTarget = false;
+        Panel(o, color);
         var label = MatchThreeHud.WhiteLabel(o.CreateChild("Text"), 26, bold: true);
         RectTransform.Of(label.SceneObject).Stretch();
         return (o, label);

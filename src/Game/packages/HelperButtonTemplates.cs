@@ -33,10 +33,8 @@ public static class HelperButtonTemplates
         var o = row.SceneObject.CreateChild("Helper" + info.Type);
         var rect = RectTransform.Of(o);
         PopupLook.Place(rect, at);
-        var bg = o.AddComponent<Image>();
-        bg.sprite = HudArt.Panel;
-        bg.type = ImageType.Sliced;
-        bg.color = ButtonColor;
+        var bg = BoosterHud.Panel(o, ButtonColor);
+        bg.raycastTarget = true;
         o.AddComponent<Button>().targetGraphic = bg;
         var button = o.AddComponent<HelperBoosterButton>();
         button._currentHelperBoostType = info.Type;
@@ -98,15 +96,7 @@ public static class HelperButtonTemplates
         template.AddComponent<Image>().color = new Color32(0, 0, 0, 90);
         template.AddComponent<Button>();
         template.AddComponent<HelperBoosterTutorial>();
-        var box = template.CreateChild("Box");
-        var boxRect = RectTransform.Of(box);
-        PopupLook.Place(boxRect, new RectF(90, 1560, 900, 220));
-        var image = box.AddComponent<Image>();
-        image.sprite = HudArt.Panel;
-        image.type = ImageType.Sliced;
-        image.color = new Color32(24, 20, 48, 240);
-        image.raycastTarget = false;
-        PopupLook.Localize(PopupLook.AddText(boxRect, "Text", "", new RectF(30, 0, 840, 220), 48, PopupLook.CaptionColor, bold: true), "helper_hint");
+        BoosterHud.HintBox(rect, "Box", new RectF(90, 1560, 900, 220), "helper_hint", 48);
         return template;
     }
 

@@ -59,10 +59,8 @@ public static class SelectableBoosterTemplates
         var template = SceneObject.CreateTemplate(buttonName);
         var rect = RectTransform.Of(template);
         rect.sizeDelta = new Vector2(140, 180);
-        var bg = template.AddComponent<Image>();
-        bg.sprite = HudArt.Panel;
-        bg.type = ImageType.Sliced;
-        bg.color = BoosterHud.ButtonColor;
+        var bg = BoosterHud.Panel(template, BoosterHud.ButtonColor);
+        bg.raycastTarget = true;
         var button = template.AddComponent<Button>();
         button.targetGraphic = bg;
         var entry = template.AddComponent<BoosterButton>();
