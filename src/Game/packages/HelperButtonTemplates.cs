@@ -12,6 +12,8 @@ public static class HelperButtonTemplates
     public const float Spacing = 160f;
     public const string HintPrefix = "HelperHint_";
     public static readonly Vector2 NewBoosterSize = new(860, 900);
+    /// <summary>The announcement's button, from its panel's top left.</summary>
+    public static RectF OkRect => new((NewBoosterSize.X - PopupLook.ButtonSize.X) / 2, NewBoosterSize.Y - 200, PopupLook.ButtonSize.X, PopupLook.ButtonSize.Y);
     public static readonly Color32 ButtonColor = new(60, 50, 110, 255);
 
     /// <summary>Where helper button <paramref name="index"/> is, from the top left of the row.</summary>
@@ -121,7 +123,7 @@ public static class HelperButtonTemplates
         unlim.SetActive(false);
         popup._unlim = unlim;
         popup._contentLabel = PopupLook.AddText(body, "Text", "", new RectF(0, 310, size.X, 160), 46, PopupLook.TextColor);
-        var ok = PopupLook.AddButton(package, parts.Panel, "Ok", "", new RectF((NewBoosterSize.X - PopupLook.ButtonSize.X) / 2, NewBoosterSize.Y - 200, PopupLook.ButtonSize.X, PopupLook.ButtonSize.Y), PopupLook.ButtonColor);
+        var ok = PopupLook.AddButton(package, parts.Panel, "Ok", "", OkRect, PopupLook.ButtonColor);
         PopupLook.Localize(ok.GetComponentInChildren<Text>()!, "ok");
         ok.SceneObject.AddComponent<PopupCloseButton>();
         return parts.Root;

@@ -122,6 +122,7 @@ public sealed class LevelStartPopup : Popup
     public SceneObject? _salePromo;
     /// <summary>The helper boosts' buttons, in the order their helpers go with the level.</summary>
     public List<HelperBoosterButton> _helpersBoostsButtons = new();
+    SalePromoBlock? _promoBlock;
 
     protected internal override void Awake() => LevelPopupServices.OnClick(_playButton, PlayNextLevel);
 
@@ -149,7 +150,9 @@ public sealed class LevelStartPopup : Popup
     {
         var offer = Loader.Instance?.Match3Controller?.Offer ?? NoLevelOffer.Instance;
         bool show = offer.SecondsLeft > 0;
-        if (_salePromo.IsAlive() && _salePromo!.ActiveSelf != show) _salePromo.SetActive(show);
+        if (!_salePromo.IsAlive()) return;
+        if (_salePromo!.ActiveSelf != show) _salePromo.SetActive(show);
+        if (show) (_promoBlock ??= _salePromo.GetComponent<SalePromoBlock>())?.Refresh();
     }
 
     /// <summary>
