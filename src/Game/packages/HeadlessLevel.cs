@@ -23,9 +23,10 @@ public sealed class HeadlessLevel
     /// <summary>
     /// The templates of the level scene's content manager in their order (the first template that fits a request is
     /// used): chips, the board (its window art with <paramref name="view"/>), special cells, bombs, blockers,
-    /// multi-cell objects, goal chips, the tutorials' (in the window) and the rules with their bonuses and goals.
+    /// multi-cell objects, goal chips, the tutorials' (in the window), the selectable boosters (with
+    /// <paramref name="boosterPanel"/>) and the rules with their bonuses and goals.
     /// </summary>
-    public static void RegisterTemplates(Content content, bool view = false)
+    public static void RegisterTemplates(Content content, bool view = false, bool boosterPanel = false)
     {
         ChipTemplates.Register(content);
         if (view) BoardViewTemplates.Register(content);
@@ -36,6 +37,7 @@ public sealed class HeadlessLevel
         MultiCellTemplates.Register(content);
         GoalChipTemplates.Register(content);
         if (view) TutorialTemplates.Register(content);
+        if (boosterPanel) SelectableBoosterTemplates.Register(content);
         PlayTemplates.Register(content);
     }
 
