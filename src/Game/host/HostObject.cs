@@ -8,16 +8,11 @@ namespace Qelvar.GameCore;
 /// </summary>
 public abstract class HostObject
 {
-    static int _lastAssetId;
+    // Numbered per world: a world's tables of objects, hashed by the number, iterate alike in every run, whatever other
+    // worlds make meanwhile.
+    protected HostObject() => InstanceId = World.Current.NextInstanceId();
 
-    // Scene objects and their parts are numbered per world, assets (pictures, meshes, materials; shared by every world
-    // that uses them, made at their first use) on a count of their own below zero: a world's tables of objects, hashed
-    // by the number, iterate alike in every run, whatever other worlds make meanwhile.
-    protected HostObject() => InstanceId = this is SceneObject or Component or Transform
-        ? World.Current.NextInstanceId()
-        : Interlocked.Decrement(ref _lastAssetId);
-
-    /// <summary>A number unique to this object among the scene objects of its world, or among the assets.</summary>
+    /// <summary>A number unique to this object among the objects made while its world was current.</summary>
     public int InstanceId { get; }
 
     bool _destroyed;
