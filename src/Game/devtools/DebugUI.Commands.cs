@@ -186,7 +186,8 @@ public sealed partial class DebugUI
     {
         if (Loader.Instance?.SceneLoader is { } scenes) scenes.SceneCompleteLoad -= StartAfterLoad;
         _startAfterLoad = false;
-        if (TryInt(LevelStartInputField, out int level) && SelectLevel(level)) StartSelected(level);
+        // The scene starts a level of its own when it loads: its board (and a tutorial it runs) goes first.
+        if (TryInt(LevelStartInputField, out int level)) JumpTo(level);
     }
 
     /// <summary>Removes the field and starts level N there, once N's design has been read.</summary>

@@ -13,6 +13,8 @@ public static class DeveloperCanvas
     /// <summary>Above the popups' canvas.</summary>
     public const int CanvasOrder = BootScene.PopupCanvasOrder + 50;
     const int FontSize = 30;
+    /// <summary>Where the scrolling list starts in the panel body.</summary>
+    const float ContentTop = 880;
     static readonly Color PanelColor = new(0.08f, 0.08f, 0.12f, 0.9f);
     static readonly Color ButtonColor = new(0.25f, 0.3f, 0.45f, 1f);
     static readonly Color FieldColor = new(0.95f, 0.95f, 0.95f, 1f);
@@ -101,9 +103,13 @@ public static class DeveloperCanvas
         Command(640, "RemoveNotification", "Unnotify", 190, ui.RemoveNotification);
         Command(640, "ClearProgress", "Wipe", 120, ui.ClearProgress);
 
+        x = 20;
+        Command(720, "StartRecord", "Record", 170, ui.StartRecord);
+        Command(720, "GetPreviousStep", "Undo", 140, ui.GetPreviousStep);
+
         var content = body.SceneObject.CreateChild("Content");
         ui.Content = RectTransform.Of(content);
-        PopupLook.Place(ui.Content, new RectF(20, 730, 1040, 0));
+        PopupLook.Place(ui.Content, new RectF(20, ContentTop, 1040, 0));
         content.AddComponent<VerticalLayoutGroup>();
         ui.SaveTemplate = SaveRow();
         ui.QuestObject = QuestRow();

@@ -112,6 +112,8 @@ public sealed class DebugCommandTests
         panel.LevelStartInputField!.text = "3";
         panel.StartLevel();
         Assert.True(lobby.RunUntil(() => SessionInfo.current is { level: 3, isPlaying: true }, 2000));
+        // The level the scene started by itself on loading is gone, its tutorial script with it: only level 3's runs.
+        Assert.Single(ILiveContent.GetAll<Dialogue>());
 
         // In the level scene: a jump outside the list reports it and the level plays on.
         var session = SessionInfo.current!;
