@@ -106,6 +106,15 @@ public static class DeveloperCanvas
         x = 20;
         Command(720, "StartRecord", "Record", 170, ui.StartRecord);
         Command(720, "GetPreviousStep", "Undo", 140, ui.GetPreviousStep);
+        ui.AutopilotPlaysInputField = AddField(body, "AutopilotPlays", new RectF(x, 720, 110, 70));
+        ui.AutopilotMovesInputField = AddField(body, "AutopilotMoves", new RectF(x + 125, 720, 110, 70));
+        x += 250;
+        Command(720, "StartAutopilot", "Auto", 120, ui.StartAutopilot);
+        Command(720, "EndAutopilot", "Stop", 110, ui.EndAutopilot);
+        Command(720, "LoadCustomLevels", "Files", 130, ui.LoadCustomLevels);
+        ui.AutopilotPlaysLabel = AddLabel(body, "AutopilotPlaysLabel", "", new RectF(20, 800, 200, 60), Color.white);
+        ui.AutopilotTimeLabel = AddLabel(body, "AutopilotTimeLabel", "", new RectF(240, 800, 150, 60), Color.white);
+        ui.AutopilotTimeLabel.SceneObject.SetActive(false);
 
         var content = body.SceneObject.CreateChild("Content");
         ui.Content = RectTransform.Of(content);
