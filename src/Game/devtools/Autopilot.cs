@@ -341,8 +341,12 @@ public sealed class Autopilot
 
     // ---- the move chooser ----
 
+    /// <summary>The target and blocker cells of the board as it is while one move is chosen (made when first asked for).</summary>
+    HashSet<int2>? _targetsNow, _blockersNow;
+
     MatchThreeSwapRule.Move? FindBestMoveM2(MatchThreeSwapRule rule)
     {
+        _targetsNow = _blockersNow = null;
         var moves = rule.FindMoves();
         ShowDebugMovesInfo(moves);
         if (moves.Count == 0) return null;
@@ -379,7 +383,7 @@ public sealed class Autopilot
 
     public MatchThreeSwapRule.Move? MakeBomb(List<MatchThreeSwapRule.Move> moves)
     {
-        var targets = GetTargetPositions(true);
+        var targets = _targetsNow ??= GetTargetPositions(true);
         int bestDistance = 1000, bestPotential = -1;
         MatchThreeSwapRule.Move? result = null;
         foreach (var move in moves)
@@ -537,13 +541,13 @@ public sealed class Autopilot
 
     public int CountPositiveTargets(List<int2> cells)
     {
-        var targets = GetTargetPositions(true);
+        var targets = _targetsNow ??= GetTargetPositions(true);
         return cells.Count(targets.Contains);
     }
 
     public int CountPositiveBlockers(List<int2> cells)
     {
-        var blockers = GetBlockerPosition(true);
+        var blockers = _blockersNow ??= GetBlockerPosition(true);
         return cells.Count(blockers.Contains);
     }
 
