@@ -115,6 +115,11 @@ public static class DeveloperCanvas
         ui.AutopilotPlaysLabel = AddLabel(body, "AutopilotPlaysLabel", "", new RectF(20, 800, 200, 60), Color.white);
         ui.AutopilotTimeLabel = AddLabel(body, "AutopilotTimeLabel", "", new RectF(240, 800, 150, 60), Color.white);
         ui.AutopilotTimeLabel.SceneObject.SetActive(false);
+        x = 400;
+        Command(800, "SendEvent", "Event", 120, ui.SendEvent);
+        Command(800, "CustomCrash", "Log line", 160, ui.CustomCrash);
+        Command(800, "SimpleCrash", "Crash", 120, ui.SimpleCrash);
+        Command(800, "HardCrash", "Hard", 110, ui.HardCrash);
 
         var content = body.SceneObject.CreateChild("Content");
         ui.Content = RectTransform.Of(content);
