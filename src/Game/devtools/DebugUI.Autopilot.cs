@@ -22,7 +22,6 @@ public sealed partial class DebugUI
     int _autopilotMoves;
     DateTime _starAutopilotTime;
     Routine? _autopilotTimeRoutine;
-    bool _customAfterLoad;
 
     /// <summary>The automatic player running now, or null.</summary>
     public Autopilot? CurrentAutopilot => _autopilot;
@@ -82,28 +81,13 @@ public sealed partial class DebugUI
         _levels.Clear();
         foreach (var file in files) _levels.Push(file);
         if (_levels.Count == 0) return;
-        var scenes = Loader.Instance?.SceneLoader;
-        if (scenes?.CurrentSceneName == LevelSceneName)
+        if (Loader.Instance?.SceneLoader?.CurrentSceneName == LevelSceneName)
         {
             OnAutopilotStop();
             if (LevelDesign.selected is { } design) World.FindObjectOfType<CurrentLevel>()?.SetLevel(design.number);
             return;
         }
-        if (scenes is null || _customAfterLoad) return;
-        _customAfterLoad = true;
-        scenes.SceneCompleteLoad += CustomAfterLoad;
-        if (!scenes.LoadScene(LevelSceneName))
-        {
-            scenes.SceneCompleteLoad -= CustomAfterLoad;
-            _customAfterLoad = false;
-        }
-    }
-
-    void CustomAfterLoad(string _)
-    {
-        if (Loader.Instance?.SceneLoader is { } scenes) scenes.SceneCompleteLoad -= CustomAfterLoad;
-        _customAfterLoad = false;
-        OnAutopilotStop();
+        LoadLevelSceneThen(OnAutopilotStop);
     }
 
     /// <summary>
