@@ -81,4 +81,32 @@ public class DeveloperWindowTests
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    [Fact]
+    public void The_automatic_player_runs_the_typed_plays_from_the_panel_and_writes_its_log()
+    {
+        using var game = WindowRun.StartWithLevels(WindowRun.BoardsFolder, "--level", "1", "--debug");
+        game.WaitForMove();
+        var window = WindowRun.Window();
+        WindowRun.Xdotool("keydown", "--window", window, "F12");
+        game.WaitFor("debug=open");
+        WindowRun.Xdotool("keyup", "--window", window, "F12");
+        void Type(float x, float width, string text)
+        {
+            var (px, py) = PanelButton(x, 720, width);
+            WindowRun.Click(game, window, px, py);
+            WindowRun.Xdotool("type", "--window", window, text);
+        }
+        Type(360, 110, "2");
+        Type(485, 110, "40");
+        var auto = PanelButton(610, 720, 120);
+        WindowRun.Click(game, window, auto.x, auto.y);
+        game.WaitFor("autopilot=run0");
+        game.WaitFor("autopilot=done2");
+        var logs = Directory.GetFiles(game.DataFolder, "logN1T*.txt");
+        var lines = File.ReadAllLines(Assert.Single(logs));
+        Assert.Equal(2, lines.Length - Array.IndexOf(lines, Autopilot.LogHeader) - 1);
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
 }
