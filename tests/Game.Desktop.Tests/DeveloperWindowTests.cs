@@ -109,4 +109,29 @@ public class DeveloperWindowTests
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    [Fact]
+    public void The_panel_jumps_to_a_typed_level_then_the_next_and_fails_it_through_clicks()
+    {
+        using var game = WindowRun.Start("--level", "6", "--debug");
+        game.WaitFor("level=6", "mode=Wait", "playing=1");
+        var window = WindowRun.Window();
+        WindowRun.Xdotool("keydown", "--window", window, "F12");
+        game.WaitFor("debug=open");
+        WindowRun.Xdotool("keyup", "--window", window, "F12");
+        var field = PanelButton(20, 80, 160);
+        WindowRun.Click(game, window, field.x, field.y);
+        WindowRun.Xdotool("type", "--window", window, "9");
+        var start = PanelButton(200, 80, 150);
+        WindowRun.Click(game, window, start.x, start.y);
+        game.WaitFor("level=9", "mode=Wait", "playing=1");
+        var next = PanelButton(365, 80, 140);
+        WindowRun.Click(game, window, next.x, next.y);
+        game.WaitFor("level=10", "mode=Wait", "playing=1");
+        var fail = PanelButton(655, 80, 120);
+        WindowRun.Click(game, window, fail.x, fail.y);
+        game.WaitFor(s => s["playing"] == "0" && s["popup"] != "none", "the level lost and its popup shown");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
 }
