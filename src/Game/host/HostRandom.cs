@@ -26,7 +26,10 @@ public static class HostRandom
     /// <summary>A float in [0, 1], both bounds included.</summary>
     public static float Value => (float)(_random.Next(0, 16777217) / 16777216.0);
 
-    static Random _looks = new(Environment.TickCount ^ 0x5bd1e995);
+    // One per thread: worlds on several threads draw looks at once, and a generator is not safe to share.
+    [ThreadStatic] static Random? t_looks;
+
+    static Random _looks => t_looks ??= new Random(Environment.TickCount ^ 0x5bd1e995 ^ Environment.CurrentManagedThreadId);
 
     /// <summary>
     /// An integer in [min, max) from a generator of its own, for what only looks or sounds different (particle
