@@ -283,15 +283,11 @@ public partial class LevelRule
 
     IEnumerator WaitForQuietBoard()
     {
-        // At the automatic player's time scale the test starts at once (its first poll lets the board fall) and
-        // the falls run on within the frame.
+        yield return null;
         if (Time.timeScale >= fastTimeScale)
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && !HasFall(), fastQuietTime);
         else
-        {
-            yield return null;
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && FallWatch.FallingChips == 0, quietTime);
-        }
         yield return PlayingMode.Matching;
     }
 
