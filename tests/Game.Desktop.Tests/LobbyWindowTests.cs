@@ -66,11 +66,14 @@ public class LobbyWindowTests
 
         Assert.True(counts > 100, $"the HUD's counts are not drawn: {counts} pixels");
 
+        // After a switch to Russian the tablet's cards are in Russian.
+        game.Send("language " + LocalizationManager.Russian);
+        game.WaitFor("language=" + LocalizationManager.Russian);
         var (bx, by) = Centre(LobbyHud.TabletButtonRect);
         WindowRun.Click(game, window, bx, by);
         var tablet = game.WaitFor(s => s.GetValueOrDefault("popup") == TabletPopup.PopupName && s.GetValueOrDefault("tablet") != "0", "the tablet open with its cards");
         Assert.Equal("1", tablet["tablet"]);
-        Assert.Equal("latin", tablet["tabletScript"]);
+        Assert.Equal("cyrillic", tablet["tabletScript"]);
 
         game.WaitFor("lobbyTutorial=" + nameof(LobbyTutorial.Stage.Quest));
         var (code, output) = game.Quit();

@@ -64,7 +64,8 @@ static class WindowRun
             DataHome = dataHome ?? Path.Combine(Path.GetTempPath(), "qelvar-window-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             prepare?.Invoke(DataFolder);
-            if (!newPlayer) Veteran(DataFolder);
+            // A run that goes straight to a level needs no lobby, and its save may be broken on purpose.
+            if (!newPlayer && !args.Contains("--level")) Veteran(DataFolder);
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = control,

@@ -106,8 +106,14 @@ public sealed class LobbyHudTests : IDisposable
         Assert.True(hud.SceneObject.ActiveSelf);
         Assert.True(hud._tabletNewQuestIcon!.ActiveSelf);
         Assert.True(hud.TabletPulse is { IsPlaying: true });
+        // The new-quest banner (the tutorial is done for this player) shows for two seconds.
+        var banner = lobby.World.FindObjectOfType<LobbyQuestAnimation>()!._animator!;
+        Assert.True(banner.SceneObject.ActiveSelf);
+        Assert.Equal(LobbyQuestAnimation.StateName, banner.GetCurrentAnimatorStateInfo().name);
         lobby.Run(0.5f);
         Assert.True(hud._tabletButton!.Transform.LocalScale.X > 1.01f, "the tablet button does not grow");
+        lobby.Run(1.6f);
+        Assert.False(banner.SceneObject.ActiveSelf);
 
         hud.TabletButtonClick();
         Assert.False(hud._tabletNewQuestIcon!.ActiveSelf);
@@ -120,6 +126,48 @@ public sealed class LobbyHudTests : IDisposable
         Assert.All(hud._LobbyHideUI, o => Assert.True(o.ActiveSelf));
         Assert.True(lobby.RunUntil(() => !lobby.Quests.IsActiveQuest));
         Assert.True(hud.SceneObject.ActiveSelf);
+
+        // The quest just done leads the next tablet with its done mark, and goes once its animation has played.
+        hud.TabletButtonClick();
+        tablet = Assert.IsType<TabletPopup>(lobby.Boot.Popups.CurrentPopup);
+        var done = Assert.Single(tablet.Cards);
+        Assert.Equal("First", done.Quest!.Name);
+        Assert.True(done._markDone!.ActiveSelf);
+        Assert.False(done._doneButton!.ActiveSelf);
+        lobby.Step();
+        Assert.Equal(QuestTemplate.DoneAnimationState, done._animator!.GetCurrentAnimatorStateInfo().name);
+        Assert.True(lobby.RunUntil(() => !done.IsAlive(), 120), "the done card never went");
+        Assert.Null(lobby.Quests.LastQuestDone);
+    }
+
+    [Fact]
+    public void Once_the_storys_finishing_quest_is_the_days_the_tablet_button_says_the_story_goes_on_later()
+    {
+        var first = Q("First");
+        var finish = Q(FirstRunStory.FinishQuest, after: ["First"]);
+        var lobby = Open(Days(first, Day("Day1", false, (first, 100)), Day("Later", false, (finish, 100))),
+            beforeBoot: () => System.IO.File.WriteAllText(Path.Combine(AppPaths.DataFolder, QuestsResource.FileName), Json(("First", QuestStatus.Success))));
+        Assert.True(lobby.Loader.IsFinishQuest());
+        Hud.TabletButtonClick();
+        Assert.IsType<ToBeContinuePopup>(lobby.Boot.Popups.CurrentPopup);
+        Assert.Null(lobby.Boot.Popups.GetPopupFromStack(TabletPopup.PopupName));
+    }
+
+    [Theory]
+    [InlineData(3 * 3600 + 4 * 60 + 5, false, "3:04:05", true)]
+    [InlineData(0, false, null, false)]
+    [InlineData(3600, true, null, false)]
+    public void The_offers_countdown_shows_hours_minutes_and_seconds_and_hides_when_over_or_while_a_quest_runs(int seconds, bool questRuns, string? text, bool shown)
+    {
+        var first = Q("First", main: [Queue(S(QuestSceneType.WaitForTime, "5"))]);
+        var lobby = Open(Days(first, Day("Day1", false, (first, 100))),
+            beforeBoot: () => System.IO.File.WriteAllText(Path.Combine(AppPaths.DataFolder, QuestsResource.FileName), Json(("First", QuestStatus.Active))));
+        if (questRuns) Assert.True(lobby.Quests.MakeQuest("First"));
+        var hud = Hud;
+        hud._offerTimerText!.text = "";
+        hud.UpdateOfferTimer(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(shown, hud._offerTimerContainer!.ActiveSelf);
+        if (text is not null) Assert.Equal(text, hud._offerTimerText.text);
     }
 
     [Fact]
