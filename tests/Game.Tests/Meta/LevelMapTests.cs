@@ -122,6 +122,30 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Fact]
+    public void A_change_of_the_profiles_counts_rebuilds_the_buttons_and_a_refresh_builds_the_map_anew_from_the_players_location()
+    {
+        Profile([(1, 500), (2, 300)]);
+        Assistant(8, 4, 4);
+        var map = Displayer();
+        _world.Step(1f / 60f);
+        string Kind(int level) => map.locationsList[(level - 1) / 4].GetLevelButton(level)!.Children[0].SceneObject.Name.Replace("(Clone)", "");
+        Assert.Equal((LevelButton.CurrentItem, LevelButton.LockedItem), (Kind(3), Kind(4)));
+
+        CurrentUser.main!.sessions[3] = new User.LevelStatistic { bestScore = 200 };
+        CurrentUser.main.sessions[4] = new User.LevelStatistic { bestScore = 100 };
+        ItemCounter.RefreshAll();
+        _world.Step(1f / 60f);   // the old buttons go at the frame's end
+        Assert.Equal((LevelButton.Item, LevelButton.Item, LevelButton.CurrentItem), (Kind(3), Kind(4), Kind(5)));
+
+        // Level 5 is the player's now: the map built anew opens on its location.
+        var before = map.locationsList.Values.ToList();
+        map.Refresh();
+        Assert.All(before, l => Assert.False(l.IsAlive()));
+        Assert.Equal([1], map.locationsList.Keys);
+        Assert.Equal(Vector3.Zero, map.locationsList[1].Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_location_without_its_buttons_folder_says_so()
     {
         using var log = new LogCapture();
