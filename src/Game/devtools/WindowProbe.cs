@@ -27,11 +27,24 @@ public sealed class WindowProbe : Component
     readonly StringBuilder _line = new();
     readonly StringBuilder _cells = new();
 
-    protected internal override void OnCreated() => World.EventSystem.Clicked += OnClick;
+    /// <summary>Hits made by the HUD's boosters since the probe began.</summary>
+    public int boosterHits { get; private set; }
+
+    protected internal override void OnCreated()
+    {
+        World.EventSystem.Clicked += OnClick;
+        Project.onHitSolution.AddKept(OnHit);
+    }
+
+    void OnHit(HitContext context)
+    {
+        if (context.reason == HitReason.GameBooster) boosterHits++;
+    }
 
     protected internal override void OnDestroy()
     {
         World.EventSystem.Clicked -= OnClick;
+        Project.onHitSolution.Remove(OnHit);
         if (_field is not null) _field.OnContentGenerate -= OnGenerate;
     }
 
@@ -86,6 +99,7 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
         AppendBlockers(rule);
         _line.Append(inv, $" tutorial={(session is { Tutorial: true } ? 1 : 0)} lit={(World.FindObjectOfType<SlotHighlight>() is { hidden: false } ? 1 : 0)}");
+        AppendBoosters();
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
         if (World.FindObjectOfType<LobbyUi>(includeInactive: true) is not null && Loader.Instance?.ResourceManager is { IsLoaded: true } counts)
             _line.Append(inv, $" energy={Count(counts, ResourceManager.Energy)} gold={Count(counts, ResourceManager.Gold)} stars={Count(counts, ResourceManager.Stars)}");
@@ -94,6 +108,15 @@ public sealed class WindowProbe : Component
     }
 
     static int Count(ResourceManager counts, string name) => (counts.GetResourceByName(name) as NumericResource)?.Value ?? -1;
+
+    /// <summary>The HUD booster switched on (its resource, or none), the hits of the boosters, the rainbow balls on the board.</summary>
+    void AppendBoosters()
+    {
+        var on = World.FindObjectsOfType<GameBooster>().FirstOrDefault(b => b.IsOn);
+        int rainbows = Slot.allActive.Values.Count(c => c.chip is { Name: BombTemplates.rainbowBall } chip && chip.IsAlive() && !chip.destroying);
+        _line.Append(" booster=").Append(on?._resourceName ?? "none");
+        _line.Append(CultureInfo.InvariantCulture, $" boosterHits={boosterHits} rainbows={rainbows}");
+    }
 
     void AppendBlockers(LevelRule? rule)
     {
