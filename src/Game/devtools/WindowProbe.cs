@@ -13,7 +13,8 @@ namespace Qelvar.GameCore;
 /// cells, the cells its region draws, the layers left on every layered blocker), the first move the board offers while it waits
 /// ("x,y>x,y" or none), and the energy, gold and stars the lobby shows;
 /// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene, the
-/// developer's panel (none, closed, open) and console (on, off) and the popup on top.
+/// developer's panel (none, closed, open), its automatic player (off, or run/done with the plays finished) and
+/// console (on, off) and the popup on top.
 /// </summary>
 public sealed class WindowProbe : Component
 {
@@ -81,6 +82,8 @@ public sealed class WindowProbe : Component
         var panel = World.FindObjectOfType<DebugUI>();
         _line.Append(" debug=").Append(panel is null ? "none" : panel.DebugWindow is { ActiveSelf: true } ? "open" : "closed");
         _line.Append(" console=").Append(DebugPanel.isActive ? "on" : "off");
+        var pilot = panel?.CurrentAutopilot;
+        _line.Append(inv, $" autopilot={(pilot is null ? "off" : (pilot.IsRunning ? "run" : "done") + pilot.Plays.ToString(inv))}");
         _line.Append(" popup=").Append(loader?.PopupManager?.CurrentPopup is { } popup && popup.IsAlive() && popup.SceneObject.ActiveInHierarchy ? popup.Name : "none");
         _line.Append(inv, $" level={(session is null ? "none" : session.level.ToString(inv))}");
         _line.Append(inv, $" mode={(rule.IsAlive() ? rule!.GetMode().ToString() : "none")}");
