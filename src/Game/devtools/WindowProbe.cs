@@ -104,11 +104,13 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" tutorial={(session is { Tutorial: true } ? 1 : 0)} lit={(World.FindObjectOfType<SlotHighlight>() is { hidden: false } ? 1 : 0)}");
         AppendBoosters();
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
-        if (World.FindObjectOfType<LobbyResources>() is { ShownEnergy: >= 0 } lobby)
-            _line.Append(inv, $" energy={lobby.ShownEnergy} gold={lobby.ShownGold} stars={lobby.ShownStars}");
+        if (World.FindObjectOfType<LobbyUi>(includeInactive: true) is not null && Loader.Instance?.ResourceManager is { IsLoaded: true } counts)
+            _line.Append(inv, $" energy={Count(counts, ResourceManager.Energy)} gold={Count(counts, ResourceManager.Gold)} stars={Count(counts, ResourceManager.Stars)}");
         else _line.Append(" energy=none gold=none stars=none");
         return _line.ToString();
     }
+
+    static int Count(ResourceManager counts, string name) => (counts.GetResourceByName(name) as NumericResource)?.Value ?? -1;
 
     /// <summary>The HUD booster switched on (its resource, or none), the hits of the boosters, the rainbow balls on the board.</summary>
     void AppendBoosters()
