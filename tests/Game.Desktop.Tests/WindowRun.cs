@@ -42,6 +42,23 @@ static class WindowRun
     /// </summary>
     public static Game StartWithLevels(string levelsFolder, params string[] args) => new(args, control: true, levels: levelsFolder);
 
+    /// <summary>As <see cref="StartWithLevels(string, string[])"/>, after <paramref name="prepare"/> has put files into the game's data folder.</summary>
+    public static Game StartWithLevels(string levelsFolder, Action<string> prepare, params string[] args) =>
+        new(args, control: true, prepare, levels: levelsFolder);
+
+    /// <summary>
+    /// Prepares a data folder whose player has seen the one-time hints of the board (the swap rule's hints about
+    /// special chips and the last-moves hint), for tests of what the chips do: a hint dims the board and its bubble
+    /// takes the next click.
+    /// </summary>
+    public static void HintsSeen(string folder)
+    {
+        var prefs = new Qelvar.GameCore.FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+        foreach (var hint in Qelvar.GameCore.PlayTemplates.ruleTutorials) prefs.SetInt(hint.seen, 1);
+        prefs.SetInt(Qelvar.GameCore.SessionInfo.movesTutorialKey, Qelvar.GameCore.SessionInfo.movesTutorialShows);
+        prefs.Save();
+    }
+
     public sealed class Game : IDisposable
     {
         readonly Process _process;
