@@ -147,25 +147,6 @@ public class StepWaitTests
         Assert.True(frames > 0);
     }
 
-    sealed class FakeBooster : ITutorialBooster
-    {
-        public bool IsLocked { get; private set; }
-        public int locks;
-        public int Count { get; set; } = 1;
-        public event Action BoosterClick = static () => { };
-        public event Action BoosterUse = static () => { };
-
-        public void Lock()
-        {
-            IsLocked = true;
-            locks++;
-        }
-
-        public void Unlock() => IsLocked = false;
-        public void Use() => BoosterUse();
-        public void Tap() => BoosterClick();
-    }
-
     [Fact]
     public void A_booster_use_wait_that_nothing_could_end_is_reported_and_skipped()
     {
@@ -179,9 +160,13 @@ public class StepWaitTests
     [Fact]
     public void A_booster_a_step_locked_is_unlocked_when_the_script_ends()
     {
-        var rake = new FakeBooster();
+        FakeBooster rake = null!;
         var play = ScriptRunnerTests.Play("<s><ActionHighlightSlots key=\"rake\" resource=\"2\" waitType=\"0\" /><ActionHighlightSlots key=\"use\" waitType=\"3\" /></s>",
-            setup: _ => TutorialBoosters.Finder = type => type == ActionAddResource.AddResourceType.rakeGameBoost ? rake : null);
+            setup: _ =>
+            {
+                rake = FakeBooster.Make("Rake");
+                TutorialBoosters.Finder = type => type == ActionAddResource.AddResourceType.rakeGameBoost ? rake : null;
+            });
         ShownBubble(play);
         Assert.True(rake.IsLocked);
         rake.Tap();   // the click wait of a step with a booster ends on the booster's button, not on the bubble
