@@ -60,4 +60,37 @@ public class TutorialWindowTests
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    /// <summary>The bubble's panel at height 75 (y from the top), in window pixels: the reference screen is twice the window.</summary>
+    static (int x, int y, int w, int h) Panel() =>
+        ((Width - 325) / 2, (int)(Height / 2 - SpeechBubble.PanelY(75f) / 2 - 65), 325, 130);
+
+    [Fact]
+    public void After_the_language_switch_the_next_bubble_of_level_1_speaks_Russian()
+    {
+        var (at, _) = Cells();
+        using var game = WindowRun.Start("--level", "1");
+        var first = game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still");
+        Assert.Equal("latin", first["bubble"]);
+        var english = WindowRun.ReadAll(game.Screenshot());
+
+        game.Send("language " + LocalizationManager.Russian);
+        game.WaitFor("language=" + LocalizationManager.Russian);
+        WindowRun.Drag(game, WindowRun.Window(), at[(0, 2)], at[(1, 2)], 20);
+        game.WaitFor(s => s["moves"] == "19" && s["bubble"] == "cyrillic" && s["mode"] == "Wait", "the next bubble in Russian");
+        var shot = game.Screenshot();
+        var russian = WindowRun.ReadAll(shot);
+
+        // The panel stands where the first one stood; its text is drawn anew, in the bubble's text colour.
+        var (x, y, w, h) = Panel();
+        int changed = WindowRun.Differs(english, russian, x + w / 2, y + h / 2, h / 2 - 4);
+        Assert.True(changed > 200, $"the bubble's text changed in only {changed} pixels");
+        int inked = WindowRun.CountPixels(shot, x, y, w, h, c => WindowRun.Near(c, new Color32(60, 52, 80, 255), 40));
+        Assert.True(inked > 150, $"only {inked} pixels of the panel have the text's colour");
+
+        WindowRun.Click(game, WindowRun.Window(), Width / 2, Height / 2);
+        game.WaitFor("tutorial=0", "bubble=none", "mode=Wait");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
 }
