@@ -19,8 +19,8 @@ public class ScriptRunnerTests
             + SecurityElement.Escape(script) + "</level></exten></extensions>").Replace("type=\"MatchThreeSwapRule\"", $"type=\"{rule}\"");
 
     internal static PlayScript Play(string script, string[]? rows = null, int moves = 20, Action<SessionInfo>? setup = null,
-        bool withInput = false, string rule = "MatchThreeSwapRule", Action<Content>? templates = null) =>
-        PlayScript.Start(WithScript(script, rows, moves, rule), settle: false, setup: setup, withInput: withInput, templates: content =>
+        bool withInput = false, string rule = "MatchThreeSwapRule", Action<Content>? templates = null, bool bombs = false) =>
+        PlayScript.Start(WithScript(script, rows, moves, rule), settle: false, setup: setup, withInput: withInput, bombs: bombs, templates: content =>
         {
             TutorialTemplates.Register(content);
             templates?.Invoke(content);

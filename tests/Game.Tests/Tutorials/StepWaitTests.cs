@@ -138,13 +138,22 @@ public class StepWaitTests
         play.StepUntil(() => Live(play) is { running: true } && !play.Rule.SwapLocked && play.Mode == PlayingMode.Wait);
 
         play.Rule.SwapByPlayer(play.Cell(2, 0), play.Cell(3, 0));
+        play.StepUntil(() => play.Session.GetMovesCount() == 19, 300);
+        Assert.False(play.Rule.SwapLocked);
         int frames = play.StepUntil(() => play.Rule.SwapLocked, 600);
 
-        Assert.Equal(19, play.Session.GetMovesCount());
-        // Without skip the step waits for the board to settle; with it, 0.1 s after the move is counted.
-        if (skip == "1") Assert.NotEqual(PlayingMode.Wait, play.Mode);
-        else Assert.Equal(PlayingMode.Wait, play.Mode);
-        Assert.True(frames > 0);
+        // Without skip the step waits for the board to settle; with it, 0.1 s (six frames) after the move is counted.
+        if (skip == "1")
+        {
+            Assert.InRange(frames, 5, 8);
+            Assert.NotEqual(PlayingMode.Wait, play.Mode);
+        }
+        else
+        {
+            Assert.True(frames > 8, $"locked again {frames} frames after the move, before the board settled");
+            Assert.Equal(PlayingMode.Wait, play.Mode);
+        }
+        Assert.True(Live(play)!._overlay!.ActiveSelf);
     }
 
     [Fact]
