@@ -25,6 +25,9 @@ public class MovesHintTests
         Assert.Equal(650f * 0.7f, bubble._simple.Width, 3);
         Assert.Equal(1, PlayerPrefs.GetInt(SessionInfo.movesTutorialKey, 0));
         Assert.False(play.Session._movesTutorial);
+        // The container the hint borrowed is no extension of the level: a snapshot taken now reads back.
+        Assert.NotNull(Dialogue.Live());
+        Assert.NotNull(SessionInfo.FromXml(play.Session.ToXml()));
 
         bubble.clickHandler!.onClick.Invoke();
         Assert.False(play.Session.Tutorial);
