@@ -36,7 +36,11 @@ public sealed class LevelFlowWindowTests
     [Fact]
     public void A_level_from_the_lobby_to_the_win_popup_and_back_then_out_of_moves_to_the_retry_popup()
     {
-        using var game = WindowRun.Start("--events");
+        // The first shipped levels teach with scripts that hold the board until their move is made: this run plays
+        // two untaught shipped levels in their place.
+        string levels = UntaughtLevels();
+        using var game = WindowRun.StartWithLevels(levels, "--events");
+        Directory.Delete(levels, true);
         game.PressStart();
         var window = WindowRun.Window();
         game.WaitFor("energy=5", "gold=0", "stars=0");
@@ -70,6 +74,18 @@ public sealed class LevelFlowWindowTests
         game.WaitFor("popup=" + LevelStartPopup.PopupName, "scene=" + MatchThreeScene.SceneName);
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    /// <summary>A level list of two shipped levels without tutorial scripts (4 and 5) as levels 1 and 2.</summary>
+    static string UntaughtLevels()
+    {
+        string shipped = Path.Combine(Path.GetDirectoryName(typeof(Qelvar.Desktop.Program).Assembly.Location)!, "assets", "Levels");
+        string folder = Path.Combine(Path.GetTempPath(), "qelvar-untaught-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(shipped, "4.xml"), Path.Combine(folder, "1.xml"));
+        File.Copy(Path.Combine(shipped, "5.xml"), Path.Combine(folder, "2.xml"));
+        File.WriteAllText(Path.Combine(folder, "Match3LevelsList.txt"), "1.xml\n2.xml\n");
+        return folder;
     }
 
     /// <summary>The close button of a panel of that size, from the panel's top left.</summary>
