@@ -42,7 +42,7 @@ public class TutorialWindowTests
     {
         var (at, cell) = Cells();
         using var game = WindowRun.Start("--level", "1");
-        game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still");
+        game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still", "popup=none");
         var shot = game.Screenshot();
 
         // (0, 2) is lit, (1, 3) and (1, 4) hold chips of the same green under the dimming.
@@ -70,7 +70,8 @@ public class TutorialWindowTests
     {
         var (at, _) = Cells();
         using var game = WindowRun.Start("--level", "1");
-        var first = game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still");
+        // The goals shown at the start have gone: nothing covers the bubble.
+        var first = game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still", "popup=none");
         Assert.Equal("latin", first["bubble"]);
         var english = WindowRun.ReadAll(game.Screenshot());
 

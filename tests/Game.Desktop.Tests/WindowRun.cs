@@ -54,6 +54,8 @@ static class WindowRun
     public static void HintsSeen(string folder)
     {
         var prefs = new Qelvar.GameCore.FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+        // With the lobby's tutorial done, or the first-run wipe would clear the marks at the start.
+        prefs.SetInt(Qelvar.GameCore.Loader.TutorialKey, 1);
         foreach (var hint in Qelvar.GameCore.PlayTemplates.ruleTutorials) prefs.SetInt(hint.seen, 1);
         prefs.SetInt(Qelvar.GameCore.SessionInfo.movesTutorialKey, Qelvar.GameCore.SessionInfo.movesTutorialShows);
         prefs.Save();
