@@ -226,6 +226,7 @@ public sealed class Loader : Component
         AudioManager = new AudioManager(BundleManager, _musicAudioSource, _soundsAudioSourceList);
         Step("offer");
         OfferController = new OfferController(settings.OfferShowLevel, settings.OfferTimeSeconds, settings.OfferFromLoseLevel, settings.OfferLosses, SceneLoader);
+        if (Match3Controller is { } flow) flow.Offer = new LevelOffer(OfferController);
         Step("resolution");
         ResolutionManager = new ResolutionManager();
         Step("quest commands");

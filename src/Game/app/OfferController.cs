@@ -92,8 +92,8 @@ public sealed class OfferController
         }
     }
 
-    /// <summary>The level the player has reached.</summary>
-    static int CurrentLevel => ResourceValue(ResourceManager.Match3Level, 1);
+    /// <summary>The level the player has reached: the level flow's, or the stored counter before the flow is built.</summary>
+    static int CurrentLevel => Loader.Instance?.Match3Controller?.GetCurrentLevel() ?? ResourceValue(ResourceManager.Match3Level, 1);
 
     static int ResourceValue(string name, int otherwise) =>
         Loader.Instance?.ResourceManager?.GetResourceByName(name) is NumericResource resource ? resource.Value : otherwise;
@@ -184,6 +184,21 @@ public sealed class OfferController
         long hours = (long)Math.Truncate(left.TotalHours);
         return string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}:{2:D2}", hours, left.Minutes, left.Seconds);
     }
+}
+
+/// <summary>
+/// The timed offer as the level flow asks it after a loss: whether the loss starts it, starting it (its timer opens
+/// "OfferPopup" two frames later), and the seconds left for the level-start popup's sale promo.
+/// </summary>
+public sealed class LevelOffer(OfferController offer) : ILevelOffer
+{
+    public bool CheckOffer(int level, int losses) => offer.CheckOffer(level, losses);
+
+    public void StartOffer() => offer.StartOffer();
+
+    public string OfferPopupName => OfferController.PopupName;
+
+    public double SecondsLeft => offer.isOfferFinished ? 0 : offer.leftTime.TotalSeconds;
 }
 
 /// <summary>
@@ -383,6 +398,7 @@ public sealed class SalePromoBlock : Component
     public Text? _Timer;
     public Button? _moreButton;
     OfferController? _offerController;
+    int _shownSeconds = -1;
 
     protected internal override void Awake()
     {
@@ -400,8 +416,20 @@ public sealed class SalePromoBlock : Component
     public void UpdateOfferTimer(TimeSpan _)
     {
         if (!_Timer.IsAlive() || _offerController is null) return;
-        double seconds = Math.Truncate(_offerController.leftTime.TotalSeconds);
-        _Timer!.text = LocalizationManager.GetFormattedDate((int)Math.Clamp(seconds, 0, int.MaxValue));
+        int seconds = (int)Math.Clamp(Math.Truncate(_offerController.leftTime.TotalSeconds), 0, int.MaxValue);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _Timer!.text = LocalizationManager.GetFormattedDate(seconds);
+    }
+
+    /// <summary>
+    /// Shows the time left now. The offer's time event comes only in the lobby, so a popup showing the block
+    /// elsewhere (the level-start popup after a loss) keeps it counting with this.
+    /// </summary>
+    public void Refresh()
+    {
+        _offerController ??= Loader.Instance?.OfferController;
+        UpdateOfferTimer(TimeSpan.Zero);
     }
 
     public void ClickMoreButton() => Loader.Instance?.PopupManager?.OpenPopup(OfferController.PopupName, true);

@@ -19,10 +19,10 @@ public abstract partial class ILevelExtension : ILiveContent
     public abstract void Setup(LevelExtensionInfo info);
 
     /// <summary>Writes the extension's data into its snapshot element.</summary>
-    public void Serialize(XElement element) => info?.Serialize(element);
+    public virtual void Serialize(XElement element) => info?.Serialize(element);
 
     /// <summary>Reads the data of a snapshot element into the given (fresh) info.</summary>
-    public void Deserialize(XElement element, LevelExtensionInfo info) => info.Deserialize(element);
+    public virtual void Deserialize(XElement element, LevelExtensionInfo info) => info.Deserialize(element);
 
     /// <summary>
     /// Creates the live extension of every info in list order: spawn it by its template name, give it the

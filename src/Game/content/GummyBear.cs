@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Qelvar.GameCore;
@@ -78,6 +79,8 @@ public class GummyBear : IBigModifier, IDestroyable
 /// of bears of each size ("z" + zone + size, e.g. "z0(2, 3)"). When the field is built the bears of a zone are packed
 /// into its cells at random, largest first, by a search with backtracking: either all of them fit or the zone gets
 /// none. A zone without cells or bears, and a search that runs out of steps, leave the zone empty with a warning.
+/// A running level's snapshot keeps the bears still on the board ("placedBears"); a board built from it puts those
+/// bears back where they were instead of packing new ones.
 /// </summary>
 public class GummyBearExtension : ILevelExtension
 {
@@ -112,6 +115,11 @@ public class GummyBearExtension : ILevelExtension
     {
         var design = SessionInfo.current?.design;
         if (design is null) return;
+        if (info.levelParameters.Find(p => p.name == SavedBearsName) is { } saved)
+        {
+            PlaceSaved(design, ReadSaved(saved.Text));
+            return;
+        }
         int width = design.width, height = design.deep ? design.deepHeight : design.height;
         var sizeToBear = new Dictionary<int2, GummyBear>();
         foreach (var template in _bearTemplates)
@@ -152,7 +160,7 @@ public class GummyBearExtension : ILevelExtension
                     foreach (var (size, anchor) in result)
                     {
                         placed.Add((zone, size, anchor));
-                        Spawn(sizeToBear[size], anchor);
+                        Spawn(sizeToBear[size], zone, anchor);
                     }
             }
         }
@@ -165,11 +173,93 @@ public class GummyBearExtension : ILevelExtension
         Log.Warning(message);
     }
 
-    static void Spawn(GummyBear template, int2 anchor)
+    void Spawn(GummyBear template, int zone, int2 anchor)
     {
         if (Slot.HasSlot(anchor) is not { } cell) return;
         var bear = Content.Emit(template);
-        bear?.BigSetup(cell);
+        if (bear is null) return;
+        // The zones own their bears: the snapshot keeps them here, not among the board's big objects.
+        bear.placedByExtension = true;
+        bear.BigSetup(cell);
+        _bears.Add((zone, bear));
+    }
+
+    // ---- the snapshot ----
+
+    /// <summary>The level parameter of a snapshot listing the bears left: "zone (w, h) (x, y)" entries joined by ";".</summary>
+    public const string SavedBearsName = "placedBears";
+
+    static readonly Regex SavedBear = new(@"^(\d{1,2}) (\(\d{1,2}, ?\d{1,2}\)) (\(-?\d{1,3}, ?-?\d{1,3}\))$", RegexOptions.CultureInvariant);
+
+    /// <summary>The bears placed in this board, with their zones; freed ones are gone from the board but stay listed.</summary>
+    [Runtime] readonly List<(int zone, GummyBear bear)> _bears = new();
+
+    /// <summary>The level's info, then the bears still on the board (not freed, not being freed).</summary>
+    public override void Serialize(XElement element)
+    {
+        base.Serialize(element);
+        var infoElement = element.Element("info") ?? new XElement("info");
+        if (infoElement.Parent is null) element.Add(infoElement);
+        infoElement.Elements("level").Where(e => (string?)e.Attribute("name") == SavedBearsName).Remove();
+        var left = _bears.Where(b => b.bear.IsAlive() && !b.bear.destroying && b.bear.slot.IsAlive())
+            .Select(b => b.zone + " " + b.bear.size + " " + b.bear.slot!.position);
+        infoElement.Add(new LevelParameter(SavedBearsName) { Text = string.Join(";", left) }.Serialize("level"));
+    }
+
+    /// <summary>Reads the info and checks the saved bears: known sizes, zones in range, no cell under two bears.</summary>
+    public override void Deserialize(XElement element, LevelExtensionInfo info)
+    {
+        base.Deserialize(element, info);
+        if (info.levelParameters.Find(p => p.name == SavedBearsName) is not { } saved) return;
+        var covered = new HashSet<int2>();
+        foreach (var (zone, size, anchor) in ReadSaved(saved.Text))
+        {
+            if (zone >= maxZones)
+                throw new LevelFormatException($"\"{SavedBearsName}\" names the zone {zone}; a level has at most {maxZones}");
+            if (!AllBears.Contains(size))
+                throw new LevelFormatException($"\"{SavedBearsName}\" names a bear of {size} cells, a size the game has none of");
+            for (int x = 0; x < size.x; x++)
+                for (int y = 0; y < size.y; y++)
+                    if (!covered.Add(new int2(anchor.x + x, anchor.y + y)))
+                        throw new LevelFormatException($"\"{SavedBearsName}\" puts two bears on the cell {new int2(anchor.x + x, anchor.y + y)}");
+        }
+    }
+
+    /// <summary>The saved bears of the text; a malformed entry is an error naming it.</summary>
+    public static List<(int zone, int2 size, int2 anchor)> ReadSaved(string text)
+    {
+        var bears = new List<(int, int2, int2)>();
+        foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var match = SavedBear.Match(entry);
+            if (!match.Success)
+                throw new LevelFormatException($"\"{SavedBearsName}\" holds \"{(entry.Length > 40 ? entry[..40] + "…" : entry)}\", not \"zone (w, h) (x, y)\"");
+            bears.Add((int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                int2.Parse(match.Groups[2].Value), int2.Parse(match.Groups[3].Value)));
+        }
+        return bears;
+    }
+
+    /// <summary>The saved bears, each at its anchor again; one whose size has no template or whose cells are gone is told and left out.</summary>
+    void PlaceSaved(LevelDesign design, List<(int zone, int2 size, int2 anchor)> saved)
+    {
+        var sizeToBear = new Dictionary<int2, GummyBear>();
+        foreach (var template in _bearTemplates)
+            if (template.IsAlive()) sizeToBear.TryAdd(template.size, template);
+        foreach (var (zone, size, anchor) in saved)
+        {
+            bool onBoard = true;
+            for (int x = 0; x < size.x && onBoard; x++)
+                for (int y = 0; y < size.y && onBoard; y++)
+                    onBoard = Slot.HasSlot(new int2(anchor.x + x, anchor.y + y)) is not null;
+            if (!sizeToBear.TryGetValue(size, out var template) || !onBoard)
+            {
+                Warn(design, zone, "lost a saved bear of " + size + " at " + anchor + ": " + (onBoard ? "the game has no bear of that size" : "its cells are not on the board"));
+                continue;
+            }
+            placed.Add((zone, size, anchor));
+            Spawn(template, zone, anchor);
+        }
     }
 }
 

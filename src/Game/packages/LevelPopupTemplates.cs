@@ -106,12 +106,26 @@ public static class LevelPopupTemplates
         popup._hardLabel = Line(parts.Body, "Hard", 130, 80, 54);
         Line(parts.Body, "GoalsTitle", 240, 80, 54, "goals_title");
         popup._goals = GoalsArea(parts.Body, 330, 200);
-        var promo = Line(parts.Body, "SalePromo", 540, 80, 50, "sale_promo");
-        promo.color = SecondButtonColor;
-        popup._salePromo = promo.SceneObject;
+        popup._salePromo = SalePromo(package, parts.Body, 530).SceneObject;
         popup._salePromo.SetActive(false);
         popup._playButton = Button(package, parts.Panel, "Play", "play", StartPlayRect, PopupLook.ButtonColor);
         return parts.Root;
+    }
+
+    /// <summary>The timed offer's promo: "Sale!", the time left and a button to the offer.</summary>
+    static SalePromoBlock SalePromo(ContentPackage package, RectTransform body, float top)
+    {
+        var o = body.SceneObject.CreateChild("SalePromo");
+        var rect = RectTransform.Of(o);
+        PopupLook.Place(rect, new RectF(0, top, body.Size.X, 68));
+        var block = o.AddComponent<SalePromoBlock>();
+        var text = PopupLook.Localize(PopupLook.AddText(rect, "Text", "", new RectF(0, 0, 320, 68), 40, SecondButtonColor, bold: true), "sale_promo");
+        text.alignment = TextAnchor.MiddleLeft;
+        block._Timer = PopupLook.AddText(rect, "Timer", "", new RectF(330, 0, 200, 68), 40, PopupLook.TextColor, bold: true);
+        block._Timer.alignment = TextAnchor.MiddleLeft;
+        block._moreButton = Button(package, rect, "More", "sale_more", new RectF(body.Size.X - 240, 0, 240, 68), SecondButtonColor);
+        block._moreButton.GetComponentInChildren<Text>()!.fontSize = 40;
+        return block;
     }
 
     static SceneObject Targets(ContentPackage package)

@@ -2,8 +2,9 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The timed offer as the level flow sees it: after a loss it may accept the loss and start (its popup then opens by
-/// itself), and the level-start popup shows the sale promo while its time runs. Until the offer is in the game the
-/// flow asks <see cref="NoLevelOffer"/>, which never accepts a loss.
+/// itself), and the level-start popup shows the sale promo while its time runs. The boot's offer step sets the
+/// shell's offer (<see cref="LevelOffer"/>); without it the flow asks <see cref="NoLevelOffer"/>, which never
+/// accepts a loss.
 /// </summary>
 public interface ILevelOffer
 {
@@ -32,8 +33,8 @@ public sealed class NoLevelOffer : ILevelOffer
 
 /// <summary>
 /// The shell's popups the level flow opens but does not own: the note that the story goes on later (a level past
-/// the last) and the energy purchase (no energy left at a launch). Until they are in the game the flow uses
-/// <see cref="ShellPopupStandIns"/>.
+/// the last) and the energy purchase (no energy left at a launch). The flow opens them through
+/// <see cref="LevelShellPopups"/>.
 /// </summary>
 public interface ILevelShellPopups
 {
@@ -45,18 +46,16 @@ public interface ILevelShellPopups
 }
 
 /// <summary>
-/// Opens "ToBeContinuePopup" and "NotEnoughLifesPopup" when the popups package has them; otherwise tells the log and
-/// opens nothing.
+/// Opens the shell's "ToBeContinuePopup" and "NotEnoughLifesPopup"; a popups package without them (a test's own)
+/// gets a line in the log instead.
 /// </summary>
-public sealed class ShellPopupStandIns : ILevelShellPopups
+public sealed class LevelShellPopups : ILevelShellPopups
 {
-    public const string ToBeContinuePopup = "ToBeContinuePopup";
-    public const string NotEnoughLifesPopup = "NotEnoughLifesPopup";
-    public static readonly ShellPopupStandIns Instance = new();
+    public static readonly LevelShellPopups Instance = new();
 
-    public void ShowToBeContinued() => Open(ToBeContinuePopup, "The story goes on later: there is no next level yet.");
+    public void ShowToBeContinued() => Open(ToBeContinuePopup.PopupName, "The story goes on later: there is no next level yet.");
 
-    public void ShowNotEnoughEnergy() => Open(NotEnoughLifesPopup, "The level needs a point of energy.");
+    public void ShowNotEnoughEnergy() => Open(NotEnoughLifesPopup.PopupName, "The level needs a point of energy.");
 
     static void Open(string name, string otherwise)
     {

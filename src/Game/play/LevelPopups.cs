@@ -120,6 +120,7 @@ public sealed class LevelStartPopup : Popup
     public Button? _playButton;
     /// <summary>The sale promo block, shown while the timed offer runs.</summary>
     public SceneObject? _salePromo;
+    SalePromoBlock? _promoBlock;
 
     protected internal override void Awake() => LevelPopupServices.OnClick(_playButton, PlayNextLevel);
 
@@ -147,7 +148,9 @@ public sealed class LevelStartPopup : Popup
     {
         var offer = Loader.Instance?.Match3Controller?.Offer ?? NoLevelOffer.Instance;
         bool show = offer.SecondsLeft > 0;
-        if (_salePromo.IsAlive() && _salePromo!.ActiveSelf != show) _salePromo.SetActive(show);
+        if (!_salePromo.IsAlive()) return;
+        if (_salePromo!.ActiveSelf != show) _salePromo.SetActive(show);
+        if (show) (_promoBlock ??= _salePromo.GetComponent<SalePromoBlock>())?.Refresh();
     }
 
     /// <summary>

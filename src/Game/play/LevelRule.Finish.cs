@@ -122,16 +122,20 @@ public partial class LevelRule
         OpenRetry();
     }
 
-    /// <summary>Waits for the offer's popup to show and go (or never to show), then opens the retry popup.</summary>
+    /// <summary>
+    /// Waits for the offer's popup to show and go (or never to show), then opens the retry popup. A popup the offer
+    /// leads to (the purchase's thanks) closes first; a level left meanwhile opens nothing.
+    /// </summary>
     IEnumerator RetryAfterOffer(PopupManager popups, string offerPopup)
     {
         float asked = World.Current.Time.realtimeSinceStartup;
+        var before = popups.Stack.ToHashSet();
         bool shown = false;
         while (true)
         {
-            bool open = popups.GetPopupFromStack(offerPopup) is not null;
-            if (open) shown = true;
-            else if (shown || World.Current.Time.realtimeSinceStartup - asked > OfferShowPatience) break;
+            if (!LevelPopupServices.InMatchThreeScene() || Boot?.SceneLoader is { IsSwitching: true }) yield break;
+            if (popups.GetPopupFromStack(offerPopup) is not null) shown = true;
+            else if (shown ? popups.Stack.All(before.Contains) : World.Current.Time.realtimeSinceStartup - asked > OfferShowPatience) break;
             yield return null;
         }
         CloseOffer();

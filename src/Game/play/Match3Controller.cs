@@ -31,7 +31,7 @@ public sealed class Match3Controller
     public Func<bool> IsFinishLevel;
 
     public ILevelOffer Offer { get; set; } = NoLevelOffer.Instance;
-    public ILevelShellPopups ShellPopups { get; set; } = ShellPopupStandIns.Instance;
+    public ILevelShellPopups ShellPopups { get; set; } = LevelShellPopups.Instance;
     public ILevelBoosters Boosters { get; set; } = NoLevelBoosters.Instance;
 
     public Match3Controller(ResourceManager resourceManager, SceneLoader sceneLoader)

@@ -51,7 +51,8 @@ public sealed partial class SessionInfo
             slots.Add(element);
             foreach (var big in bigs)
             {
-                if (!ReferenceEquals(big.slot, cell)) continue;
+                // A level extension's own big objects (the gummy bears) are its to write and to place again.
+                if (!ReferenceEquals(big.slot, cell) || big.placedByExtension) continue;
                 var bigElement = new XElement(big.Name, new XAttribute("position", cell.position.ToString()));
                 big.Serialize(bigElement);
                 bigObjects.Add(bigElement);

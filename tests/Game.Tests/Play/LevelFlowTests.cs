@@ -14,11 +14,11 @@ sealed class FlowRun : IDisposable
     public readonly Loader Loader;
     public readonly List<string> ShellEvents = new();
 
-    public FlowRun(Action<Loader>? beforeLobby = null)
+    public FlowRun(Action<Loader>? beforeLobby = null, BootScene.Options? options = null)
     {
         AppPaths.DataFolder = Folder.File("data");
         World = GameRun.Restart();
-        Loader = GameBoot.Build(Folder.File("cache"));
+        Loader = GameBoot.Build(Folder.File("cache"), options);
         ShellServices.SendEvent = name =>
         {
             ShellEvents.Add(name);
@@ -487,6 +487,109 @@ public sealed class LevelFlowTests
         }
         var retry = run.WaitForPopup<LevelStartPopup>(6000);
         Assert.True(retry._salePromo!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The shipped offer takes a loss from level 3 on once 3 losses are counted: a run on level 4 with two losses
+    /// behind it, whose next loss starts the offer.
+    /// </summary>
+    static FlowRun OfferRun(BootScene.Options? options = null)
+    {
+        var run = new FlowRun(options: options);
+        Assert.IsType<LevelOffer>(run.Flow.Offer);
+        run.Set(ResourceManager.Match3Level, 4);
+        run.Set(ResourceManager.Losses, 2);
+        run.Launch();
+        return run;
+    }
+
+    [Fact]
+    public void A_loss_that_starts_the_real_offer_shows_it_first_then_the_retry_popup_counts_its_time_and_the_next_loss_goes_straight_to_retry()
+    {
+        using var run = OfferRun();
+        run.Rule.Fail();
+        var offer = run.WaitForPopup<OfferPopup>();
+        Assert.Matches("^(6:00:00|5:59:5[0-9])$", offer._timerText!.text);
+        Assert.Equal(1, PlayerPrefs.GetInt(OfferController.OFFER_PREFS));
+        Assert.Null(run.Popups.GetPopupFromStack(LevelStartPopup.PopupName));
+        run.Step(240);
+        Assert.Same(offer, run.Top);
+
+        FlowRun.PressClose(offer);
+
+        var retry = run.WaitForPopup<LevelStartPopup>();
+        Assert.True(retry._salePromo!.ActiveSelf);
+        var timer = retry._salePromo.GetComponent<SalePromoBlock>()!._Timer!;
+        Assert.Matches("^(6h |5h 59m)$", timer.text);
+        Assert.Equal(3, run.Count(ResourceManager.Losses).Value);
+
+        // Played again and lost again: the one-time offer is running already, so the retry popup comes at once.
+        retry._playButton!.onClick.Invoke();
+        run.WaitForScene(MatchThreeScene.SceneName);
+        run.WaitForMove();
+        var opened = new List<string>();
+        run.Popups.OnPopupOpen += p => opened.Add(p.Name);
+        run.Rule.Fail();
+        var again = run.WaitForPopup<LevelStartPopup>(60);
+        Assert.Equal([LevelStartPopup.PopupName], opened);
+        Assert.True(again._salePromo!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_the_offer_after_a_loss_shows_its_thanks_and_the_retry_popup_comes_once_they_close()
+    {
+        using var run = OfferRun(new BootScene.Options { Store = LocalStoreSimulator.ForGame() });
+        RealTime.RunUntil(run.World, () => run.Loader.BillingManager!.IsInitialized);
+        run.Rule.Fail();
+        var offer = run.WaitForPopup<OfferPopup>();
+        run.Step(2);
+        offer._buyButton!.onClick.Invoke();
+        RealTime.RunUntil(run.World, () => run.Top is SuccessPurchasePopup);
+        var thanks = run.Top!;
+        run.Step(60);
+        Assert.Same(thanks, run.Top);
+        Assert.Null(run.Popups.GetPopupFromStack(LevelStartPopup.PopupName));
+        Assert.Equal(2000, run.Count(ResourceManager.Gold).Value);
+
+        FlowRun.PressClose(thanks);
+
+        var retry = run.WaitForPopup<LevelStartPopup>();
+        run.Step(2);
+        // The offer is over once bought: no promo.
+        Assert.False(retry._salePromo!.ActiveSelf);
+        FlowRun.PressClose(retry);
+        run.WaitForScene("Lobby");
+    }
+
+    [Fact]
+    public void A_started_offer_whose_popup_waits_for_a_running_quest_still_lets_the_retry_popup_come()
+    {
+        using var run = OfferRun();
+        typeof(QuestController).GetField("_isActiveQuest", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(run.Loader.QuestController, true);
+        run.Rule.Fail();
+
+        var retry = run.WaitForPopup<LevelStartPopup>(6000);
+
+        Assert.Null(run.Popups.GetPopupFromStack(OfferController.PopupName));
+        Assert.Equal(1, PlayerPrefs.GetInt(OfferController.OFFER_PREFS));
+        run.Step(2);
+        Assert.True(retry._salePromo!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_left_while_the_offer_shows_reaches_the_lobby_and_no_retry_popup_follows_it_there()
+    {
+        using var run = OfferRun();
+        run.Rule.Fail();
+        run.WaitForPopup<OfferPopup>();
+
+        run.Rule.FinishGame(true);
+
+        run.WaitForScene("Lobby");
+        run.Step(300);
+        Assert.Null(run.Popups.GetPopupFromStack(LevelStartPopup.PopupName));
+        Assert.Null(run.Top);
     }
 
     /// <summary>Boosters that record what the flow asks of them.</summary>

@@ -38,12 +38,69 @@ public sealed class SnapshotTests
 
         SessionAssistant.main!.StartSession(read);
         Assert.True(World.Current.RunUntil(() => read.rule?.GetMode() == PlayingMode.Wait, 3000), "the read session never waited for a move");
-        // The gummy bears' zones pack their bears anew, at random, whenever a board is built: a board built from a
-        // snapshot does not keep where they were (left for the bears' own snapshot), so that level is read back only.
-        if (!GummyBearLevels.Contains(level)) Assert.Equal(written, read.ToXml());
+        Assert.Equal(written, read.ToXml());
     }
 
-    static readonly int[] GummyBearLevels = [33];
+    const int GummyBearLevel = 33;
+
+    /// <summary>The live bears of the board: (size, anchor), in a fixed order.</summary>
+    static List<(int2 size, int2 anchor)> Bears() => ILiveContent.GetAll<GummyBear>()
+        .Where(b => b.IsAlive() && b.slot.IsAlive())
+        .Select(b => (b.size, b.slot!.position)).OrderBy(b => b.position.x).ThenBy(b => b.position.y).ToList();
+
+    static System.Xml.Linq.XElement SavedBears(System.Xml.Linq.XElement root) =>
+        root.Element("extensions")!.Descendants("level").Single(e => (string?)e.Attribute("name") == GummyBearExtension.SavedBearsName);
+
+    [Fact]
+    public void A_board_built_from_a_snapshot_puts_the_gummy_bears_left_back_where_they_were_and_a_freed_one_stays_freed()
+    {
+        StartShipped(GummyBearLevel);
+        var before = Bears();
+        Assert.NotEmpty(before);
+        var root = System.Xml.Linq.XElement.Parse(SessionInfo.current!.ToXml());
+        // The zones write their own bears, not the board's big objects list.
+        Assert.DoesNotContain(root.Element("bigObjects")!.Elements(), e => e.Name.LocalName.Contains("Bear", StringComparison.Ordinal));
+        var saved = SavedBears(root);
+        var entries = saved.Value.Split(';');
+        Assert.Equal(before.Count, entries.Length);
+        // One bear freed before the snapshot was taken: the rest come back, each at its anchor, none packed anew.
+        var freed = GummyBearExtension.ReadSaved(entries[0]).Single();
+        saved.Value = string.Join(";", entries.Skip(1));
+        FieldAssistant.main!.RemoveField();
+
+        using var log = new LogCapture();
+        var read = SessionInfo.FromXml(root.ToString());
+        Assert.NotNull(read);
+        SessionAssistant.main!.StartSession(read!);
+        Assert.True(World.Current.RunUntil(() => read!.rule?.GetMode() == PlayingMode.Wait, 3000));
+
+        Assert.Equal(before.Where(b => b != (freed.size, freed.anchor)).ToList(), Bears());
+        Assert.Equal(before.Count - 1, Bears().Count);
+        Assert.DoesNotContain(log.Messages, m => m.level != LogLevel.Message);
+        Assert.Equal(saved.Value, SavedBears(System.Xml.Linq.XElement.Parse(read!.ToXml())).Value);
+    }
+
+    [Theory]
+    [InlineData("0 (2, 3)", "holds \"0 (2, 3)\", not \"zone (w, h) (x, y)\"")]
+    [InlineData("0 (5, 5) (0, 0)", "a bear of (5, 5) cells, a size the game has none of")]
+    [InlineData("70 (1, 2) (0, 0)", "names the zone 70")]
+    [InlineData("0 (2, 1) (0, 0);1 (1, 2) (1, 0)", "two bears on the cell (1, 0)")]
+    public void A_snapshot_with_broken_saved_bears_is_refused_naming_them_and_the_board_keeps_its_bears(string text, string problem)
+    {
+        StartShipped(GummyBearLevel);
+        var bears = Bears();
+        var root = System.Xml.Linq.XElement.Parse(SessionInfo.current!.ToXml());
+        SavedBears(root).Value = text;
+        using var log = new LogCapture();
+
+        Assert.Null(SessionInfo.FromXml(root.ToString()));
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("\"placedBears\"", error);
+        Assert.Contains(problem, error);
+        Assert.Equal(bears, Bears());
+        Assert.True(SessionInfo.current!.isPlaying);
+    }
 
     [Fact]
     public void A_snapshot_has_the_six_parts_in_order_and_writing_needs_the_switch_or_force()

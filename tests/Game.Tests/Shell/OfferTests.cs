@@ -180,6 +180,35 @@ public sealed class OfferTests : IDisposable
     }
 
     [Fact]
+    public void The_level_start_popup_carries_the_promo_while_the_offer_runs_and_hides_it_once_the_offer_is_over()
+    {
+        _run.Enter();
+        var start = Assert.IsType<LevelStartPopup>(_run.Popups.OpenPopup(LevelStartPopup.PopupName, true));
+        _run.Frames(2);
+        Assert.False(start._salePromo!.ActiveSelf);
+
+        _run.Offer.StartOffer();
+        _run.Frames(3);
+        Assert.IsType<OfferPopup>(_run.Popups.CurrentPopup);
+        _run.Popups.ClosePopup(_run.Popups.CurrentPopup!);
+        Assert.Same(start, _run.Popups.CurrentPopup);
+        _run.Frames(1);
+        var promo = start._salePromo.GetComponent<SalePromoBlock>()!;
+        Assert.True(start._salePromo.ActiveSelf);
+        Assert.Equal("6h ", promo._Timer!.text);
+        _run.Now = _run.Now.AddMinutes(90);
+        _run.Frames(1);
+        Assert.Equal("4h 30m", promo._Timer.text);
+        promo._moreButton!.onClick.Invoke();
+        Assert.IsType<OfferPopup>(_run.Popups.CurrentPopup);
+        _run.Popups.ClosePopup(_run.Popups.CurrentPopup!);
+
+        _run.Now = _run.Now.AddHours(5);
+        _run.Frames(1);
+        Assert.False(start._salePromo.ActiveSelf);
+    }
+
+    [Fact]
     public void Buying_the_offer_grants_its_pack_once_ends_the_offer_for_every_listener_and_shows_what_it_gave()
     {
         _run.Enter();

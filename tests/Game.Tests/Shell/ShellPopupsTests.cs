@@ -250,6 +250,15 @@ public sealed class ShellPopupsTests : IDisposable
         Assert.False(stars.IsAlive() && stars.SceneObject.ActiveSelf);
         Assert.Null(_run.Popups.GetPopupFromStack(NotEnoughStarsPopup.PopupName));
         Assert.Contains("show_LevelStartPopup", _run.Events);
+        // The level start of the player's level; closed in the lobby, it only closes.
+        var start = Assert.IsType<LevelStartPopup>(_run.Popups.CurrentPopup);
+        Assert.Equal("Level 1", start._levelLabel!.text);
+        Assert.Empty(log.Errors);
+        _run.Frames(2);
+        start.PressCloseButton();
+        _run.Frames(30);
+        Assert.Empty(_run.Popups.Stack);
+        Assert.Equal("Lobby", _run.Loader.SceneLoader!.CurrentSceneName);
     }
 
     // ---- welcome back and the widgets ----
