@@ -94,4 +94,38 @@ public class TutorialWindowTests
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
+
+    [Fact]
+    public void On_a_new_save_the_first_rainbow_ball_is_lit_and_explained_once_and_a_click_ends_it()
+    {
+        const int level = 18;
+        var (ball, dim, cell) = WindowRun.OnHeadlessBoard(level, Width, Height, scene =>
+        {
+            Vector2 At(Slot s)
+            {
+                var p = scene.Camera.WorldToScreenPoint(s.Transform.Position);
+                return new Vector2(p.X, Height - p.Y);
+            }
+            // The first ball in the board's order is the one the hint lights; a plain chip far from every ball stays dim.
+            var first = Slot.allActive.Values.First(s => s.chip?.Name == BombTemplates.rainbowBall);
+            var balls = Slot.allActive.Values.Where(s => s.chip is NodeBomb).ToList();
+            var far = Slot.allActive.Values.Where(s => s.chip is SimpleChip)
+                .OrderByDescending(s => balls.Min(b => Math.Abs(b.x - s.x) + Math.Abs(b.y - s.y))).First();
+            var next = Slot.allActive.Values.First(s => s != first);
+            return (At(first), At(far), Vector2.Distance(At(first), At(next)) is var d && d > 0 ? MathF.Min(d, 60f) : 60f);
+        });
+        using var game = WindowRun.Start("--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var shown = game.WaitFor("tutorial=1", "lit=1", "mode=Wait", "camera=still", "popup=none");
+        Assert.Equal("latin", shown["bubble"]);
+        var shot = game.Screenshot();
+        double lit = Brightness(shot, ball, cell), dark = Brightness(shot, dim, cell);
+        Assert.True(lit > dark * 1.3, $"the lit ball ({lit:F0}) is not much brighter than a dimmed chip ({dark:F0})");
+
+        WindowRun.Click(game, WindowRun.Window(), Width / 2, 40);
+        var after = game.WaitFor("tutorial=0", "lit=0", "bubble=none", "mode=Wait", "camera=still");
+        Assert.Equal(shown["moves"], after["moves"]);   // the click ended the hint and made no move
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        Assert.Contains("rainbowTutorial", File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")));
+    }
 }
