@@ -119,6 +119,7 @@ public sealed class DesktopApp
                 MatchThreeScene.NextLevel = level;
             }
             HomeWalks.Still = _options.Still;
+            MatchThreeScene.WithBoosterPanel = _options.BoosterPanel;
             var settings = GameSettingsData.Default();
             settings.IsDebug = _options.Debug;
             Log.IsDebugBuild = _options.Debug;

@@ -14,6 +14,8 @@ public sealed class Options
     public int? Level;
     /// <summary>Opens the engine's demo scene instead of the game (the window tests of the overlay use it).</summary>
     public bool Demo;
+    /// <summary>The level scene carries the selectable boosters' panel and overlay.</summary>
+    public bool BoosterPanel;
     /// <summary>Prints the session's moves left ("moves N") when the window closes.</summary>
     public bool Report;
     /// <summary>Nobody walks round the lobby's home (the window tests compare still pictures).</summary>
@@ -64,6 +66,7 @@ public sealed class Options
                 case "--font": o.FontPath = Next(); break;
                 case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": o.Demo = true; break;
+                case "--booster-panel": o.BoosterPanel = true; break;
                 case "--report": o.Report = true; break;
                 case "--still": o.Still = true; break;
                 case "--popup": o.Popup = Next(); break;
@@ -94,7 +97,7 @@ public static class Program
         {
             System.Console.Error.WriteLine(e.Message);
             System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--debug] [--popup NAME] [--quest NAME]\n" +
-                "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--control]\n" +
+                "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--booster-panel] [--control]\n" +
                 "        [--still] [--test-fault start|frame])");
             return 2;
         }

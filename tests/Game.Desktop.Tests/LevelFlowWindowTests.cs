@@ -63,6 +63,9 @@ public sealed class LevelFlowWindowTests
         Assert.True(gold > 200, $"the gold earned is not drawn: {gold} pixels of its colour");
         Assert.True(stars > 500, $"the win's stars are not drawn: {stars} pixels of their colour");
         Click(game, window, LevelPopupTemplates.OnScreen(LevelPopupTemplates.WinSize, LevelPopupTemplates.WinContinueRect));
+        // The first of these levels is the shipped level 4, whose win announces the rainbow ball booster of level 5.
+        Opened(game, NewBoosterPopup.PopupName);
+        Click(game, window, LevelPopupTemplates.OnScreen(HelperButtonTemplates.NewBoosterSize, HelperButtonTemplates.OkRect));
         game.WaitFor("scene=Lobby", "popup=none", "energy=5", "gold=50", "stars=1");
 
         // Out of moves: the offer, refused by its close button, and the retry popup.

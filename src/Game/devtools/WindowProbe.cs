@@ -28,11 +28,24 @@ public sealed class WindowProbe : Component
     readonly StringBuilder _line = new();
     readonly StringBuilder _cells = new();
 
-    protected internal override void OnCreated() => World.EventSystem.Clicked += OnClick;
+    /// <summary>Hits made by the HUD's boosters since the probe began.</summary>
+    public int boosterHits { get; private set; }
+
+    protected internal override void OnCreated()
+    {
+        World.EventSystem.Clicked += OnClick;
+        Project.onHitSolution.AddKept(OnHit);
+    }
+
+    void OnHit(HitContext context)
+    {
+        if (context.reason == HitReason.GameBooster) boosterHits++;
+    }
 
     protected internal override void OnDestroy()
     {
         World.EventSystem.Clicked -= OnClick;
+        Project.onHitSolution.Remove(OnHit);
         if (_field is not null) _field.OnContentGenerate -= OnGenerate;
     }
 
@@ -88,6 +101,7 @@ public sealed class WindowProbe : Component
         AppendBlockers(rule);
         _line.Append(inv, $" tutorial={(session is { Tutorial: true } ? 1 : 0)} lit={(World.FindObjectOfType<SlotHighlight>() is { hidden: false } ? 1 : 0)}");
         _line.Append(" bubble=").Append(BubbleScript());
+        AppendBoosters();
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
         if (World.FindObjectOfType<LobbyResources>() is { ShownEnergy: >= 0 } lobby)
             _line.Append(inv, $" energy={lobby.ShownEnergy} gold={lobby.ShownGold} stars={lobby.ShownStars}");
@@ -102,6 +116,15 @@ public sealed class WindowProbe : Component
             if (bubble._simple is { } panel && panel.SceneObject.ActiveInHierarchy && panel._label is { } label)
                 return label.text.Any(static c => c is >= '\u0400' and <= '\u04FF') ? "cyrillic" : "latin";
         return "none";
+    }
+
+    /// <summary>The HUD booster switched on (its resource, or none), the hits of the boosters, the rainbow balls on the board.</summary>
+    void AppendBoosters()
+    {
+        var on = World.FindObjectsOfType<GameBooster>().FirstOrDefault(b => b.IsOn);
+        int rainbows = Slot.allActive.Values.Count(c => c.chip is { Name: BombTemplates.rainbowBall } chip && chip.IsAlive() && !chip.destroying);
+        _line.Append(" booster=").Append(on?._resourceName ?? "none");
+        _line.Append(CultureInfo.InvariantCulture, $" boosterHits={boosterHits} rainbows={rainbows}");
     }
 
     void AppendBlockers(LevelRule? rule)

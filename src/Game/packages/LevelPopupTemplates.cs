@@ -9,7 +9,7 @@ namespace Qelvar.GameCore;
 /// </summary>
 public static class LevelPopupTemplates
 {
-    public static readonly Vector2 StartSize = new(900, 1000);
+    public static readonly Vector2 StartSize = new(900, 1200);
     public static readonly Vector2 TargetsSize = new(860, 600);
     public static readonly Vector2 ReachedSize = new(860, 420);
     public static readonly Vector2 OutOfMovesSize = new(900, 1000);
@@ -108,6 +108,7 @@ public static class LevelPopupTemplates
         popup._goals = GoalsArea(parts.Body, 330, 200);
         popup._salePromo = SalePromo(package, parts.Body, 530).SceneObject;
         popup._salePromo.SetActive(false);
+        HelperButtonTemplates.AddRow(package, popup, parts.Body, 640);
         popup._playButton = Button(package, parts.Panel, "Play", "play", StartPlayRect, PopupLook.ButtonColor);
         return parts.Root;
     }

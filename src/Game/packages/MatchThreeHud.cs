@@ -45,6 +45,7 @@ public static class MatchThreeHud
 
         ScoreRing(top);
         Meter(page);
+        BoosterHud.Build(page);
         Caption(page);
     }
 

@@ -17,7 +17,13 @@ public static class MatchThreeScene
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>Room kept free round the field area, in HUD units: left, bottom, right, top (the HUD's bars).</summary>
-    public static readonly Vector4 FieldMargins = new(40, 200, 40, 330);
+    public static readonly Vector4 FieldMargins = new(40, 370, 40, 330);
+
+    /// <summary>
+    /// The scene carries the selectable boosters (their templates, the booster assistant, the overlay and a panel of
+    /// the boosters that wait for a tap over the top bar); the game's own scene does not (the developer's --booster-panel).
+    /// </summary>
+    public static bool WithBoosterPanel { get; set; }
 
     /// <summary>The level a switch to "Match3" that no launch asked for opens (the developer's --level).</summary>
     public static int NextLevel { get; set; } = 1;
@@ -84,6 +90,7 @@ public static class MatchThreeScene
         MultiCellTemplates.Register(content);
         GoalChipTemplates.Register(content);
         TutorialTemplates.Register(content);
+        if (WithBoosterPanel) SelectableBoosterTemplates.Register(content);
         PlayTemplates.Register(content);
         var background = content.cItems.Select(i => i.item?.GetComponent<SlotRenderer>()).FirstOrDefault(r => r is not null);
         foreach (var rule in content.cItems.Select(i => i.item?.GetComponent<LevelRule>()))
@@ -96,6 +103,8 @@ public static class MatchThreeScene
         cameraObject.AddComponent<GameCamera>();
 
         var message = Hud(root);
+        if (WithBoosterPanel)
+            SelectableBoosterTemplates.AddToScene(root, RectTransform.Of(root.Transform.Find("HUD")!.SceneObject), BoosterPanel.Type.MultipleUse, content);
         RuleTemplates.AddChainTint(root);
 
         root.CreateChild("FieldAssistant").AddComponent<FieldAssistant>();

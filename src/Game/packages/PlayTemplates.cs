@@ -83,6 +83,7 @@ public static class PlayTemplates
     {
         var template = SceneObject.CreateTemplate(swapRuleName);
         var rule = template.AddComponent<MatchThreeSwapRule>();
+        rule._addBoosterPopups.AddRange(BoosterData.Announcements());
         foreach (var (bomb, type, minCount) in combinationRows)
             rule.combinations.Add(new Combination(TemplateOf<IChip>(content, bomb), type, minCount));
         // The mix table: a row whose chips or mix the manager does not hold (a board without the game's bombs) is not added.

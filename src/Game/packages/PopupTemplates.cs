@@ -22,6 +22,7 @@ public static class PopupTemplates
         (OfferController.PopupName, ShellPopupTemplates.Offer),
         (DailyBonusPopup.PopupName, ShellPopupTemplates.DailyBonus),
         (BuyBoosterPopup.PopupName, ShellPopupTemplates.BuyBooster),
+        (NewBoosterPopup.PopupName, HelperButtonTemplates.NewBooster),
         (NotEnoughLifesPopup.PopupName, ShellPopupTemplates.NotEnoughLifes),
         (NotEnoughStarsPopup.PopupName, ShellPopupTemplates.NotEnoughStars),
         (ToBeContinuePopup.PopupName, ShellPopupTemplates.ToBeContinue),

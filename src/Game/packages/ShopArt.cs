@@ -18,6 +18,12 @@ public static class ShopArt
     public const string Firework = "Firework";
     public const string Multicolor = "Multicolor";
     public const string Scoop = "Scoop";
+    public const string Rake = "Rake";
+    public const string Arrows = "Arrows";
+    /// <summary>The helpers' pictures: a line bomb, a bomb with a line bomb, a node bomb with a rainbow ball.</summary>
+    public const string LineBomb = "LineBomb";
+    public const string BombAndLine = "BombAndLine";
+    public const string NodeAndRainbow = "NodeAndRainbow";
     public const string Infinity = "Infinity";
     public const string Starter = "Starter";
     public const string Boosters = "Boosters";
@@ -30,7 +36,8 @@ public static class ShopArt
     /// <summary>Every picture, by name, with its size in pixels.</summary>
     public static readonly IReadOnlyList<(string name, int size)> Pictures =
     [
-        (Gold, 96), (Star, 128), (Energy, 96), (GrayBomb, 96), (Firework, 96), (Multicolor, 96), (Scoop, 96), (Infinity, 64),
+        (Gold, 96), (Star, 128), (Energy, 96), (GrayBomb, 96), (Firework, 96), (Multicolor, 96), (Scoop, 96), (Rake, 96), (Arrows, 96),
+        (LineBomb, 96), (BombAndLine, 96), (NodeAndRainbow, 96), (Infinity, 64),
         (Starter, 192), (Boosters, 192), (CoinsSmall, 192), (CoinsMedium, 192), (CoinsLarge, 192),
     ];
 
@@ -46,6 +53,11 @@ public static class ShopArt
         Firework => FireworkShade,
         Multicolor => RainbowShade,
         Scoop => ScoopShade,
+        Rake => RakeShade,
+        Arrows => ArrowsShade,
+        LineBomb => LineBombShade,
+        BombAndLine => (x, y) => Small(x, y, 0.62f, 0.6f, 0.62f, LineBombShade) ?? Small(x, y, 0f, 0f, 0.7f, BombShade),
+        NodeAndRainbow => (x, y) => Small(x, y, 0.58f, 0.58f, 0.6f, NodeShade) ?? Small(x, y, 0f, 0f, 0.72f, RainbowShade),
         Infinity => InfinityShade,
         Starter => GiftShade,
         Boosters => ChestShade,
@@ -226,5 +238,51 @@ public static class ShopArt
             return MathF.Abs(x - 0.3f) < 0.04f || MathF.Abs(x - 0.7f) < 0.04f ? band : new Color32(110, 50, 140, 255);
         }
         return null;
+    }
+
+    /// <summary>A picture drawn smaller (scale) with its top left corner at (ox, oy).</summary>
+    static Color32? Small(float x, float y, float ox, float oy, float scale, Func<float, float, Color32?> shade)
+    {
+        float u = (x - ox) / scale, v = (y - oy) / scale;
+        return u < 0 || u > 1 || v < 0 || v > 1 ? null : shade(u, v);
+    }
+
+    static Color32? RakeShade(float x, float y)
+    {
+        // A rake: a wooden handle leaning up to the right, a grey head with five tines at its lower end.
+        var metal = new Color32(150, 160, 180, 255);
+        if (InBox(x, y, 0.12f, 0.56f, 0.62f, 0.64f)) return metal;
+        for (int i = 0; i < 5; i++)
+        {
+            float tx = 0.14f + i * 0.11f;
+            if (InBox(x, y, tx, 0.64f, tx + 0.05f, 0.86f)) return metal;
+        }
+        float t = (x - 0.37f) * 0.7071f - (y - 0.56f) * 0.7071f, n = (x - 0.37f) * 0.7071f + (y - 0.56f) * 0.7071f;
+        if (t > 0f && t < 0.6f && MathF.Abs(n) < 0.045f) return new Color32(170, 110, 60, 255);
+        return null;
+    }
+
+    static Color32? ArrowsShade(float x, float y)
+    {
+        // Two arrows, the upper one pointing right, the lower one left.
+        var blue = new Color32(60, 150, 240, 255);
+        if (InBox(x, y, 0.12f, 0.26f, 0.62f, 0.38f) || InPolygon(x, y, [new(0.6f, 0.14f), new(0.9f, 0.32f), new(0.6f, 0.5f)])) return blue;
+        if (InBox(x, y, 0.38f, 0.62f, 0.88f, 0.74f) || InPolygon(x, y, [new(0.4f, 0.5f), new(0.1f, 0.68f), new(0.4f, 0.86f)])) return new Color32(250, 170, 40, 255);
+        return null;
+    }
+
+    static Color32? LineBombShade(float x, float y)
+    {
+        // A dark ball with a white double arrow across it.
+        if (InBox(x, y, 0.2f, 0.46f, 0.8f, 0.54f) || InPolygon(x, y, [new(0.08f, 0.5f), new(0.24f, 0.36f), new(0.24f, 0.64f)])
+            || InPolygon(x, y, [new(0.92f, 0.5f), new(0.76f, 0.36f), new(0.76f, 0.64f)])) return new Color32(255, 255, 255, 255);
+        return Dist(x, y, 0.5f, 0.5f) < 0.36f ? new Color32(80, 84, 96, 255) : null;
+    }
+
+    static Color32? NodeShade(float x, float y)
+    {
+        float d = MathF.Abs(x - 0.5f) + MathF.Abs(y - 0.5f);
+        if (d > 0.42f) return null;
+        return d > 0.32f ? new Color32(60, 64, 76, 255) : new Color32(110, 116, 130, 255);
     }
 }

@@ -214,16 +214,8 @@ public sealed class BombGenerator : Component
         var session = SessionInfo.current;
         var field = FieldAssistant.main;
         if (session is null || field is null || _fillBomb is null) return false;
-        var except = session.design.ExceptBoosterSlots;
-        var candidates = new List<Slot>();
-        foreach (var cell in Slot.allActive.Values)
-        {
-            if (!cell.IsAlive() || cell.block.IsAlive() || cell.chip is not IDefaultSlotContent) continue;
-            if (except.Any(p => p.x == cell.x && p.y == cell.y)) continue;
-            candidates.Add(cell);
-        }
-        if (candidates.Count == 0) return false;
-        var target = candidates[HostRandom.Range(0, candidates.Count)];
+        var target = BoosterCells.Random(session.design);
+        if (target is null) return false;
         if (field.Add(_fillBomb, target, ItemColor.Unknown, false) is null) return false;
         bombsGenerated++;
         return true;

@@ -120,6 +120,8 @@ public sealed class LevelStartPopup : Popup
     public Button? _playButton;
     /// <summary>The sale promo block, shown while the timed offer runs.</summary>
     public SceneObject? _salePromo;
+    /// <summary>The helper boosts' buttons, in the order their helpers go with the level.</summary>
+    public List<HelperBoosterButton> _helpersBoostsButtons = new();
     SalePromoBlock? _promoBlock;
 
     protected internal override void Awake() => LevelPopupServices.OnClick(_playButton, PlayNextLevel);
@@ -544,13 +546,10 @@ public sealed class OutOfTurnsPopup : Popup
             Log.Error($"The out-of-moves bomb \"{bomb.BombName}\" can't be placed: {(template is null ? "there is no such content" : "there is no field")}.");
             return;
         }
-        var except = session.design.ExceptBoosterSlots;
         for (int i = 0; i < bomb.Count; i++)
         {
-            var free = Slot.allActive.Values.Where(c => c.IsAlive() && !c.block.IsAlive() && c.chip is IDefaultSlotContent
-                                                         && c.chip.IsAlive() && !except.Any(e => e.x == c.x && e.y == c.y)).ToList();
-            if (free.Count == 0) return;
-            field.Add(template, free[HostRandom.Range(0, free.Count)], ItemColor.Unknown, true);
+            if (BoosterCells.Random(session.design) is not { } cell) return;
+            field.Add(template, cell, ItemColor.Unknown, true);
         }
     }
 

@@ -176,8 +176,7 @@ public partial class LevelRule
                 return Lose();
 
             case PlayingMode.Booster:
-                // Selectable boosters run here once they exist; a move without one goes on matching.
-                return Next(PlayingMode.Matching);
+                return RunBooster(session);
 
             case PlayingMode.PreLose:
                 return OfferMoves(session);
@@ -213,10 +212,26 @@ public partial class LevelRule
 
     // ---- Wait ----
 
+    /// <summary>Waits for a move or a selected booster; a selected booster goes to the Booster mode.</summary>
     IEnumerator WaitForMove()
     {
-        while (GetMode() == PlayingMode.Wait) yield return null;
-        yield return GetMode();
+        var session = SessionInfo.current;
+        while (GetMode() == PlayingMode.Wait && session?.mBooster is null) yield return null;
+        yield return session?.mBooster is not null && GetMode() == PlayingMode.Wait ? PlayingMode.Booster : GetMode();
+    }
+
+    // ---- Booster ----
+
+    /// <summary>Runs the selected booster to its end (through the scene's booster assistant), clears it and goes on matching.</summary>
+    IEnumerator RunBooster(SessionInfo session)
+    {
+        if (session.mBooster is { } booster)
+        {
+            if (BoosterAssistant.main is { } assistant && assistant.IsAlive()) yield return StartRoutine(assistant.Run(booster));
+            else Log.Error($"The booster \"{booster.Name}\" was selected, but the scene has no booster assistant to run it.");
+            session.mBooster = null;
+        }
+        yield return PlayingMode.Matching;
     }
 
     // ---- Matching ----

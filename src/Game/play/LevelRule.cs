@@ -136,7 +136,8 @@ public partial class LevelRule : ILiveContent
     }
 
     /// <summary>The mode the session is in.</summary>
-    public virtual PlayingMode GetMode() => mode;
+    public virtual PlayingMode GetMode() =>
+        mode == PlayingMode.Booster && BoosterAssistant.main is { boosterMode: { } own } ? own : mode;
 
     /// <summary>
     /// Changes the mode and raises <see cref="Project.onPlayingModeChanged"/>, but only from Wait; otherwise logs

@@ -32,7 +32,7 @@ public sealed class Match3Controller
 
     public ILevelOffer Offer { get; set; } = NoLevelOffer.Instance;
     public ILevelShellPopups ShellPopups { get; set; } = LevelShellPopups.Instance;
-    public ILevelBoosters Boosters { get; set; } = NoLevelBoosters.Instance;
+    public ILevelBoosters Boosters { get; set; } = new HelpersAssistant();
 
     public Match3Controller(ResourceManager resourceManager, SceneLoader sceneLoader)
     {

@@ -86,6 +86,9 @@ public sealed partial class SessionInfo
     /// <summary>The player picked a selectable booster during this session.</summary>
     public bool boosterSelected;
 
+    /// <summary>The selectable booster picked by the player; the Booster mode runs it and clears it.</summary>
+    public IBooster? mBooster;
+
     /// <summary>Moves spent in this session (the player's and the boosters' alike).</summary>
     public int MovesMade;
 
