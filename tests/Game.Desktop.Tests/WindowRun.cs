@@ -47,6 +47,36 @@ static class WindowRun
         new(args, control: true, prepare, levels: levelsFolder);
 
     /// <summary>
+    /// As <see cref="Start(string[])"/>, with the shipped levels stripped of their tutorial scripts, for tests of a
+    /// taught level's board and HUD (a script dims the board and holds it until its lesson is done).
+    /// </summary>
+    public static Game StartUntaught(params string[] args)
+    {
+        string shipped = Path.Combine(Path.GetDirectoryName(typeof(Qelvar.Desktop.Program).Assembly.Location)!, "assets", "Levels");
+        string folder = Path.Combine(Path.GetTempPath(), "qelvar-untaught-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            foreach (var file in Directory.GetFiles(shipped))
+            {
+                string text = File.ReadAllText(file);
+                if (file.EndsWith(".xml", StringComparison.Ordinal))
+                {
+                    text = System.Text.RegularExpressions.Regex.Replace(text, "<exten type=\"Dialogue\">.*?</exten>", "",
+                        System.Text.RegularExpressions.RegexOptions.Singleline);
+                    text = System.Text.RegularExpressions.Regex.Replace(text, "<extensions>\\s*</extensions>", "<extensions />");
+                }
+                File.WriteAllText(Path.Combine(folder, Path.GetFileName(file)), text);
+            }
+            return StartWithLevels(folder, args);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>
     /// Prepares a data folder whose player has seen the one-time hints of the board (the swap rule's hints about
     /// special chips and the last-moves hint), for tests of what the chips do: a hint dims the board and its bubble
     /// takes the next click.

@@ -25,9 +25,10 @@ public class MovesHintTests
         Assert.Equal(650f * 0.7f, bubble._simple.Width, 3);
         Assert.Equal(1, PlayerPrefs.GetInt(SessionInfo.movesTutorialKey, 0));
         Assert.False(play.Session._movesTutorial);
-        // The container the hint borrowed is no extension of the level: a snapshot taken now reads back.
+        // The container the hint borrowed is no extension of the level: a snapshot taken now leaves it out (written
+        // without the level's info, it would make the snapshot unreadable).
         Assert.NotNull(Dialogue.Live());
-        Assert.NotNull(SessionInfo.FromXml(play.Session.ToXml()));
+        Assert.DoesNotContain("<" + TutorialTemplates.dialogueName, play.Session.ToXml());
 
         bubble.clickHandler!.onClick.Invoke();
         Assert.False(play.Session.Tutorial);

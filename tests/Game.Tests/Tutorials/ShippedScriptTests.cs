@@ -158,6 +158,79 @@ public class ShippedScriptTests
         Assert.False(friend.IsAlive());
     }
 
+    /// <summary>
+    /// The level a HUD booster opens at, with its button in a HUD row beside the player's resources, found as the
+    /// HUD finds it: the script locks it free, lifts it, waits for its tap, then lights cells and waits for its use.
+    /// </summary>
+    [Theory]
+    [InlineData(6, "scoop", "scoopGameBoost", 1)]
+    [InlineData(8, "rake", "rakeGameBoost", 1)]
+    [InlineData(10, "arrows", "arrowsGameBoost", 2)]
+    public void A_booster_level_gives_its_booster_free_on_the_buttons_tap_and_waits_for_its_use_on_the_lit_cells(
+        int level, string name, string resource, int litCells)
+    {
+        using var folder = new TempFolder();
+        ResourceManager manager = null!;
+        GameBooster button = null!;
+        SceneObject row = null!;
+        var play = PlayScript.Start(LevelText(level), settle: false, withInput: true, bombs: true, templates: TutorialTemplates.Register, setup: _ =>
+        {
+            manager = new ResourceManager(folder.Path);
+            new SceneObject("Loader").AddComponent<Loader>().ResourceManager = manager;
+            button = name switch
+            {
+                "scoop" => Game.Tests.Boosters.BoosterBoard.MakeButton<ScoopGameBooster>(resource, level),
+                "rake" => Game.Tests.Boosters.BoosterBoard.MakeButton<RakeGameBooster>(resource, level),
+                _ => Game.Tests.Boosters.BoosterBoard.MakeButton<ArrowsGameBooster>(resource, level),
+            };
+            row = new SceneObject("BoosterRow");
+            button.Transform.SetParent(row.Transform, false);
+            TutorialBoosters.Finder = type => type.ToString() == resource ? button : null;
+        });
+        var count = (NumericResource)manager.GetResourceByName(resource)!;
+        bool began = false;
+        var point = System.Numerics.Vector2.Zero;
+        play.Control!.isBegan = () => began;
+        play.Control.getPoint = () => point;
+        void Tap(int2 cell)
+        {
+            point = play.PointOf(cell.x, cell.y);
+            began = true;
+            play.Step();
+            began = false;
+            play.Step(5);
+        }
+
+        play.StepUntil(() => Tappable(play)?._simple?._label?.text == "tutorial_" + name, 900);
+        var bubble = Tappable(play)!;
+        Assert.True(button.IsLocked);
+        Assert.Same(bubble.Transform, button.Transform.Parent);   // lifted over the dimming
+        bubble.clickHandler!.onClick.Invoke();                    // the bubble does not end this step: the button does
+        play.Step(5);
+        Assert.Same(bubble.Transform, button.Transform.Parent);
+        Assert.Equal(0, count.Value);
+
+        button.Click();
+        play.StepUntil(() => Tappable(play)?._simple?._label?.text == "tutorial_" + name + "_use", 900);
+        Assert.Same(row.Transform, button.Transform.Parent);
+        Assert.Equal(1, count.Value);   // the tap took one for free
+        Assert.True(button.IsLocked);
+        var lit = Slot.interactive!.ToList();
+        Assert.Equal(litCells, lit.Count);
+        if (litCells == 1)
+        {
+            // The scoop and the rake take only a lit cell (the arrows take any two cells side by side).
+            Tap(Slot.allActive.Keys.First(c => !lit.Contains(c)));
+            Assert.Equal(1, count.Value);
+        }
+        foreach (var cell in lit) Tap(cell);
+
+        ScriptRunnerTests.Finish(play);
+        Assert.Equal(0, count.Value);   // used on the lit cells
+        Assert.False(button.IsLocked);
+        Assert.False(play.Session.Tutorial);
+    }
+
     [Fact]
     public void Every_shipped_script_reads_without_a_problem_and_together_they_use_every_step()
     {
@@ -175,7 +248,7 @@ public class ShippedScriptTests
                 used.UnionWith(steps.Select(static step => step.GetType().Name));
             }
         }
-        Assert.True(scripts >= 5);
+        Assert.True(scripts >= 8);
         Assert.Equal(ActionInfo.StepNames.OrderBy(static n => n, StringComparer.Ordinal), used.OrderBy(static n => n, StringComparer.Ordinal));
     }
 }
