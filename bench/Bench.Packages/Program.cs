@@ -20,6 +20,8 @@ static class Program
         AppPaths.DataFolder = Path.Combine(Path.GetTempPath(), "qelvar-bench-data");
         var settings = GameSettingsData.Default();
         settings.IsAnalyticsEnable = false;
+        // The switches are timed alone: no story quest starts a level on the lobby's first visit.
+        settings.DaysList = new DaysList();
         var folder = Path.Combine(AppPaths.ReadOnlyFolder, BundleManager.BundleFolderName);
         var manifest = BundlesManifest.Parse(File.ReadAllBytes(Path.Combine(folder, BundleManager.ManifestName)), "manifest");
         var largest = manifest.Names.OrderByDescending(n => new FileInfo(Path.Combine(folder, n)).Length).First();

@@ -85,6 +85,13 @@ public static class Program
     static int Home(int frames, int warmup, int width, int height)
     {
         AppPaths.DataFolder = Path.Combine(Path.GetTempPath(), "qelvar-bench-home-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        // A player past the lobby tutorial, its quests done: the start button leads into the lobby, where no quest plays.
+        Directory.CreateDirectory(AppPaths.DataFolder);
+        var prefs = new FilePreferenceStore(Path.Combine(AppPaths.DataFolder, "prefs.json"));
+        prefs.SetInt(Loader.TutorialKey, 1);
+        prefs.Save();
+        File.WriteAllText(Path.Combine(AppPaths.DataFolder, QuestsResource.FileName), "{\"Data\":[" + string.Join(",",
+            new[] { FirstRunStory.FirstQuest, FirstRunStory.SecondQuest, FirstRunStory.FenceQuest }.Select(q => "{\"Name\":\"" + q + "\",\"Status\":2}")) + "]}");
         var options = new Options
         {
             Frames = frames + warmup, Width = width, Height = height,

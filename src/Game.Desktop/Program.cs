@@ -91,6 +91,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The balancing mode needs no window.
+        if (args.Length > 0 && args[0] == Balance.Option) return Balance.Run(args);
         Options options;
         try { options = Options.Parse(args); }
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
@@ -98,7 +100,7 @@ public static class Program
             System.Console.Error.WriteLine(e.Message);
             System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--debug] [--popup NAME] [--quest NAME]\n" +
                 "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--booster-panel] [--control]\n" +
-                "        [--still] [--test-fault start|frame])");
+                "        [--still] [--test-fault start|frame])\n" + Balance.Usage);
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

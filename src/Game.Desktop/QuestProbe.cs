@@ -9,7 +9,9 @@ namespace Qelvar.Desktop;
 /// wait on them): "quest" the quest whose main queues run (none); "dialog" the dialogue window shown: none, typing,
 /// typed (whole, waiting for the tap that goes on) or read (tapped, still up); "dialogChars" the characters typed;
 /// "dialogScript" cyrillic when the text shown has Cyrillic letters, else latin (none without a window);
-/// "hero" Hero's tile (x,y) or hidden; "houseState" the house's look; "language" the texts' language.
+/// "hero" Hero's tile (x,y) or hidden; "houseState" the house's look; "language" the texts' language; "comics" 1 while a
+/// comic waits for its tap; "lobbyTutorial" the lobby tutorial's step (none outside the lobby); "tablet" the cards
+/// of the open tablet (0 when closed) and "tabletScript" cyrillic or latin by their titles.
 /// </summary>
 sealed class QuestProbe
 {
@@ -43,6 +45,16 @@ sealed class QuestProbe
         var house = _field?.GetIsoFieldObjectByName("House") as IsoStaticFieldObject;
         _line.Append(" houseState=").Append(Word(house?.CurrentState));
         _line.Append(" language=").Append(Word(loader?.LocalizationManager?.GetCurrentLanguage()));
+        _line.Append(" comics=").Append(_world.FindObjectOfType<Comics>() is { IsShown: true } ? '1' : '0');
+        _line.Append(" lobbyTutorial=").Append(_world.FindObjectOfType<LobbyTutorial>() is { } tutorial ? tutorial.CurrentStage.ToString() : "none");
+        var tablet = loader?.PopupManager?.CurrentPopup as TabletPopup;
+        if (tablet is null || !tablet.IsAlive() || !tablet.SceneObject.ActiveInHierarchy) _line.Append(" tablet=0 tabletScript=none");
+        else
+        {
+            var titles = string.Concat(tablet.Cards.Select(c => c._questTitle?.text ?? ""));
+            _line.Append(inv, $" tablet={tablet.Cards.Count}");
+            _line.Append(" tabletScript=").Append(titles.Any(c => c is >= '\u0400' and <= '\u04FF') ? "cyrillic" : "latin");
+        }
         return _line.ToString();
     }
 

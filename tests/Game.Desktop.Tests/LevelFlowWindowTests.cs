@@ -26,7 +26,7 @@ public sealed class LevelFlowWindowTests
 
     static void IntoLevel(WindowRun.Game game, string window, int time)
     {
-        Click(game, window, StandInLobby.PlayButtonRect);
+        Click(game, window, LobbyHud.PlayButtonRect);
         Opened(game, LevelStartPopup.PopupName, time);
         Click(game, window, LevelPopupTemplates.OnScreen(LevelPopupTemplates.StartSize, LevelPopupTemplates.StartPlayRect));
         game.WaitFor("scene=" + MatchThreeScene.SceneName);

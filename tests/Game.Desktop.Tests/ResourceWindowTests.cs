@@ -36,7 +36,7 @@ public sealed class ResourceWindowTests : IDisposable
             game.PressStart();
             game.WaitFor("energy=3", "gold=1234", "stars=56");
             // The band across the top of the 540 x 960 window, with the words in their colour.
-            var c = LobbyResources.ResourcesTextColor;
+            var c = LobbyHud.TextColor;
             int words = WindowRun.CountPixels(game.Screenshot(), 0, 0, 540, 75, p => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 60);
             Assert.True(words > 300, $"only {words} pixels of the resources' words are drawn");
             game.WaitFor("energy=4", "gold=1234", "stars=56");

@@ -65,8 +65,8 @@ public sealed class SceneWindowTests : IDisposable
         using var game = WindowRun.Start("--shots", _shots);
         game.PressStart();
         game.WaitForLine("scene Lobby");
-        var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
-        Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
+        var (px, py, pw, ph) = InPixels(LobbyHud.PlayButtonRect);
+        Assert.True(WindowRun.CountPixels(Shot("scene Lobby"), px, py, pw, ph, c => Near(c, LobbyHud.PlayColor)) > pw * ph / 2,
             "the lobby's play button is not drawn");
 
         var window = WindowRun.Window();
@@ -102,8 +102,8 @@ public sealed class SceneWindowTests : IDisposable
         var open = Shot("popup " + PopupTemplates.SamplePopup);
         Assert.True(Panel(open) > w * h / 3, $"the panel is not drawn: {Panel(open)} pixels of its colour");
         // The lobby lies dimmed under it: its play button is darker than it is drawn.
-        var (px, py, pw, ph) = InPixels(StandInLobby.PlayButtonRect);
-        Assert.Equal(0, WindowRun.CountPixels(open, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)));
+        var (px, py, pw, ph) = InPixels(LobbyHud.PlayButtonRect);
+        Assert.Equal(0, WindowRun.CountPixels(open, px, py, pw, ph, c => Near(c, LobbyHud.PlayColor)));
 
         var (cx, cy, cw, ch) = InPixels(PopupLook.CloseButtonRect(PopupTemplates.SampleSize));
         Assert.True(WindowRun.CountPixels(open, cx, cy, cw, ch, c => Near(c, PopupLook.CloseColor)) > cw * ch / 3, "the close button is not drawn");
@@ -112,7 +112,7 @@ public sealed class SceneWindowTests : IDisposable
 
         var closed = Shot("closed " + PopupTemplates.SamplePopup);
         Assert.Equal(0, Panel(closed));
-        Assert.True(WindowRun.CountPixels(closed, px, py, pw, ph, c => Near(c, StandInLobby.PlayColor)) > pw * ph / 2,
+        Assert.True(WindowRun.CountPixels(closed, px, py, pw, ph, c => Near(c, LobbyHud.PlayColor)) > pw * ph / 2,
             "the lobby is not shown undimmed after the popup closed");
         game.Quit();
     }
@@ -127,7 +127,7 @@ public sealed class SceneWindowTests : IDisposable
         game.WaitFor("gold=0");
         var window = WindowRun.Window();
 
-        var (shopX, shopY) = Centre(StandInLobby.ShopButtonRect);
+        var (shopX, shopY) = Centre(LobbyHud.ShopButtonRect);
         WindowRun.Click(game, window, shopX, shopY);
         game.WaitForLine("popup " + ShopListPopup.PopupName);
         var shop = Shot("popup " + ShopListPopup.PopupName);

@@ -23,12 +23,12 @@ public class ShellWindowTests : IDisposable
         prefs.Save();
     }
 
-    /// <summary>The band of the lobby's line of resources at the top of a 540 x 960 window: how many pixels are its words.</summary>
+    /// <summary>The band of the lobby's counts at the top of a 540 x 960 window (down to the level's): how many pixels are its words.</summary>
     static (int words, Raylib_cs.Color[] band) ResourcesBand(string png)
     {
         var (w, _, pixels) = WindowRun.ReadAll(png);
-        var band = pixels.Take(w * 75).ToArray();
-        var c = LobbyResources.ResourcesTextColor;
+        var band = pixels.Take(w * (int)((LobbyHud.LevelRect.y + LobbyHud.LevelRect.height) / 2)).ToArray();
+        var c = LobbyHud.TextColor;
         return (band.Count(p => Math.Abs(p.R - c.r) + Math.Abs(p.G - c.g) + Math.Abs(p.B - c.b) < 60), band);
     }
 

@@ -24,6 +24,9 @@ static class WindowRun
     /// <summary>The game running in its window with its control channel, while a test acts on it.</summary>
     public static Game Start(params string[] args) => new(args, control: true);
 
+    /// <summary>Starts the game as a new player: no save, so the start button leads into the story's first level.</summary>
+    public static Game StartNew(params string[] args) => new(args, control: true, newPlayer: true);
+
     /// <summary>As <see cref="Start(string[])"/>, after <paramref name="prepare"/> has put files into the game's data folder.</summary>
     public static Game Start(Action<string> prepare, params string[] args) => new(args, control: true, prepare);
 
@@ -102,7 +105,7 @@ static class WindowRun
 
         readonly bool _ownsDataHome;
 
-        internal Game(string[] args, bool control, Action<string>? prepare = null, string? dataHome = null, string? levels = null)
+        internal Game(string[] args, bool control, Action<string>? prepare = null, string? dataHome = null, string? levels = null, bool newPlayer = false)
         {
             Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
                 "The window tests need a display: run them under xvfb-run -a.");
@@ -110,6 +113,8 @@ static class WindowRun
             DataHome = dataHome ?? Path.Combine(Path.GetTempPath(), "qelvar-window-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             prepare?.Invoke(DataFolder);
+            // A run that goes straight to a level needs no lobby, and its save may be broken on purpose.
+            if (!newPlayer && !args.Contains("--level")) Veteran(DataFolder);
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = control,
@@ -143,6 +148,22 @@ static class WindowRun
             Copy(source, target, shippedLevels);
             Copy(levels, Path.Combine(target, "assets", "Levels"), null);
             return Path.Combine(target, Path.GetFileName(program));
+        }
+
+        /// <summary>
+        /// Makes the save one of a player past the lobby tutorial (unless it says otherwise): the tutorial marked done and
+        /// the story's tutorial quests done, so the start button leads into the lobby and no quest plays by itself there.
+        /// </summary>
+        static void Veteran(string dataFolder)
+        {
+            var prefs = new Qelvar.GameCore.FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"));
+            if (prefs.HasKey(Qelvar.GameCore.Loader.TutorialKey) && prefs.GetInt(Qelvar.GameCore.Loader.TutorialKey, 0) != 1) return;
+            prefs.SetInt(Qelvar.GameCore.Loader.TutorialKey, 1);
+            prefs.Save();
+            var quests = Path.Combine(dataFolder, Qelvar.GameCore.QuestsResource.FileName);
+            if (!File.Exists(quests))
+                File.WriteAllText(quests, "{\"Data\":[" + string.Join(",", new[] { Qelvar.GameCore.FirstRunStory.FirstQuest, Qelvar.GameCore.FirstRunStory.SecondQuest,
+                    Qelvar.GameCore.FirstRunStory.FenceQuest }.Select(q => "{\"Name\":\"" + q + "\",\"Status\":2}")) + "]}");
         }
 
         /// <summary>The data folder's parent ($XDG_DATA_HOME) of this game.</summary>

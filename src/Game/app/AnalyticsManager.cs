@@ -53,6 +53,9 @@ public sealed class AnalyticsManager
     /// <summary>The attribution service was started.</summary>
     public bool IsAttributionStarted => _initializeAttribution;
 
+    /// <summary>The token of the developer panel's test event, from the attribution settings; empty when none is set.</summary>
+    public string TestEventId => _settings?.TestEventId ?? "";
+
     /// <summary>Starts both services again (nothing in the game calls it).</summary>
     public void Initialize()
     {

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// The attribution account's values: the app token, the app secret (an id and four integers) and the token of the
-/// purchase event. They are settings of the account, not of the code: a local file "attribution.json" in the data
+/// The attribution account's values: the app token, the app secret (an id and four integers), the token of the
+/// purchase event and the token of the developer panel's test event. They are settings of the account, not of the code: a local file "attribution.json" in the data
 /// folder (never committed) holds the real ones; without it the sample shipped in the assets is used. The values
 /// never go to the log or the event file; <see cref="ToString"/> names only where they came from.
 /// </summary>
@@ -18,6 +18,8 @@ public sealed class AttributionSettings
     public long SecretId { get; init; }
     public long[] SecretInfo { get; init; } = [];
     public string InAppEventId { get; init; } = "";
+    /// <summary>The token of the test event the developer panel sends (none: the panel says it is not set).</summary>
+    public string TestEventId { get; init; } = "";
 
     /// <summary>Where the values were read from (a file path or the sample's name).</summary>
     public string Source { get; init; } = "";
@@ -33,6 +35,7 @@ public sealed class AttributionSettings
         public long secretId { get; set; }
         public long[]? secretInfo { get; set; }
         public string? inAppEventId { get; set; }
+        public string? testEventId { get; set; }
     }
 
     /// <summary>
@@ -88,6 +91,7 @@ public sealed class AttributionSettings
             SecretId = form.secretId,
             SecretInfo = form.secretInfo ?? [],
             InAppEventId = form.inAppEventId ?? "",
+            TestEventId = form.testEventId ?? "",
             Source = source,
         };
         if (!settings.IsComplete)

@@ -21,7 +21,7 @@ public sealed class LocalizationManager
     public const string English = "en_US";
 
     /// <summary>The replace words a text may hold.</summary>
-    public static readonly IReadOnlyList<string> ReplaceKeysList = ["username"];
+    public static readonly IReadOnlyList<string> ReplaceKeysList = ["username", "catname"];
 
     /// <summary>Tables larger than this are refused (the shipped ones are a few kilobytes).</summary>
     public const int MaxTableCharacters = 4 * 1024 * 1024;

@@ -42,7 +42,7 @@ public sealed class AudioAssistant : BehaviourAssistant<AudioAssistant>
     {
         var sound = main?.GetSoundByName(fullName);
         if (sound is null || sound.clipsNames.Count == 0) return;
-        var file = sound.clipsNames[HostRandom.Range(0, sound.clipsNames.Count)];
+        var file = sound.clipsNames[HostRandom.LooksRange(0, sound.clipsNames.Count)];
         Loader.Instance?.AudioManager?.PlaySound(file);
     }
 }

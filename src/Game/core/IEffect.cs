@@ -123,7 +123,7 @@ public class ParticleEffect : IEffect, ISounded
     protected override void Launch()
     {
         sound?.Play("Destroying");
-        int seed = HostRandom.Range(int.MinValue, int.MaxValue);
+        int seed = HostRandom.LooksRange(int.MinValue, int.MaxValue);
         float longest = 0f;
         foreach (var t in Utils.AndAllChild(Transform, true))
         {

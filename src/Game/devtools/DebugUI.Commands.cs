@@ -160,33 +160,45 @@ public sealed partial class DebugUI
         if (RunningSession() is { } session) JumpTo(session.level + 1);
     }
 
-    bool _startAfterLoad;
+    /// <summary>What is to run once the level scene asked for has loaded (one request at a time).</summary>
+    Action? _whenLevelSceneLoads;
 
     /// <summary>Starts the typed level: at once in the level scene, after loading it elsewhere. A number outside the list starts nothing.</summary>
     public void StartLevel()
     {
         if (!TryInt(LevelStartInputField, out int level)) return;
-        var scenes = Loader.Instance?.SceneLoader;
-        if (scenes?.CurrentSceneName == LevelSceneName)
+        if (Loader.Instance?.SceneLoader?.CurrentSceneName == LevelSceneName)
         {
             JumpTo(level);
             return;
         }
-        if (scenes is null || _startAfterLoad) return;
-        _startAfterLoad = true;
-        scenes.SceneCompleteLoad += StartAfterLoad;
-        if (!scenes.LoadScene(LevelSceneName))
-        {
-            scenes.SceneCompleteLoad -= StartAfterLoad;
-            _startAfterLoad = false;
-        }
+        LoadLevelSceneThen(StartAfterLoad);
     }
 
-    void StartAfterLoad(string _)
+    void StartAfterLoad()
     {
-        if (Loader.Instance?.SceneLoader is { } scenes) scenes.SceneCompleteLoad -= StartAfterLoad;
-        _startAfterLoad = false;
-        if (TryInt(LevelStartInputField, out int level) && SelectLevel(level)) StartSelected(level);
+        // The scene starts a level of its own when it loads: its board (and a tutorial it runs) goes first.
+        if (TryInt(LevelStartInputField, out int level)) JumpTo(level);
+    }
+
+    /// <summary>Loads the level scene and runs <paramref name="then"/> once it is in; nothing while a request is pending.</summary>
+    void LoadLevelSceneThen(Action then)
+    {
+        var scenes = Loader.Instance?.SceneLoader;
+        if (scenes is null || _whenLevelSceneLoads is not null) return;
+        _whenLevelSceneLoads = then;
+        scenes.SceneCompleteLoad += LevelSceneLoaded;
+        if (scenes.LoadScene(LevelSceneName)) return;
+        scenes.SceneCompleteLoad -= LevelSceneLoaded;
+        _whenLevelSceneLoads = null;
+    }
+
+    void LevelSceneLoaded(string _)
+    {
+        if (Loader.Instance?.SceneLoader is { } scenes) scenes.SceneCompleteLoad -= LevelSceneLoaded;
+        var then = _whenLevelSceneLoads;
+        _whenLevelSceneLoads = null;
+        then?.Invoke();
     }
 
     /// <summary>Removes the field and starts level N there, once N's design has been read.</summary>

@@ -45,6 +45,7 @@ public sealed partial class DebugUI : Component
     protected internal override void Update()
     {
         if (Input.GetKeyDown(ToggleKey)) ShowDebugWindow();
+        FollowRecordedLevel();
     }
 
     /// <summary>The lobby camera's x, y and zoom, shown when the panel opens (for reading only).</summary>

@@ -14,7 +14,8 @@ namespace Qelvar.GameCore;
 /// ("x,y>x,y" or none), whether a tutorial or hint holds the session, whether cells are lit, the script of the
 /// text a tutorial bubble shows (none, latin, cyrillic), and the energy, gold and stars the lobby shows;
 /// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene, the
-/// developer's panel (none, closed, open) and console (on, off) and the popup on top.
+/// developer's panel (none, closed, open), its automatic player (off, or run/done with the plays finished) and
+/// console (on, off) and the popup on top.
 /// </summary>
 public sealed class WindowProbe : Component
 {
@@ -82,6 +83,8 @@ public sealed class WindowProbe : Component
         var panel = World.FindObjectOfType<DebugUI>();
         _line.Append(" debug=").Append(panel is null ? "none" : panel.DebugWindow is { ActiveSelf: true } ? "open" : "closed");
         _line.Append(" console=").Append(DebugPanel.isActive ? "on" : "off");
+        var pilot = panel?.CurrentAutopilot;
+        _line.Append(inv, $" autopilot={(pilot is null ? "off" : (pilot.IsRunning ? "run" : "done") + pilot.Plays.ToString(inv))}");
         _line.Append(" popup=").Append(loader?.PopupManager?.CurrentPopup is { } popup && popup.IsAlive() && popup.SceneObject.ActiveInHierarchy ? popup.Name : "none");
         _line.Append(inv, $" level={(session is null ? "none" : session.level.ToString(inv))}");
         _line.Append(inv, $" mode={(rule.IsAlive() ? rule!.GetMode().ToString() : "none")}");
@@ -103,8 +106,8 @@ public sealed class WindowProbe : Component
         _line.Append(" bubble=").Append(BubbleScript());
         AppendBoosters();
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
-        if (World.FindObjectOfType<LobbyResources>() is { ShownEnergy: >= 0 } lobby)
-            _line.Append(inv, $" energy={lobby.ShownEnergy} gold={lobby.ShownGold} stars={lobby.ShownStars}");
+        if (World.FindObjectOfType<LobbyUi>(includeInactive: true) is not null && Loader.Instance?.ResourceManager is { IsLoaded: true } counts)
+            _line.Append(inv, $" energy={Count(counts, ResourceManager.Energy)} gold={Count(counts, ResourceManager.Gold)} stars={Count(counts, ResourceManager.Stars)}");
         else _line.Append(" energy=none gold=none stars=none");
         return _line.ToString();
     }
@@ -117,6 +120,8 @@ public sealed class WindowProbe : Component
                 return label.text.Any(static c => c is >= '\u0400' and <= '\u04FF') ? "cyrillic" : "latin";
         return "none";
     }
+
+    static int Count(ResourceManager counts, string name) => (counts.GetResourceByName(name) as NumericResource)?.Value ?? -1;
 
     /// <summary>The HUD booster switched on (its resource, or none), the hits of the boosters, the rainbow balls on the board.</summary>
     void AppendBoosters()

@@ -29,6 +29,23 @@ public static class CrashLog
         }
     }
 
+    /// <summary>Appends a line of its own, with its time, to the log in the folder (the data folder by default); the log's path, or null.</summary>
+    public static string? WriteLine(string line, string? folder = null)
+    {
+        try
+        {
+            folder ??= AppPaths.DataFolder;
+            Directory.CreateDirectory(folder);
+            string path = Path.Combine(folder, fileName);
+            File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"{Clock.UtcNow:yyyy-MM-dd HH:mm:ss} UTC: {line}{Environment.NewLine}"));
+            return path;
+        }
+        catch (Exception e) when (AtomicFile.IsFileError(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>What the player is told: the error in one line and where its details are.</summary>
     public static string Message(Exception error, string? logPath) =>
         "The game stopped on an unexpected error: " + error.GetType().Name + ": " + error.Message +

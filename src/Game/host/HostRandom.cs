@@ -24,4 +24,13 @@ public static class HostRandom
 
     /// <summary>A float in [0, 1], both bounds included.</summary>
     public static float Value => (float)(_random.Next(0, 16777217) / 16777216.0);
+
+    static Random _looks = new(Environment.TickCount ^ 0x5bd1e995);
+
+    /// <summary>
+    /// An integer in [min, max) from a generator of its own, for what only looks or sounds different (particle
+    /// seeds, which of a sound's files plays): how many effects happen to play never shifts the game's own sequence,
+    /// so a seeded play repeats whatever was shown before it.
+    /// </summary>
+    public static int LooksRange(int min, int max) => min >= max ? min : _looks.Next(min, max);
 }

@@ -14,6 +14,9 @@ public static class Log
     /// <summary>Where messages are written; standard error by default, null for silence.</summary>
     public static TextWriter? Output { get; set; } = System.Console.Error;
 
+    /// <summary>Whether a message would reach anyone (the output or a listener); a costly message need not be built otherwise.</summary>
+    public static bool IsListened => Output is not null || MessageLogged is not null;
+
     public static void Message(object? message) => Write(LogLevel.Message, message?.ToString() ?? "Null", "");
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", "");
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", "");

@@ -135,7 +135,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (_paused) { _paused = false; return; }
         if (_playing) return;
-        if (useAutoRandomSeed) _seed = (uint)HostRandom.Range(int.MinValue, int.MaxValue);
+        if (useAutoRandomSeed) _seed = (uint)HostRandom.LooksRange(int.MinValue, int.MaxValue);
         _playing = true;
         _emitting = true;
         _time = 0f;

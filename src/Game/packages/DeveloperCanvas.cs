@@ -13,9 +13,13 @@ public static class DeveloperCanvas
     /// <summary>Above the popups' canvas.</summary>
     public const int CanvasOrder = BootScene.PopupCanvasOrder + 50;
     const int FontSize = 30;
+    /// <summary>Where the scrolling list starts in the panel body.</summary>
+    const float ContentTop = 880;
     static readonly Color PanelColor = new(0.08f, 0.08f, 0.12f, 0.9f);
     static readonly Color ButtonColor = new(0.25f, 0.3f, 0.45f, 1f);
     static readonly Color FieldColor = new(0.95f, 0.95f, 0.95f, 1f);
+    static readonly Color ListColor = new(0.18f, 0.2f, 0.3f, 1f);
+    const float DropdownRowHeight = 40f;
 
     /// <summary>The canvas template: the panel and the console.</summary>
     public static SceneObject Template()
@@ -101,10 +105,25 @@ public static class DeveloperCanvas
         Command(640, "RemoveNotification", "Unnotify", 190, ui.RemoveNotification);
         Command(640, "ClearProgress", "Wipe", 120, ui.ClearProgress);
 
-        var content = body.SceneObject.CreateChild("Content");
-        ui.Content = RectTransform.Of(content);
-        PopupLook.Place(ui.Content, new RectF(20, 730, 1040, 0));
-        content.AddComponent<VerticalLayoutGroup>();
+        x = 20;
+        Command(720, "StartRecord", "Record", 170, ui.StartRecord);
+        Command(720, "GetPreviousStep", "Undo", 140, ui.GetPreviousStep);
+        ui.AutopilotPlaysInputField = AddField(body, "AutopilotPlays", new RectF(x, 720, 110, 70));
+        ui.AutopilotMovesInputField = AddField(body, "AutopilotMoves", new RectF(x + 125, 720, 110, 70));
+        x += 250;
+        Command(720, "StartAutopilot", "Auto", 120, ui.StartAutopilot);
+        Command(720, "EndAutopilot", "Stop", 110, ui.EndAutopilot);
+        Command(720, "LoadCustomLevels", "Files", 130, ui.LoadCustomLevels);
+        ui.AutopilotPlaysLabel = AddLabel(body, "AutopilotPlaysLabel", "", new RectF(20, 800, 200, 60), Color.white);
+        ui.AutopilotTimeLabel = AddLabel(body, "AutopilotTimeLabel", "", new RectF(240, 800, 150, 60), Color.white);
+        ui.AutopilotTimeLabel.SceneObject.SetActive(false);
+        x = 400;
+        Command(800, "SendEvent", "Event", 120, ui.SendEvent);
+        Command(800, "CustomCrash", "Log line", 160, ui.CustomCrash);
+        Command(800, "SimpleCrash", "Crash", 120, ui.SimpleCrash);
+        Command(800, "HardCrash", "Hard", 110, ui.HardCrash);
+
+        ui.Content = AddScrollList(body, "Content", new RectF(20, ContentTop, 1040, 1200 - ContentTop - 10));
         ui.SaveTemplate = SaveRow();
         ui.QuestObject = QuestRow();
 
@@ -176,10 +195,7 @@ public static class DeveloperCanvas
         PopupLook.Place(console.categoryContent, new RectF(0, 65, 1080, 50));
         categories.AddComponent<HorizontalLayoutGroup>().spacing = 5;
 
-        var log = o.CreateChild("Log");
-        console.logContent = RectTransform.Of(log);
-        PopupLook.Place(console.logContent, new RectF(0, 120, 1080, 500));
-        log.AddComponent<VerticalLayoutGroup>();
+        console.logContent = AddScrollList(rect, "Log", new RectF(0, 120, 1080, 500));
 
         var text = SceneObject.CreateTemplate("LogRow");
         RectTransform.Of(text).sizeDelta = new Vector2(1080, 28);
@@ -242,15 +258,36 @@ public static class DeveloperCanvas
         return control;
     }
 
-    /// <summary>A chooser of fixed labels: its label shows the current one, a press moves on to the next (round).</summary>
+    /// <summary>A dropdown of fixed labels: its caption shows the chosen one (the first at start); the text returned is that caption.</summary>
     static Text AddChooser(RectTransform parent, string name, IReadOnlyCollection<string> labels, RectF at)
     {
-        var button = AddButton(parent, name, labels.First(), at, 26);
-        var chooser = button.SceneObject.AddComponent<LabelChooser>();
-        chooser.labels = labels.ToArray();
-        chooser.label = button.GetComponentInChildren<Text>(true);
-        button.onClick.AddListener(chooser.Next);
-        return chooser.label!;
+        var dropdown = AddControl<Dropdown>(parent, name, at, ButtonColor);
+        dropdown.options = labels.ToList();
+        dropdown.captionText = AddLabel(RectTransform.Of(dropdown.SceneObject), "Label", labels.First(), new RectF(10, 0, at.width - 20, at.height), Color.white, 26);
+        var item = SceneObject.CreateTemplate("Item");
+        RectTransform.Of(item).sizeDelta = new Vector2(at.width, DropdownRowHeight);
+        var image = item.AddComponent<Image>();
+        image.color = ListColor;
+        item.AddComponent<Button>().targetGraphic = image;
+        AddLabel(RectTransform.Of(item), "Label", "", new RectF(10, 0, at.width - 20, DropdownRowHeight), Color.white, 24);
+        dropdown.itemTemplate = item;
+        return dropdown.captionText;
+    }
+
+    /// <summary>A scrolling list's window at the place, its rows lined up in the returned content.</summary>
+    static RectTransform AddScrollList(RectTransform parent, string name, RectF at)
+    {
+        var view = parent.SceneObject.CreateChild(name + "View");
+        PopupLook.Place(RectTransform.Of(view), at);
+        // Nearly clear, so that a drag anywhere on the window reaches the list.
+        view.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.01f);
+        var scroll = view.AddComponent<ScrollList>();
+        var content = view.CreateChild(name);
+        var rect = RectTransform.Of(content);
+        PopupLook.Place(rect, new RectF(0, 0, at.width, 0));
+        content.AddComponent<VerticalLayoutGroup>();
+        scroll.content = rect;
+        return rect;
     }
 
     static InputField AddField(RectTransform parent, string name, RectF at)
@@ -258,19 +295,5 @@ public static class DeveloperCanvas
         var field = AddControl<InputField>(parent, name, at, FieldColor);
         field.textComponent = AddLabel(RectTransform.Of(field.SceneObject), "Text", "", new RectF(10, 0, at.width - 20, at.height), Color.black);
         return field;
-    }
-}
-
-/// <summary>The developer canvas's chooser: a button whose label steps through fixed labels.</summary>
-public sealed class LabelChooser : Component
-{
-    public string[] labels = [];
-    public Text? label;
-
-    public void Next()
-    {
-        if (labels.Length == 0 || label is null) return;
-        int at = Array.IndexOf(labels, label.text);
-        label.text = labels[(at + 1) % labels.Length];
     }
 }

@@ -33,7 +33,7 @@ public static class GamePackages
         switch (BundleManager.StripBundleVariantName(package.name))
         {
             case Lobby: HomeScene.Register(package); break;
-            case Lobby2: StandInLobby.Register(package, "Lobby2"); break;
+            case Lobby2: HomeScene.RegisterSecond(package); break;
             case Match3: MatchThreeScene.Register(package); break;
             case Res: LoadingScreen.Register(package); break;
             case Popups: PopupTemplates.Register(package); break;
@@ -49,7 +49,6 @@ public static class GamePackages
         {
             case Lobby:
             case Lobby2:
-                files[StandInLobby.BackgroundPicture] = PngCodec.Encode(ShellArt.LobbyBackground(baseName == Lobby2));
                 files[PopupLook.ButtonPicture] = ButtonPicture();
                 if (baseName == Lobby) StoryArt.AddFiles(files);
                 break;

@@ -6,7 +6,7 @@ public static class GameSettingsData
     /// <summary>
     /// The shipped settings over the level list in <paramref name="levelsFolder"/> (the assets' "Levels" by default):
     /// analytics on, no debug features, nothing downloaded (every package ships), the shop's and the offer's products and
-    /// packs, the offer's thresholds. The finishing quest and level are set with the quests.
+    /// packs, the offer's thresholds, and the story's days with the quest it stops at.
     /// </summary>
     public static GameSettings Default(string? levelsFolder = null)
     {
@@ -28,6 +28,8 @@ public static class GameSettingsData
             OfferTimeSeconds = ShellData.OfferTimeSeconds,
             OfferFromLoseLevel = ShellData.OfferFromLoseLevel,
             OfferLosses = ShellData.OfferLosses,
+            DaysList = FirstRunStory.Days(),
+            questFinishClass = FirstRunStory.FinishQuest,
         };
     }
 }

@@ -63,7 +63,30 @@ public static class HomeScene
                 package.AddTemplate(StatePath(o.name, s.state), StateTemplate(o.name, s.state));
         package.AddTemplate(LocationPath, Location(package.name));
         package.AddTemplate(SceneLoader.ScenePath(SceneName), Scene(package));
-        StandInLobby.AddInterfaceAtlas(package);
+        AddInterfaceAtlas(package);
+    }
+
+    /// <summary>The second lobby, "Lobby2" of the package "lobby2": the same home (its quests are the first lobby's).</summary>
+    public static void RegisterSecond(ContentPackage package)
+    {
+        foreach (var o in Objects)
+            foreach (var s in o.states)
+                package.AddTemplate(StatePath(o.name, s.state), StateTemplate(o.name, s.state));
+        package.AddTemplate(LocationPath, Location(package.name));
+        package.AddTemplate(SceneLoader.ScenePath(SecondSceneName), Scene(package, SecondSceneName));
+    }
+
+    public const string SecondSceneName = "Lobby2";
+
+    /// <summary>The lobby package's interface atlas, handed out to whoever asks for sprite atlases.</summary>
+    static void AddInterfaceAtlas(ContentPackage package)
+    {
+        var atlas = new TextureAtlas("LobbyInterface");
+        if (package.LoadAsset<Texture2D>(PopupLook.ButtonPicture) is { } button)
+            atlas.Add("Button", button, border: new Vector4(PopupLook.ButtonRadius));
+        else atlas.Add("Button", new Texture2D(1, 1, "Button"));
+        atlas.Pack();
+        package.AddAsset(AtlasLoader.LobbyAtlasPath, atlas);
     }
 
     /// <summary>The pictures of one state.</summary>
@@ -78,9 +101,9 @@ public static class HomeScene
     }
 
     /// <summary>The lobby scene: the home (its location loaded at creation), the map, the HUD and the camera.</summary>
-    static SceneObject Scene(ContentPackage package)
+    static SceneObject Scene(ContentPackage package, string sceneName = SceneName)
     {
-        var lobby = SceneObject.CreateTemplate(SceneName);
+        var lobby = SceneObject.CreateTemplate(sceneName);
         var tiles = Tiles();
 
         // The home: the isometric space and the field first, so the objects find them when they are made.
@@ -110,6 +133,8 @@ public static class HomeScene
 
         var (raycaster, ring) = Hud(lobby, package);
         StoryScene.AddTo(lobby);
+        // The lobby tutorial's container and speech bubble.
+        TutorialTemplates.RegisterLobby(lobby.CreateChild("Content").AddComponent<Content>());
 
         // The camera comes after the map and the HUD, which it takes at its creation.
         var cameraObject = lobby.CreateChild("LobbyCamera");
@@ -199,12 +224,8 @@ public static class HomeScene
         ring.raycastTarget = false;
         ringObject.SetActive(false);
 
-        // The player's energy, gold and stars on the top bar, and the play button, until the lobby's own interface comes.
-        LobbyResources.AddLine(RectTransform.Of(hud), TopBarHeight, band: false);
-        var play = PopupLook.AddButton(package, RectTransform.Of(hud), "Play", "", StandInLobby.PlayButtonRect, StandInLobby.PlayColor, 80);
-        PopupLook.Localize(play.GetComponentInChildren<Text>()!, "play");
-        play.SceneObject.AddComponent<LobbyPlayButton>();
-        StandInLobby.AddShopButton(package, RectTransform.Of(hud));
+        // The lobby's interface: its counts, its buttons and its tutorial; the shell's daily bonus and purchases.
+        LobbyHud.AddTo(package, RectTransform.Of(hud));
         LobbyShellButtons.AddTo(package, RectTransform.Of(hud));
         // The chooser's panel comes over them.
         chooserObject.Transform.SetAsLastSibling();

@@ -29,6 +29,8 @@ public static class PopupTemplates
         (WelcomeBackPopup.PopupName, ShellPopupTemplates.WelcomeBack),
         (MetaSettingsPopup.PopupName, ShellPopupTemplates.Settings),
         (AcceptPrivacyAndTermsPopup.PopupName, ShellPopupTemplates.Privacy),
+        (TabletPopup.PopupName, LobbyHud.Tablet),
+        (HelpStarsPopup.PopupName, LobbyHud.HelpStars),
     ];
 
     public static IEnumerable<string> Names => _builders.Select(b => b.name);

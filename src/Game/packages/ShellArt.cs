@@ -39,30 +39,6 @@ public static class ShellArt
         return tex;
     }
 
-    /// <summary>The stand-in lobby's picture: a sky, a hill and a small house; the second lobby at dusk.</summary>
-    public static Texture2D LobbyBackground(bool second, int width = 270, int height = 480)
-    {
-        var tex = new Texture2D(width, height, second ? "Lobby2" : "Lobby");
-        Gradient(tex, second ? new Color32(40, 40, 110, 255) : new Color32(90, 170, 240, 255),
-            second ? new Color32(230, 120, 90, 255) : new Color32(200, 230, 255, 255));
-        var hill = second ? new Color32(50, 110, 70, 255) : new Color32(80, 170, 80, 255);
-        Disc(tex, width * 0.5f, -height * 0.9f, height * 1.25f, hill);
-        // The house: walls, a roof and a door.
-        float cx = width * 0.5f, ground = height * 0.33f, w = width * 0.36f;
-        Rect(tex, cx - w / 2, ground, cx + w / 2, ground + w * 0.7f, new Color32(240, 225, 190, 255));
-        for (int row = 0; row < (int)(w * 0.45f); row++)
-        {
-            float half = w * 0.62f * (1f - row / (w * 0.45f));
-            Rect(tex, cx - half, ground + w * 0.7f + row, cx + half, ground + w * 0.7f + row + 1, new Color32(190, 70, 60, 255));
-        }
-        Rect(tex, cx - w * 0.1f, ground, cx + w * 0.1f, ground + w * 0.35f, new Color32(120, 80, 50, 255));
-        var window = second ? new Color32(255, 220, 120, 255) : new Color32(150, 200, 240, 255);
-        Rect(tex, cx - w * 0.38f, ground + w * 0.35f, cx - w * 0.2f, ground + w * 0.53f, window);
-        Rect(tex, cx + w * 0.2f, ground + w * 0.35f, cx + w * 0.38f, ground + w * 0.53f, window);
-        tex.Apply();
-        return tex;
-    }
-
     /// <summary>A white rounded square with a soft edge, to be tinted and nine-sliced by its corner radius.</summary>
     public static Texture2D RoundedSquare(int size, int radius, string name)
     {

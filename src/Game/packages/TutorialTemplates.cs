@@ -55,6 +55,13 @@ public static class TutorialTemplates
             catalog.Add(TemplateKind.Extension, dialogueName);
     }
 
+    /// <summary>The lobby's share: the container and the speech bubble of the lobby tutorial.</summary>
+    public static void RegisterLobby(Content content)
+    {
+        content.Add(DialogueTemplate());
+        content.Add(Bubble());
+    }
+
     static SceneObject DialogueTemplate()
     {
         var template = SceneObject.CreateTemplate(dialogueName);

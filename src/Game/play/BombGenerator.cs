@@ -141,7 +141,8 @@ public sealed class BombGenerator : Component
         _bombsCost = _settings.BombsCost;
         _bombsCombosCost = _settings.BombsCombo;
         _fillCost = design.BombGeneratorScore;
-        _currentValue = _animatedValue = 0f;
+        // A new session starts its total again (the meter stays in the scene from one session to the next).
+        _currentValue = _animatedValue = _fullAddValue = 0f;
         _bombsComboCount = 0;
         _bombsComboCost = 0f;
         if (_fillImage.IsAlive()) _fillImage!.fillAmount = 0f;

@@ -133,7 +133,8 @@ public sealed class ControlAssistant : BehaviourAssistant<ControlAssistant>
                 {
                     case ControlMode.Regular:
                         bool began = isBegan(), pressed = isPress();
-                        rule.Control(began, pressed, IsOverUI(), pressed ? getPoint() : Vector2.Zero);
+                        // The rules look at the UI under the pointer only on a press: the UI ray cast is not made otherwise.
+                        rule.Control(began, pressed, (began || pressed) && IsOverUI(), pressed ? getPoint() : Vector2.Zero);
                         break;
                     case ControlMode.Click:
                         ClickControl();

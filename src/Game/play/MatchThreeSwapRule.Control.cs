@@ -88,7 +88,8 @@ public partial class MatchThreeSwapRule
         return null;
     }
 
-    bool TryGetMix(string first, string second, out BombMix? mix)
+    /// <summary>The bomb mix of two chips by their names, the first chip's name first.</summary>
+    public bool TryGetMix(string first, string second, out BombMix? mix)
     {
         mix = null;
         if (_bombMixesDictionary.Count == 0) return false;

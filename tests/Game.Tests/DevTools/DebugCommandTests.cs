@@ -112,6 +112,8 @@ public sealed class DebugCommandTests
         panel.LevelStartInputField!.text = "3";
         panel.StartLevel();
         Assert.True(lobby.RunUntil(() => SessionInfo.current is { level: 3, isPlaying: true }, 2000));
+        // The level the scene started by itself on loading is gone, its tutorial script with it: only level 3's runs.
+        Assert.Single(ILiveContent.GetAll<Dialogue>());
 
         // In the level scene: a jump outside the list reports it and the level plays on.
         var session = SessionInfo.current!;
@@ -290,5 +292,61 @@ public sealed class DebugLobbyCommandTests
             Application.quitRequested = false;
             AppPaths.UseDefaultDataFolder();
         }
+    }
+}
+
+/// <summary>The panel's test event, its test faults and the lobby's test component.</summary>
+public sealed class DebugFaultTests
+{
+    static DebugUI Panel() => World.Instantiate(DeveloperCanvas.Template()).GetComponent<DebugUI>()!;
+
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Fact]
+    public void The_test_event_goes_to_attribution_with_the_token_of_the_settings()
+    {
+        using var lobby = new LobbyFixture();
+        var analytics = lobby.Loader.AnalyticsManager!;
+        Assert.Equal("h5t2mw", analytics.TestEventId);
+        Assert.True(lobby.RunUntil(() => analytics.IsAttributionStarted, 600), "attribution never started");
+        Panel().SendEvent();
+        var events = Path.Combine(lobby.DataFolder, EventLog.FileName);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(events) && ReadShared(events).Contains("\"h5t2mw\""), 5000), "no test event was written");
+
+        // The token is a value of the settings: a file without it gives none.
+        var settings = AttributionSettings.Parse("{\"appToken\":\"a\",\"secretInfo\":[1,2,3,4],\"inAppEventId\":\"b\"}", "test");
+        Assert.Equal("", settings.TestEventId);
+        Assert.Equal("zz99aa", AttributionSettings.Parse(
+            "{\"appToken\":\"a\",\"secretInfo\":[1,2,3,4],\"inAppEventId\":\"b\",\"testEventId\":\"zz99aa\"}", "test").TestEventId);
+    }
+
+    [Fact]
+    public void The_test_faults_write_the_error_log_or_raise_their_errors()
+    {
+        using var lobby = new LobbyFixture();
+        var panel = Panel();
+        panel.CustomCrash();
+        Assert.EndsWith("UTC: custom crush", File.ReadAllLines(Path.Combine(lobby.DataFolder, CrashLog.fileName)).Last());
+        Assert.Equal(DebugUI.TestFaultMessage, Assert.Throws<InvalidOperationException>(panel.SimpleCrash).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(panel.HardCrash);
+    }
+
+    [Fact]
+    public void The_test_component_says_start_and_its_button_walks_the_person()
+    {
+        using var lobby = new LobbyFixture();
+        using var log = new LogCapture();
+        var hero = lobby.Person("Hero");
+        var main = new SceneObject("Main").AddComponent<Main>();
+        main.person = hero;
+        main.posX = (int)hero.IsoPosition.X + 1;
+        main.posY = (int)hero.IsoPosition.Y;
+        Assert.Contains(log.Messages, m => m.text == "start");
+        main.OnButton();
+        Assert.True(hero.IsWalking || lobby.RunUntil(() => hero.IsWalking, 5));
     }
 }

@@ -71,6 +71,10 @@ public class BombGeneratorTests
         var cell = play.Placed.Single(p => p.name == "NodeGrayBomb").cell;
         Assert.IsType<NodeGrayBomb>(Slot.HasSlot(cell)!.chip);
         Assert.Equal(9f, meter.FullAddValue);
+
+        // The next session's total starts again.
+        meter.Initialize();
+        Assert.Equal(0f, meter.FullAddValue);
     }
 
     [Theory]

@@ -77,7 +77,7 @@ sealed class FlowRun : IDisposable
     /// <summary>The lobby's play button, then the start popup's play.</summary>
     public LevelStartPopup OpenStart()
     {
-        World.FindObjectOfType<LobbyPlayButton>()!.GetComponent<Button>()!.onClick.Invoke();
+        World.FindObjectOfType<LobbyUi>()!._playButton!.onClick.Invoke();
         return Assert.IsType<LevelStartPopup>(Top);
     }
 

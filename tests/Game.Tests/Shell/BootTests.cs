@@ -45,6 +45,7 @@ public sealed class BootTests : IDisposable
         var options = new BootScene.Options
         {
             Packages = new BundleManager.Settings { ReadOnlyFolder = _readOnly, Cache = new PackageCache(_folder.File("cache")) },
+            Settings = GameBoot.WithoutStory(),
         };
         adjust?.Invoke(options);
         return BootScene.Build(_world, options);

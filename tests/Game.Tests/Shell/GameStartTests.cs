@@ -65,17 +65,17 @@ public sealed class GameStartTests : IDisposable
     {
         var world = Fresh();
         using var log = new LogCapture();
-        var loader = BootScene.Build(world, new BootScene.Options { Packages = Installed() });
+        var loader = BootScene.Build(world, new BootScene.Options { Packages = Installed(), Settings = GameBoot.WithoutStory() });
         world.Step(1f / 60f);
         Assert.True(loader.Downloader!.CompleteDownload);
         GameBoot.Enter(loader);
         var boot = new { Scenes = loader.SceneLoader! };
         // The first start shows the privacy notice; the switch to the lobby closes it.
         Assert.Equal(["bundle_all_finish", "show_AcceptPrivacyAndTermsPopup", "OpenPopup_AcceptPrivacyAndTermsPopup", "Lobby_load", "ClosePopup_AcceptPrivacyAndTermsPopup"], _events);
-        var play = world.FindObjectOfType<LobbyPlayButton>()!;
+        var play = world.FindObjectOfType<LobbyUi>()!._playButton!;
         world.Step(1f / 60f);
 
-        play.GetComponent<Button>()!.onClick.Invoke();
+        play.onClick.Invoke();
         var start = Assert.IsType<LevelStartPopup>(loader.PopupManager!.CurrentPopup);
         Assert.EndsWith(" 1", start._levelLabel!.text);
         Assert.Null(boot.Scenes.LoadingScreen);
@@ -83,7 +83,7 @@ public sealed class GameStartTests : IDisposable
         Assert.NotNull(boot.Scenes.LoadingScreen);
         Assert.Equal(ResourceManager.EnergyMax - 1, ((NumericResource)loader.ResourceManager!.GetResourceByName(ResourceManager.Energy)!).Value);
         Assert.True(world.RunUntil(() => boot.Scenes.CurrentSceneName == "Match3" && !boot.Scenes.IsSwitching, 60));
-        Assert.Null(world.FindObjectOfType<LobbyPlayButton>());
+        Assert.Null(world.FindObjectOfType<LobbyUi>(includeInactive: true));
         Assert.True(world.RunUntil(() => SessionInfo.current?.rule?.GetMode() == PlayingMode.Wait, 2000), "the level never waited for a move");
         Assert.Equal(1, SessionInfo.current!.level);
         Assert.Contains("Match3_load", _events);
@@ -101,7 +101,7 @@ public sealed class GameStartTests : IDisposable
 
         var world = Fresh();
         using var log = new LogCapture();
-        var loader = BootScene.Build(world, new BootScene.Options { Packages = Installed(folder) });
+        var loader = BootScene.Build(world, new BootScene.Options { Packages = Installed(folder), Settings = GameBoot.WithoutStory() });
         RealTime.RunUntil(world, () => loader.ReadyToStart && loader.ResourceManager is { IsLoaded: true });
         GameBoot.StartButton(loader).onClick.Invoke();
         RealTime.RunUntil(world, () => _events.Contains("Lobby_load") && !loader.SceneLoader!.IsSwitching);

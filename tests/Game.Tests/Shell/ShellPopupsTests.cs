@@ -173,7 +173,7 @@ public sealed class ShellPopupsTests : IDisposable
     {
         _run.Enter();
         var popup = OpenSettings();
-        var play = _run.World.FindObjectsOfType<LobbyPlayButton>().Single().GetComponentInChildren<Text>()!;
+        var play = _run.World.FindObjectsOfType<LobbyUi>().Single()._playButton!.GetComponentInChildren<Text>()!;
         var title = popup.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "Title");
         Assert.Equal(("English", "Settings", "Play"), (popup._localizationLabel!.text, title.text, play.text));
         Assert.Equal("Version 1.0   Player " + PlayerPrefs.GetString(Loader.USER_ID_PREFS), popup._versionLabel!.text);

@@ -40,7 +40,7 @@ public sealed class ShopPopupTests : IDisposable
 
     ShopListPopup OpenShop()
     {
-        _world.FindObjectOfType<LobbyShopButton>()!.GetComponent<Button>()!.onClick.Invoke();
+        _world.FindObjectOfType<LobbyUi>()!._shopButton!.onClick.Invoke();
         var shop = Assert.IsType<ShopListPopup>(_loader.PopupManager!.CurrentPopup);
         _world.Step(1f / 60f);
         return shop;
@@ -190,6 +190,7 @@ public sealed class ShopPopupTests : IDisposable
     public void A_pack_that_does_not_check_out_has_no_tile()
     {
         var settings = GameSettingsData.Default();
+        settings.DaysList = new DaysList();
         settings.Packs.Single(p => p.packName == ShopCatalogue.GoldMedium).rewards[0].name = "diamonds";
         using var log = new LogCapture();
         Enter(settings);

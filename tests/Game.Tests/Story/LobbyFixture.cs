@@ -33,7 +33,7 @@ sealed class LobbyFixture : IDisposable
     public PhoneCall Phone { get; private set; } = null!;
 
     /// <summary>The lobby over the story (none by default), with the player's counts set before the boot when given.</summary>
-    public LobbyFixture(DaysList? story = null, int? stars = null, int? gold = null)
+    public LobbyFixture(DaysList? story = null, int? stars = null, int? gold = null, Action? beforeBoot = null)
     {
         Screen.width = 540;
         Screen.height = 960;
@@ -43,6 +43,7 @@ sealed class LobbyFixture : IDisposable
         ShellServices.SendEvent = Events.Add;
         if (stars is { } s) PlayerPrefs.SetInt(ResourceManager.Stars, s);
         if (gold is { } g) PlayerPrefs.SetInt(ResourceManager.Gold, g);
+        beforeBoot?.Invoke();
         var settings = GameSettingsData.Default();
         settings.DaysList = story ?? new DaysList();
         // A player past the lobby tutorial: the boot keeps the counts given.

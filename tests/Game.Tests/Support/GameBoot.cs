@@ -9,12 +9,25 @@ namespace Game.Tests.Support;
 /// </summary>
 static class GameBoot
 {
-    /// <summary>Builds the boot in the current world; the packages' cache goes into <paramref name="cacheFolder"/>.</summary>
-    public static Loader Build(string cacheFolder, BootScene.Options? options = null)
+    /// <summary>
+    /// Builds the boot in the current world; the packages' cache goes into <paramref name="cacheFolder"/>. Unless
+    /// <paramref name="story"/> is asked for, the shipped settings come without the story, so that the start button
+    /// leads a new player into the lobby rather than into the story's first level.
+    /// </summary>
+    public static Loader Build(string cacheFolder, BootScene.Options? options = null, bool story = false)
     {
         options ??= new BootScene.Options();
+        if (options.Settings is null && !story) options.Settings = WithoutStory();
         options.Packages ??= new BundleManager.Settings { ReadOnlyFolder = AppPaths.ReadOnlyFolder, Cache = new PackageCache(cacheFolder) };
         return BootScene.Build(World.Current, options);
+    }
+
+    /// <summary>The shipped settings with an empty story.</summary>
+    public static GameSettings WithoutStory()
+    {
+        var settings = GameSettingsData.Default();
+        settings.DaysList = new DaysList();
+        return settings;
     }
 
     /// <summary>The start button of the boot screen (the first of its start buttons).</summary>
