@@ -39,7 +39,7 @@ public class BoardWindowTests
     public void A_drag_from_one_chip_to_its_neighbour_makes_the_match_and_takes_a_move()
     {
         var (from, to, changed, moves) = FindMove();
-        using var game = WindowRun.Start(Args());
+        using var game = WindowRun.StartUntaught(Args());
         Assert.Equal(moves.ToString(CultureInfo.InvariantCulture), game.WaitForMove()["moves"]);
         var before = game.Screenshot();
 
@@ -61,7 +61,7 @@ public class BoardWindowTests
     public void New_chips_show_only_once_they_are_over_the_board()
     {
         var (from, to, _, moves) = FindMove(underTopEdge: true);
-        using var game = WindowRun.Start(Args());
+        using var game = WindowRun.StartUntaught(Args());
         game.WaitForMove();
         var before = game.Screenshot();
         var frame = FrameBox(before) ?? throw new Xunit.Sdk.XunitException("no frame of the board in the picture");
@@ -110,7 +110,7 @@ public class BoardWindowTests
     [InlineData(800, 600, 231, 338)] // wide: the game area between bars, the field framed in it
     public void After_the_window_changes_size_the_field_is_framed_again_in_the_game_area(int w, int h, int areaX, int areaW)
     {
-        using var game = WindowRun.Start(Args());
+        using var game = WindowRun.StartUntaught(Args());
         game.WaitForMove();
         string size = w.ToString(CultureInfo.InvariantCulture) + "x" + h.ToString(CultureInfo.InvariantCulture);
         WindowRun.Xdotool("windowsize", WindowRun.Window(), w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));

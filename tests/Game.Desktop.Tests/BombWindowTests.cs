@@ -87,7 +87,7 @@ public class BombWindowTests
             return (At(x, y), At(x, y - 1), At(shownX, shownY), SessionInfo.current!.GetMovesCount());
         }, WindowRun.BoardsFolder);
 
-        using var game = WindowRun.StartWithLevels(WindowRun.BoardsFolder, "--level", "1");
+        using var game = WindowRun.StartWithLevels(WindowRun.BoardsFolder, WindowRun.HintsSeen, "--level", "1");
         // The line is gone but for the cell the bomb takes: the board puts in a chip for each of the others.
         var (a, b) = WindowRun.PlayDrag(game, from, to, moves, cleared, "the line");
 

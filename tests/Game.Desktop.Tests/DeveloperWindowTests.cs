@@ -113,21 +113,22 @@ public class DeveloperWindowTests
     [Fact]
     public void The_panel_jumps_to_a_typed_level_then_the_next_and_fails_it_through_clicks()
     {
-        using var game = WindowRun.Start("--level", "6", "--debug");
-        game.WaitFor("level=6", "mode=Wait", "playing=1");
+        // Untaught levels: a lesson's bubble would take the clicks meant for the panel.
+        using var game = WindowRun.Start("--level", "11", "--debug");
+        game.WaitFor("level=11", "mode=Wait", "playing=1");
         var window = WindowRun.Window();
         WindowRun.Xdotool("keydown", "--window", window, "F12");
         game.WaitFor("debug=open");
         WindowRun.Xdotool("keyup", "--window", window, "F12");
         var field = PanelButton(20, 80, 160);
         WindowRun.Click(game, window, field.x, field.y);
-        WindowRun.Xdotool("type", "--window", window, "9");
+        WindowRun.Xdotool("type", "--window", window, "12");
         var start = PanelButton(200, 80, 150);
         WindowRun.Click(game, window, start.x, start.y);
-        game.WaitFor("level=9", "mode=Wait", "playing=1");
+        game.WaitFor("level=12", "mode=Wait", "playing=1");
         var next = PanelButton(365, 80, 140);
         WindowRun.Click(game, window, next.x, next.y);
-        game.WaitFor("level=10", "mode=Wait", "playing=1");
+        game.WaitFor("level=13", "mode=Wait", "playing=1");
         var fail = PanelButton(655, 80, 120);
         WindowRun.Click(game, window, fail.x, fail.y);
         game.WaitFor(s => s["playing"] == "0" && s["popup"] != "none", "the level lost and its popup shown");

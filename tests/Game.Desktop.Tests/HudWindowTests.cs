@@ -37,7 +37,7 @@ public class HudWindowTests
             return (At(move.from), At(move.to), SessionInfo.current.GetMovesCount(), Screen(ringObject), Screen(counterObject));
         });
 
-        using var game = WindowRun.Start("--level", Level.ToString(CultureInfo.InvariantCulture));
+        using var game = WindowRun.StartUntaught("--level", Level.ToString(CultureInfo.InvariantCulture));
         game.WaitForMove();
         var before = game.Screenshot();
 

@@ -79,14 +79,18 @@ public sealed class LevelFlowWindowTests
         Assert.True(code == 0, "exit code " + code + ": " + output);
     }
 
-    /// <summary>A level list of two shipped levels without tutorial scripts (4 and 5) as levels 1 and 2.</summary>
+    /// <summary>A level list of the first two shipped swap levels without tutorial scripts, as levels 1 and 2.</summary>
     static string UntaughtLevels()
     {
         string shipped = Path.Combine(Path.GetDirectoryName(typeof(Qelvar.Desktop.Program).Assembly.Location)!, "assets", "Levels");
         string folder = Path.Combine(Path.GetTempPath(), "qelvar-untaught-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.Copy(Path.Combine(shipped, "4.xml"), Path.Combine(folder, "1.xml"));
-        File.Copy(Path.Combine(shipped, "5.xml"), Path.Combine(folder, "2.xml"));
+        var untaught = Enumerable.Range(1, 100).Select(n => Path.Combine(shipped, n + ".xml")).Where(File.Exists)
+            .Where(f => File.ReadAllText(f) is var text && !text.Contains("<exten type=\"Dialogue\"") && text.Contains("type=\"MatchThreeSwapRule\""))
+            .Take(2).ToList();
+        Assert.Equal(2, untaught.Count);
+        File.Copy(untaught[0], Path.Combine(folder, "1.xml"));
+        File.Copy(untaught[1], Path.Combine(folder, "2.xml"));
         File.WriteAllText(Path.Combine(folder, "Match3LevelsList.txt"), "1.xml\n2.xml\n");
         return folder;
     }

@@ -175,7 +175,9 @@ public class MixWindowTests
                 sets.Select(s => s.Select(c => At(scene, c)).ToList()).ToList(), Math.Max(refills, sets.Min(s => s.Count)));
         }, folder);
 
-        using var game = folder is null ? WindowRun.Start("--level", Text(level)) : WindowRun.StartWithLevels(folder, "--level", Text(level));
+        using var game = folder is null
+            ? WindowRun.Start(WindowRun.HintsSeen, "--level", Text(level))
+            : WindowRun.StartWithLevels(folder, WindowRun.HintsSeen, "--level", Text(level));
         // The mix is over once the move is spent, the board waits again and it has refilled what the mix emptied.
         var (a, b) = WindowRun.PlayDrag(game, expected.From, expected.To, expected.Moves, expected.Refills, "the " + mix);
 

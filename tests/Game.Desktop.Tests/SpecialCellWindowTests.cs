@@ -53,7 +53,7 @@ public class SpecialCellWindowTests
             return (At(move.from), At(move.to), SessionInfo.current.GetMovesCount(), row);
         });
 
-        using var game = WindowRun.Start("--level", level.ToString(CultureInfo.InvariantCulture));
+        using var game = WindowRun.Start(WindowRun.HintsSeen, "--level", level.ToString(CultureInfo.InvariantCulture));
         game.WaitForMove();
         var before = WindowRun.ReadAll(game.Screenshot());
         WindowRun.Drag(game, WindowRun.Window(), from, to, moves);

@@ -42,7 +42,7 @@ public class TutorialWindowTests
     {
         var (at, cell) = Cells();
         using var game = WindowRun.Start("--level", "1");
-        game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still");
+        game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still", "popup=none");
         var shot = game.Screenshot();
 
         // (0, 2) is lit, (1, 3) and (1, 4) hold chips of the same green under the dimming.
@@ -59,5 +59,73 @@ public class TutorialWindowTests
         game.WaitFor(s => s["moves"] == "19" && s["lit"] == "0", "the lit swap made");
         var (code, output) = game.Quit();
         Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    /// <summary>The bubble's panel at height 75 (y from the top), in window pixels: the reference screen is twice the window.</summary>
+    static (int x, int y, int w, int h) Panel() =>
+        ((Width - 325) / 2, (int)(Height / 2 - SpeechBubble.PanelY(75f) / 2 - 65), 325, 130);
+
+    [Fact]
+    public void After_the_language_switch_the_next_bubble_of_level_1_speaks_Russian()
+    {
+        var (at, _) = Cells();
+        using var game = WindowRun.Start("--level", "1");
+        // The goals shown at the start have gone: nothing covers the bubble.
+        var first = game.WaitFor("lit=1", "tutorial=1", "mode=Wait", "camera=still", "popup=none");
+        Assert.Equal("latin", first["bubble"]);
+        var english = WindowRun.ReadAll(game.Screenshot());
+
+        game.Send("language " + LocalizationManager.Russian);
+        game.WaitFor("language=" + LocalizationManager.Russian);
+        WindowRun.Drag(game, WindowRun.Window(), at[(0, 2)], at[(1, 2)], 20);
+        game.WaitFor(s => s["moves"] == "19" && s["bubble"] == "cyrillic" && s["mode"] == "Wait", "the next bubble in Russian");
+        var shot = game.Screenshot();
+        var russian = WindowRun.ReadAll(shot);
+
+        // The panel stands where the first one stood; its text is drawn anew, in the bubble's text colour.
+        var (x, y, w, h) = Panel();
+        int changed = WindowRun.Differs(english, russian, x + w / 2, y + h / 2, h / 2 - 4);
+        Assert.True(changed > 200, $"the bubble's text changed in only {changed} pixels");
+        int inked = WindowRun.CountPixels(shot, x, y, w, h, c => WindowRun.Near(c, new Color32(60, 52, 80, 255), 40));
+        Assert.True(inked > 150, $"only {inked} pixels of the panel have the text's colour");
+
+        WindowRun.Click(game, WindowRun.Window(), Width / 2, Height / 2);
+        game.WaitFor("tutorial=0", "bubble=none", "mode=Wait");
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+    }
+
+    [Fact]
+    public void On_a_new_save_the_first_rainbow_ball_is_lit_and_explained_once_and_a_click_ends_it()
+    {
+        const int level = 18;
+        var (ball, dim, cell) = WindowRun.OnHeadlessBoard(level, Width, Height, scene =>
+        {
+            Vector2 At(Slot s)
+            {
+                var p = scene.Camera.WorldToScreenPoint(s.Transform.Position);
+                return new Vector2(p.X, Height - p.Y);
+            }
+            // The first ball in the board's order is the one the hint lights; a plain chip far from every ball stays dim.
+            var first = Slot.allActive.Values.First(s => s.chip?.Name == BombTemplates.rainbowBall);
+            var balls = Slot.allActive.Values.Where(s => s.chip is NodeBomb).ToList();
+            var far = Slot.allActive.Values.Where(s => s.chip is SimpleChip)
+                .OrderByDescending(s => balls.Min(b => Math.Abs(b.x - s.x) + Math.Abs(b.y - s.y))).First();
+            var next = Slot.allActive.Values.First(s => s != first);
+            return (At(first), At(far), Vector2.Distance(At(first), At(next)) is var d && d > 0 ? MathF.Min(d, 60f) : 60f);
+        });
+        using var game = WindowRun.Start("--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var shown = game.WaitFor("tutorial=1", "lit=1", "mode=Wait", "camera=still", "popup=none");
+        Assert.Equal("latin", shown["bubble"]);
+        var shot = game.Screenshot();
+        double lit = Brightness(shot, ball, cell), dark = Brightness(shot, dim, cell);
+        Assert.True(lit > dark * 1.3, $"the lit ball ({lit:F0}) is not much brighter than a dimmed chip ({dark:F0})");
+
+        WindowRun.Click(game, WindowRun.Window(), Width / 2, 40);
+        var after = game.WaitFor("tutorial=0", "lit=0", "bubble=none", "mode=Wait", "camera=still");
+        Assert.Equal(shown["moves"], after["moves"]);   // the click ended the hint and made no move
+        var (code, output) = game.Quit();
+        Assert.True(code == 0, "exit code " + code + ": " + output);
+        Assert.Contains("rainbowTutorial", File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")));
     }
 }

@@ -45,6 +45,55 @@ static class WindowRun
     /// </summary>
     public static Game StartWithLevels(string levelsFolder, params string[] args) => new(args, control: true, levels: levelsFolder);
 
+    /// <summary>As <see cref="StartWithLevels(string, string[])"/>, after <paramref name="prepare"/> has put files into the game's data folder.</summary>
+    public static Game StartWithLevels(string levelsFolder, Action<string> prepare, params string[] args) =>
+        new(args, control: true, prepare, levels: levelsFolder);
+
+    /// <summary>
+    /// As <see cref="Start(string[])"/>, with the shipped levels stripped of their tutorial scripts, for tests of a
+    /// taught level's board and HUD (a script dims the board and holds it until its lesson is done).
+    /// </summary>
+    public static Game StartUntaught(params string[] args)
+    {
+        string shipped = Path.Combine(Path.GetDirectoryName(typeof(Qelvar.Desktop.Program).Assembly.Location)!, "assets", "Levels");
+        string folder = Path.Combine(Path.GetTempPath(), "qelvar-untaught-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            foreach (var file in Directory.GetFiles(shipped))
+            {
+                string text = File.ReadAllText(file);
+                if (file.EndsWith(".xml", StringComparison.Ordinal))
+                {
+                    text = System.Text.RegularExpressions.Regex.Replace(text, "<exten type=\"Dialogue\">.*?</exten>", "",
+                        System.Text.RegularExpressions.RegexOptions.Singleline);
+                    text = System.Text.RegularExpressions.Regex.Replace(text, "<extensions>\\s*</extensions>", "<extensions />");
+                }
+                File.WriteAllText(Path.Combine(folder, Path.GetFileName(file)), text);
+            }
+            return StartWithLevels(folder, args);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>
+    /// Prepares a data folder whose player has seen the one-time hints of the board (the swap rule's hints about
+    /// special chips and the last-moves hint), for tests of what the chips do: a hint dims the board and its bubble
+    /// takes the next click.
+    /// </summary>
+    public static void HintsSeen(string folder)
+    {
+        var prefs = new Qelvar.GameCore.FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+        // With the lobby's tutorial done, or the first-run wipe would clear the marks at the start.
+        prefs.SetInt(Qelvar.GameCore.Loader.TutorialKey, 1);
+        foreach (var hint in Qelvar.GameCore.PlayTemplates.ruleTutorials) prefs.SetInt(hint.seen, 1);
+        prefs.SetInt(Qelvar.GameCore.SessionInfo.movesTutorialKey, Qelvar.GameCore.SessionInfo.movesTutorialShows);
+        prefs.Save();
+    }
+
     public sealed class Game : IDisposable
     {
         readonly Process _process;

@@ -161,8 +161,8 @@ public sealed class Dialogue : ILevelExtension, IAnimated
         session.Tutorial = true;
         session.settings.allowsToSave = false;
         HideOverlay();
+        // The template's "Show" brings the UI root in, and its "Hide" takes it away.
         if (animator is not null) yield return animator.PlayAndWait("Show");
-        if (uiRoot.IsAlive()) uiRoot!.SetActive(true);
 
         foreach (var step in steps) step.dialogue = this;
         foreach (var step in steps) step.OnDialogueStart();
@@ -185,7 +185,6 @@ public sealed class Dialogue : ILevelExtension, IAnimated
 
         if (animator is not null) yield return animator.PlayAndWait("Hide");
         HideOverlay();
-        if (uiRoot.IsAlive()) uiRoot!.SetActive(false);
         session.Tutorial = false;
         session.settings.allowsToSave = true;
         Kill();

@@ -189,8 +189,13 @@ public sealed class SpeechBubble : ILiveContent, IAnimated
                     raised.conveyor = belt;
                 }
                 return null;
+            case ActionSay.HighLightType.ScoopeBooster:
+                return TutorialBoosters.ButtonOf(ActionAddResource.AddResourceType.scoopGameBoost);
+            case ActionSay.HighLightType.RakeBooster:
+                return TutorialBoosters.ButtonOf(ActionAddResource.AddResourceType.rakeGameBoost);
+            case ActionSay.HighLightType.ArrowsBooster:
+                return TutorialBoosters.ButtonOf(ActionAddResource.AddResourceType.arrowsGameBoost);
             default:
-                // The booster buttons come with the HUD boosters.
                 return null;
         }
     }

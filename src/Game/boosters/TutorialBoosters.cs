@@ -1,6 +1,9 @@
 namespace Qelvar.GameCore;
 
-/// <summary>What a tutorial step needs of a HUD booster button: lock it free, watch its taps and uses, read its count.</summary>
+/// <summary>
+/// What a tutorial step needs of a HUD booster button: lock it free, watch its taps and uses, read its count. A
+/// button that is a component of the HUD can also be lifted above the dimming by a bubble or pointed at by an arrow.
+/// </summary>
 public interface ITutorialBooster
 {
     /// <summary>The button shows its free marker and opens no purchase popup.</summary>
@@ -43,6 +46,10 @@ public static class TutorialBoosters
 
     public static ITutorialBooster? Find(ActionAddResource.AddResourceType type) =>
         type == ActionAddResource.AddResourceType.none ? null : _state.Value.find?.Invoke(type);
+
+    /// <summary>The placement of the live button of a kind, when the HUD has one and it is a scene component.</summary>
+    public static Transform? ButtonOf(ActionAddResource.AddResourceType type) =>
+        Find(type) is Component { } button && button.IsAlive() ? button.Transform : null;
 
     /// <summary>Locks the button and remembers it for the end of the script.</summary>
     public static void Lock(ITutorialBooster booster)

@@ -11,7 +11,8 @@ namespace Qelvar.GameCore;
 /// whether the field camera moves, the pointer, the clicks on buttons and the contents generated so far, whether a
 /// level could not be opened, whether the notification banner shows, the blockers (the frost on the board and its
 /// cells, the cells its region draws, the layers left on every layered blocker), the first move the board offers while it waits
-/// ("x,y>x,y" or none), and the energy, gold and stars the lobby shows;
+/// ("x,y>x,y" or none), whether a tutorial or hint holds the session, whether cells are lit, the script of the
+/// text a tutorial bubble shows (none, latin, cyrillic), and the energy, gold and stars the lobby shows;
 /// first the boot (none, loading, ready with its start buttons shown, done once its screen is gone), the scene, the
 /// developer's panel (none, closed, open), its automatic player (off, or run/done with the plays finished) and
 /// console (on, off) and the popup on top.
@@ -102,12 +103,22 @@ public sealed class WindowProbe : Component
         _line.Append(inv, $" failure={(sequence?.failure is null ? 0 : 1)}");
         AppendBlockers(rule);
         _line.Append(inv, $" tutorial={(session is { Tutorial: true } ? 1 : 0)} lit={(World.FindObjectOfType<SlotHighlight>() is { hidden: false } ? 1 : 0)}");
+        _line.Append(" bubble=").Append(BubbleScript());
         AppendBoosters();
         _line.Append(inv, $" banner={(World.FindObjectOfType<NotificationBanner>()?.Current is null ? 0 : 1)}");
         if (World.FindObjectOfType<LobbyUi>(includeInactive: true) is not null && Loader.Instance?.ResourceManager is { IsLoaded: true } counts)
             _line.Append(inv, $" energy={Count(counts, ResourceManager.Energy)} gold={Count(counts, ResourceManager.Gold)} stars={Count(counts, ResourceManager.Stars)}");
         else _line.Append(" energy=none gold=none stars=none");
         return _line.ToString();
+    }
+
+    /// <summary>The script of the text a tutorial bubble shows: cyrillic when it has Cyrillic letters, else latin; none without one.</summary>
+    string BubbleScript()
+    {
+        foreach (var bubble in World.FindObjectsOfType<SpeechBubble>())
+            if (bubble._simple is { } panel && panel.SceneObject.ActiveInHierarchy && panel._label is { } label)
+                return label.text.Any(static c => c is >= '\u0400' and <= '\u04FF') ? "cyrillic" : "latin";
+        return "none";
     }
 
     static int Count(ResourceManager counts, string name) => (counts.GetResourceByName(name) as NumericResource)?.Value ?? -1;

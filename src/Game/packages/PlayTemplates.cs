@@ -29,6 +29,18 @@ public static class PlayTemplates
     };
 
     /// <summary>
+    /// The swap rule's one-time hints, tried in this order at each wait: the text's key, the preference key that
+    /// marks it seen, the chip and its neighbour (any chip when none), the pointer, and whether the chip must be an
+    /// open switch chip.
+    /// </summary>
+    public static readonly (string text, string seen, string first, string? second, BombMatchThreeTutorial.TutorialType pointer, bool open)[] ruleTutorials =
+    {
+        ("tutorial_rainbow", "rainbowTutorial", "RainbowBall", null, BombMatchThreeTutorial.TutorialType.Arrow, false),
+        ("tutorial_lines", "linesTutorial", "HorizontalGrayBomb", "VerticalGrayBomb", BombMatchThreeTutorial.TutorialType.Hand, false),
+        ("tutorial_switch", "switchTutorial", "SwitchChip", null, BombMatchThreeTutorial.TutorialType.Arrow, true),
+    };
+
+    /// <summary>
     /// Adds the templates to the content manager and their names to the level reader's catalogue. The rule's
     /// bomb rows and its mix table take the templates the manager holds at this point, so the bombs' package
     /// registers first; a bomb it does not hold leaves its row without a bomb, and its mixes out of the table.
@@ -78,6 +90,22 @@ public static class PlayTemplates
         foreach (var (first, second, mix) in MixTemplates.rows)
             if (TemplateOf<IChip>(content, first) is { } a && TemplateOf<IChip>(content, second) is { } b && TemplateOf<IChipMix>(content, mix) is { } m)
                 rule.bombMixes.Add(new BombMix(a, b, m));
+        // The hints: one child each; a hint whose chips the manager does not hold is left out. The two line bombs
+        // share their kind, so the line hint holds for any two of them side by side.
+        foreach (var (text, seen, first, second, pointer, open) in ruleTutorials)
+        {
+            if (TemplateOf<IChip>(content, first) is not { } chip) continue;
+            IChip? partner = second is null ? null : TemplateOf<IChip>(content, second);
+            if (second is not null && partner is null) continue;
+            var child = template.CreateChild(seen);
+            BombMatchThreeTutorial hint = open ? child.AddComponent<SwitchChipMatchThreeTutorial>() : child.AddComponent<BombMatchThreeTutorial>();
+            hint._tutorialLocalizationKey = text;
+            hint._tutorialPrefKey = seen;
+            hint._firstContent = chip;
+            hint._secondContent = partner;
+            hint._tutorialType = pointer;
+            rule._tutorials.Add(hint);
+        }
         return template;
     }
 

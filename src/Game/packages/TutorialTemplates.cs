@@ -23,6 +23,25 @@ public static class TutorialTemplates
     /// <summary>The canvas order of the tutorial's UI root: over the HUD.</summary>
     public const int uiOrder = 50;
 
+    /// <summary>How long the container's and the spotlight's clips last.</summary>
+    public const float clipSeconds = 0.15f;
+
+    /// <summary>How long a character takes to fade in or out.</summary>
+    public const float characterSeconds = 0.25f;
+
+    /// <summary>Gives the template its clip player with the clips "Show" and "Hide".</summary>
+    static void Clips(SceneObject template, AnimationClip show, AnimationClip hide)
+    {
+        template.AddComponent<Animation>();
+        var animator = template.AddComponent<ContentAnimator>();
+        animator.clips.Add(new ContentAnimator.Clip("Show", show));
+        animator.clips.Add(new ContentAnimator.Clip("Hide", hide));
+    }
+
+    static AnimationClip Pop(string name, string path, float from, float to) => new AnimationClip(name)
+        .SetCurve(path, ClipProperty.ScaleX, AnimationCurve.Linear(0f, from, 0.12f, to))
+        .SetCurve(path, ClipProperty.ScaleY, AnimationCurve.Linear(0f, from, 0.12f, to));
+
     public static void Register(Content content)
     {
         content.Add(DialogueTemplate());
@@ -47,7 +66,10 @@ public static class TutorialTemplates
     {
         var template = SceneObject.CreateTemplate(dialogueName);
         var dialogue = template.AddComponent<Dialogue>();
-        template.AddComponent<ContentAnimator>();
+        // The script's UI root comes with "Show" and goes with "Hide" (the runner never shows it by code).
+        Clips(template,
+            new AnimationClip("DialogueShow").SetCurve("UIRoot", ClipProperty.Active, AnimationCurve.Constant(0f, clipSeconds, 1f)),
+            new AnimationClip("DialogueHide").SetCurve("UIRoot", ClipProperty.Active, AnimationCurve.Steps((0f, 1f), (clipSeconds, 0f))));
         var overlay = template.CreateChild("Overlay");
         var shade = overlay.AddComponent<SpriteRenderer>();
         shade.sprite = TutorialArt.White;
@@ -74,7 +96,10 @@ public static class TutorialTemplates
         var template = SceneObject.CreateTemplate(bubbleName);
         RectTransform.Of(template).Stretch();
         var bubble = template.AddComponent<SpeechBubble>();
-        template.AddComponent<ContentAnimator>();
+        // The panel pops in and out (the bubble's owners show and hide it at once, and play neither).
+        Clips(template,
+            Pop("BubbleShow", "Simple", 0.85f, 1f),
+            Pop("BubbleHide", "Simple", 1f, 0.85f));
 
         // The tap catcher covers the whole screen: a tap anywhere ends a bubble that may be tapped away.
         var catcher = template.CreateChild("Catcher");
@@ -130,7 +155,10 @@ public static class TutorialTemplates
     {
         var template = SceneObject.CreateTemplate(highlightName);
         var highlight = template.AddComponent<SlotHighlight>();
-        template.AddComponent<ContentAnimator>();
+        // The lit cells are the board's own pictures, lowered before "Hide" plays: the clips only hold the beat.
+        Clips(template,
+            new AnimationClip("SpotlightShow").SetCurve(ClipProperty.ScaleZ, AnimationCurve.Constant(0f, clipSeconds, 1f)),
+            new AnimationClip("SpotlightHide").SetCurve(ClipProperty.ScaleZ, AnimationCurve.Constant(0f, clipSeconds, 1f)));
         highlight._corner1 = TutorialArt.Corner1;
         highlight._corner2 = TutorialArt.Corner2;
         highlight._corner4 = TutorialArt.Corner4;
@@ -182,7 +210,14 @@ public static class TutorialTemplates
         rect.pivot = Vector2.Zero;
         rect.sizeDelta = new Vector2(360f, 540f);
         template.AddComponent<Character>();
-        template.AddComponent<ContentAnimator>();
+        // Every pose fades in with "Show" and out with "Hide" (only the shown pose is active).
+        var show = new AnimationClip(name + "Show");
+        var hide = new AnimationClip(name + "Hide");
+        foreach (var pose in poseNames)
+        {
+            show.SetCurve(pose, ClipProperty.ColorA, AnimationCurve.Linear(0f, 0f, characterSeconds, 1f));
+            hide.SetCurve(pose, ClipProperty.ColorA, AnimationCurve.Linear(0f, 1f, characterSeconds, 0f));
+        }
         for (int i = 0; i < poseNames.Length; i++)
         {
             var pose = template.CreateChild(poseNames[i]);
@@ -198,6 +233,7 @@ public static class TutorialTemplates
             RectTransform.Of(connector).anchoredPosition = new Vector2(180f, 560f);
             pose.AddComponent<CharacterPose>().bubbleConnector = connector.Transform;
         }
+        Clips(template, show, hide);
         return template;
     }
 }

@@ -66,6 +66,8 @@ public sealed partial class SessionInfo
         }
         foreach (var extension in ILiveContent.GetAll<ILevelExtension>())
         {
+            // An extension not made from the level (the tutorial container a hint borrows) has nothing to restore.
+            if (extension.info is null) continue;
             var element = new XElement(extension.Name);
             extension.Serialize(element);
             extensions.Add(element);

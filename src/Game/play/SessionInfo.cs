@@ -113,6 +113,7 @@ public sealed partial class SessionInfo
         _design = design.Clone();
         SetMask();
         Bake(true);
+        AllowMovesTutorial();
     }
 
     /// <summary>The session's own copy of the level design.</summary>
@@ -202,6 +203,7 @@ public sealed partial class SessionInfo
         if (design.movesCount <= 0) return false;
         design.movesCount--;
         MovesMade++;
+        CheckMovesTutorial();
         OnBurnMove?.Invoke();
         return true;
     }

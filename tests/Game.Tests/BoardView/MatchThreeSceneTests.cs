@@ -128,7 +128,8 @@ public class MatchThreeSceneTests : IDisposable
     [Fact]
     public void A_drag_from_a_chip_towards_its_neighbour_swaps_them_and_takes_one_move()
     {
-        var (world, scene, input) = Start(8);
+        // Level 9: level 8 opens the rake, and its lesson holds the board until the rake is used.
+        var (world, scene, input) = Start(9);
         var session = SessionInfo.current!;
         var rule = (MatchThreeSwapRule)session.rule!;
         var move = rule.FindMoves().First(m => m.from != m.to);

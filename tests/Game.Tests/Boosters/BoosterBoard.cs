@@ -74,6 +74,14 @@ sealed class BoosterBoard : IDisposable
     /// <summary>A booster button made from a template (its settings in place before it wakes), bound to the resource.</summary>
     public T Button<T>(string resource, int openLevel = 1, Action<T>? configure = null) where T : GameBooster, new()
     {
+        var copy = MakeButton(resource, openLevel, configure);
+        Play.Step();
+        return copy;
+    }
+
+    /// <summary>A booster button made as <see cref="Button{T}"/> makes it, in the current world, before any frame runs.</summary>
+    public static T MakeButton<T>(string resource, int openLevel = 1, Action<T>? configure = null) where T : GameBooster, new()
+    {
         var template = SceneObject.CreateTemplate(typeof(T).Name);
         var booster = template.AddComponent<T>();
         booster._resourceName = resource;
@@ -88,9 +96,7 @@ sealed class BoosterBoard : IDisposable
         booster._infinityIndicator = template.CreateChild("Unlimited");
         booster._infinityLabel = booster._infinityIndicator.AddComponent<Text>();
         configure?.Invoke(booster);
-        var copy = World.Instantiate(template).GetComponent<T>()!;
-        Play.Step();
-        return copy;
+        return World.Instantiate(template).GetComponent<T>()!;
     }
 
     /// <summary>A tap on the cell through the input dispatcher (as a press that began this frame).</summary>

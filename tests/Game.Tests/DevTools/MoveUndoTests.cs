@@ -7,7 +7,7 @@ namespace Game.Tests.DevTools;
 /// <summary>The panel's move undo on a shipped swap level of the booted game.</summary>
 public sealed class MoveUndoTests
 {
-    const int Level = 6;
+    const int Level = 11;   // and 12: untaught swap levels (the first ones hold the board in their lessons)
 
     sealed class Run : IDisposable
     {

@@ -19,6 +19,7 @@ public class ContentClipTests
         BlockTemplates.Register(content);
         MultiCellTemplates.Register(content);
         GoalChipTemplates.Register(content);
+        TutorialTemplates.Register(content);
         PlayTemplates.Register(content);
         var board = new SceneObject("Board").AddComponent<Content>();
         BoardTemplates.Register(board);
@@ -69,6 +70,9 @@ public class ContentClipTests
         Assert.Contains("ButterflyChip.Hit", checkedNames);
         Assert.Contains("Dynamite.Explosion", checkedNames);
         Assert.Contains("MistChip.LayerDown", checkedNames);
+        Assert.Contains("Dialogue.Show", checkedNames);
+        Assert.Contains("SlotHighlight.Hide", checkedNames);
+        Assert.Contains("HeroCharacter.Show", checkedNames);
     }
 
     [Fact]

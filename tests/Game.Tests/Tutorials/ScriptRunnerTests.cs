@@ -19,8 +19,8 @@ public class ScriptRunnerTests
             + SecurityElement.Escape(script) + "</level></exten></extensions>").Replace("type=\"MatchThreeSwapRule\"", $"type=\"{rule}\"");
 
     internal static PlayScript Play(string script, string[]? rows = null, int moves = 20, Action<SessionInfo>? setup = null,
-        bool withInput = false, string rule = "MatchThreeSwapRule", Action<Content>? templates = null) =>
-        PlayScript.Start(WithScript(script, rows, moves, rule), settle: false, setup: setup, withInput: withInput, templates: content =>
+        bool withInput = false, string rule = "MatchThreeSwapRule", Action<Content>? templates = null, bool bombs = false) =>
+        PlayScript.Start(WithScript(script, rows, moves, rule), settle: false, setup: setup, withInput: withInput, bombs: bombs, templates: content =>
         {
             TutorialTemplates.Register(content);
             templates?.Invoke(content);
@@ -108,7 +108,8 @@ public class ScriptRunnerTests
         {
             // The level is created: the script was read at the field's build, and the runner has not begun.
             var dialogue = Dialogue.Live()!;
-            log.Add("created with " + dialogue.actions!.Count + " step(s), swaps " + (TutorialSteps.SwapRule!.SwapLocked ? "locked" : "free"));
+            log.Add("created with " + dialogue.actions!.Count + " step(s), swaps " + (TutorialSteps.SwapRule!.SwapLocked ? "locked" : "free")
+                    + ", UI " + (dialogue.uiRoot!.ActiveSelf ? "shown" : "hidden"));
             dialogue.actions.Add(a);
             dialogue.actions.Add(b);
         }));
@@ -120,6 +121,7 @@ public class ScriptRunnerTests
     {
         var (play, log, a, b) = Recorded("<s />");
         play.StepUntil(() => log.Contains("a.logic"));
+        Assert.True(Live(play)!.uiRoot!.ActiveSelf);   // the container's "Show" brought it in
         Assert.True(play.Rule.SwapLocked);
         Assert.True(play.Rule.DoubleClickLocked);
         Assert.True(play.Session.Tutorial);
@@ -131,7 +133,7 @@ public class ScriptRunnerTests
 
         Assert.Equal(new[]
         {
-            "created with 0 step(s), swaps free", "a.start", "b.start",
+            "created with 0 step(s), swaps free, UI hidden", "a.start", "b.start",
             "a.before A", "b.before A", "a.logic", "a.after A", "b.after A",
             "a.before B", "b.before B", "b.logic", "a.after B", "b.after B",
             "a.complete", "b.complete",

@@ -138,32 +138,22 @@ public class StepWaitTests
         play.StepUntil(() => Live(play) is { running: true } && !play.Rule.SwapLocked && play.Mode == PlayingMode.Wait);
 
         play.Rule.SwapByPlayer(play.Cell(2, 0), play.Cell(3, 0));
+        play.StepUntil(() => play.Session.GetMovesCount() == 19, 300);
+        Assert.False(play.Rule.SwapLocked);
         int frames = play.StepUntil(() => play.Rule.SwapLocked, 600);
 
-        Assert.Equal(19, play.Session.GetMovesCount());
-        // Without skip the step waits for the board to settle; with it, 0.1 s after the move is counted.
-        if (skip == "1") Assert.NotEqual(PlayingMode.Wait, play.Mode);
-        else Assert.Equal(PlayingMode.Wait, play.Mode);
-        Assert.True(frames > 0);
-    }
-
-    sealed class FakeBooster : ITutorialBooster
-    {
-        public bool IsLocked { get; private set; }
-        public int locks;
-        public int Count { get; set; } = 1;
-        public event Action BoosterClick = static () => { };
-        public event Action BoosterUse = static () => { };
-
-        public void Lock()
+        // Without skip the step waits for the board to settle; with it, 0.1 s (six frames) after the move is counted.
+        if (skip == "1")
         {
-            IsLocked = true;
-            locks++;
+            Assert.InRange(frames, 5, 8);
+            Assert.NotEqual(PlayingMode.Wait, play.Mode);
         }
-
-        public void Unlock() => IsLocked = false;
-        public void Use() => BoosterUse();
-        public void Tap() => BoosterClick();
+        else
+        {
+            Assert.True(frames > 8, $"locked again {frames} frames after the move, before the board settled");
+            Assert.Equal(PlayingMode.Wait, play.Mode);
+        }
+        Assert.True(Live(play)!._overlay!.ActiveSelf);
     }
 
     [Fact]
@@ -179,9 +169,13 @@ public class StepWaitTests
     [Fact]
     public void A_booster_a_step_locked_is_unlocked_when_the_script_ends()
     {
-        var rake = new FakeBooster();
+        FakeBooster rake = null!;
         var play = ScriptRunnerTests.Play("<s><ActionHighlightSlots key=\"rake\" resource=\"2\" waitType=\"0\" /><ActionHighlightSlots key=\"use\" waitType=\"3\" /></s>",
-            setup: _ => TutorialBoosters.Finder = type => type == ActionAddResource.AddResourceType.rakeGameBoost ? rake : null);
+            setup: _ =>
+            {
+                rake = FakeBooster.Make("Rake");
+                TutorialBoosters.Finder = type => type == ActionAddResource.AddResourceType.rakeGameBoost ? rake : null;
+            });
         ShownBubble(play);
         Assert.True(rake.IsLocked);
         rake.Tap();   // the click wait of a step with a booster ends on the booster's button, not on the bubble

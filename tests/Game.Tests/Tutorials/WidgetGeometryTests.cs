@@ -64,6 +64,41 @@ public class WidgetGeometryTests
     }
 
     [Fact]
+    public void Singling_out_a_booster_lifts_the_HUD_button_of_its_kind_and_an_arrow_points_at_it()
+    {
+        FakeBooster rake = null!, scoop = null!;
+        var play = ScriptRunnerTests.Play("<s><ActionArrow highlightType=\"4\" direction=\"0\" autohide=\"0\" /></s>", setup: _ =>
+        {
+            rake = FakeBooster.Make("Rake");
+            scoop = FakeBooster.Make("Scoop");
+            scoop.Transform.Position = new System.Numerics.Vector3(2f, -3f, 0f);
+            TutorialBoosters.Finder = type => type switch
+            {
+                ActionAddResource.AddResourceType.rakeGameBoost => rake,
+                ActionAddResource.AddResourceType.scoopGameBoost => scoop,
+                _ => null,
+            };
+        });
+        Finish(play);
+        var arrow = Assert.Single(play.World.FindObjectsOfType<DialogueArrow>());
+        Assert.Equal(scoop.Transform.Position + arrow._arrowVDelta, arrow.from);
+
+        var panel = rake.Transform.Parent;
+        var bubble = Bubble(play);
+        bubble.Say("rake", 0f, ActionSay.HighLightType.RakeBooster, 1f, true);
+        Assert.Same(bubble.Transform, rake.Transform.Parent);
+        bubble.ForceHide();
+        Assert.Same(panel, rake.Transform.Parent);
+        bubble.ForceHide();
+        Assert.Same(panel, rake.Transform.Parent);
+
+        // A kind the HUD has no button for lifts nothing.
+        bubble.Say("arrows", 0f, ActionSay.HighLightType.ArrowsBooster, 1f, true);
+        Assert.Null(SpeechBubble.GetHighLightObject(ActionSay.HighLightType.ArrowsBooster));
+        Assert.Same(panel, rake.Transform.Parent);
+    }
+
+    [Fact]
     public void Singling_out_the_walls_raises_them_while_the_bubble_shows()
     {
         var play = Board();
