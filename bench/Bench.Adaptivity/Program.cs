@@ -31,6 +31,7 @@ static class Program
 
         HostRandom.InitState(seed);
         var world = new World();
+        using var entered = world.Enter();
         var assistant = HeadlessLevel.Create().Assistant;
         assistant.StartSession(design);
         var rule = (MatchThreeSwapRule)SessionInfo.current!.rule!;

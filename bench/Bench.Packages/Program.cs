@@ -30,7 +30,7 @@ static class Program
         Console.WriteLine($"{Environment.ProcessorCount} processors; {runs} runs each; medians (min .. max) in ms");
         var open = Measure(runs, () =>
         {
-            new World();
+            using var entered = new World().Enter();
             var archive = PackageArchive.Open(Path.Combine(folder, largest), largest, manifest.GetHash(largest)!);
             _ = new BundleManager(new BundlesDownloadOrder(), "", new BundleManager.Settings { Cache = new PackageCache(cache) }).Open(archive);
         });
@@ -45,6 +45,7 @@ static class Program
             for (int i = 0; i < runs + 3; i++)
             {
                 var world = new World();
+                using var entered = world.Enter();
                 Project.ClearAllDelegates();
                 SessionInfo.current = null;
                 var loader = BootScene.Build(world, new BootScene.Options

@@ -45,6 +45,7 @@ static class Program
         Directory.CreateDirectory(folder);
         var store = new TimedStore(new FilePreferenceStore(Path.Combine(folder, "prefs.json")));
         PlayerPrefs.Store = store;
+        using var entered = new World().Enter();
         var manager = Boot(folder);
 
         var resources = manager.Resources;
@@ -81,10 +82,9 @@ static class Program
         }
     }
 
-    /// <summary>A fresh world with the boot object's services the resources use, and the resources loaded.</summary>
+    /// <summary>The boot object's services the resources use, in the entered world, and the resources loaded.</summary>
     static ResourceManager Boot(string folder)
     {
-        var world = new World();
         Project.ClearAllDelegates();
         var boot = new SceneObject("Loader");
         boot.AddComponent<ComponentProvider>();
@@ -96,7 +96,7 @@ static class Program
         loader.LocalizationManager = new LocalizationManager();
         var manager = loader.ResourceManager = new ResourceManager(folder);
         manager.LoadResources();
-        if (!world.RunUntil(() => manager.IsLoaded, 100_000)) throw new InvalidOperationException("the resources did not load");
+        if (!World.Current.RunUntil(() => manager.IsLoaded, 100_000)) throw new InvalidOperationException("the resources did not load");
         return manager;
     }
 

@@ -40,6 +40,9 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        // The window's world is the current one of the main thread for the whole run (the loop, the boot, the error
+        // screen); the package workers and the control reader never touch it.
+        using var entered = _world.Enter();
         // raylib tells of its own doings on standard output; only its errors, unless asked.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(_options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

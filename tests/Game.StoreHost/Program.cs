@@ -33,6 +33,7 @@ public static class StoreHostProgram
         if (args.Length < 2) return Usage();
         AppPaths.DataFolder = args[0];
         var world = new World();
+        using var entered = world.Enter();
         var store = LocalStoreSimulator.ForGame();
         var settings = GameSettingsData.Default();
         settings.IsAnalyticsEnable = false;

@@ -48,6 +48,7 @@ public static class Balancing
         Directory.CreateDirectory(dataFolder);
         HostRandom.InitState(runSeed);
         var world = new World();
+        using var entered = world.Enter();
         PlayerPrefs.Store = new MemoryPreferenceStore();
         // A player past the lobby's tutorial and the bomb meter's bubble: nothing holds the board for a tap.
         PlayerPrefs.SetInt(Loader.TutorialKey, 1);

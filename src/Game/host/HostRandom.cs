@@ -2,15 +2,18 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The engine's pseudo-random generator: one sequence per world (a new world goes on with the sequence of the world
-/// before it until it is seeded). Seedable for tests and replays.
+/// made before it on its thread until it is seeded). Seedable for tests and replays.
 /// Integer ranges exclude the upper bound; unit and float ranges include both bounds.
 /// </summary>
 public static class HostRandom
 {
     static Random _random => World.Current.Random;
 
-    /// <summary>Restarts the current world's sequence from a seed.</summary>
-    public static void InitState(int seed) => World.Current.Random = new Random(seed);
+    /// <summary>
+    /// Restarts the current world's sequence from a seed, and the sequence the next worlds made on this thread go on
+    /// with (with no world entered, only theirs).
+    /// </summary>
+    public static void InitState(int seed) => World.Seed(new Random(seed));
 
     /// <summary>An integer in [min, max); equal bounds give min; reversed bounds give a value in (max, min].</summary>
     public static int Range(int min, int max)

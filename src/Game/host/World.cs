@@ -4,14 +4,16 @@ namespace Qelvar.GameCore;
 
 /// <summary>
 /// The engine state: the scene's objects, the frame loop, the clock, the routines and the game state kept per world
-/// (<see cref="PerWorld{T}"/>). A thread that has entered a world (<see cref="Enter"/>, and every frame of
-/// <see cref="Step"/>) sees that one as <see cref="Current"/>; other code sees the process's world, the last one
-/// made. Several worlds can so run side by side on several threads, each entered on its own.
+/// (<see cref="PerWorld{T}"/>). A world is current only on a thread that has entered it (<see cref="Enter"/>, and
+/// every frame of <see cref="Step"/>): making one does not make it current, and a thread that entered none has no
+/// world (<see cref="Current"/> says so). Several worlds can so run side by side on several threads, each entered
+/// on its own, and no code picks up a world it did not ask for.
 /// </summary>
 public sealed partial class World
 {
-    static World? _current;
     [ThreadStatic] static World? t_entered;
+    // The random sequence a world made on this thread goes on with: the last made one's, or the last seed given here.
+    [ThreadStatic] static Random? t_sequence;
 
     // The per-world state's values, by the index of its PerWorld holder.
     object?[] _state = new object?[32];
@@ -23,16 +25,34 @@ public sealed partial class World
     readonly List<HostObject> _pendingDestroy = new();
     bool _inFrame;
 
+    /// <summary>Makes a world; it becomes current only where it is entered (<see cref="Enter"/>, <see cref="Step"/>).</summary>
     public World()
     {
         Routines = new RoutineScheduler(this);
-        // The random sequence goes on from the world before, as one sequence of the process, until it is seeded anew.
-        Random = _current?.Random ?? new Random(Environment.TickCount);
-        _current = this;
+        // The random sequence goes on from the world made before on this thread (or the seed given before it), as one
+        // sequence, until it is seeded anew: a seeded run draws the same whatever number of worlds it makes.
+        Random = t_sequence ??= new Random(Environment.TickCount);
     }
 
-    /// <summary>The world the game runs in: the one this thread entered, else the process's; one is made on first use.</summary>
-    public static World Current => t_entered ?? (_current ??= new World());
+    /// <summary>
+    /// The world the game runs in: the one this thread entered. A thread that entered none gets an error naming the
+    /// fix rather than a world of its own, so that nothing is built in a world nobody steps or draws.
+    /// </summary>
+    public static World Current => t_entered ?? throw NoWorld();
+
+    /// <summary>The world this thread entered, or null.</summary>
+    internal static World? CurrentOrNull => t_entered;
+
+    static InvalidOperationException NoWorld() => new(
+        "No world is current on this thread: enter the world first (using (world.Enter()) { ... }); World.Step enters " +
+        "its own world for the frame, and a thread of its own (a worker, a test's thread) must enter the world it builds in.");
+
+    /// <summary>Restarts the random sequence of the current world, if any, and of the next worlds made on this thread.</summary>
+    internal static void Seed(Random random)
+    {
+        t_sequence = random;
+        if (t_entered is { } world) world.Random = random;
+    }
 
     /// <summary>Makes this world the current one of this thread until the returned scope is disposed.</summary>
     public EnteredScope Enter()

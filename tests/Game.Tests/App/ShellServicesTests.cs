@@ -9,7 +9,7 @@ public class ShellServicesTests
     [Fact]
     public void The_boot_object_is_found_once_it_exists_and_replaced_when_destroyed()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Assert.Null(Loader.Instance);
 
         var first = new SceneObject("Loader").AddComponent<Loader>();
@@ -24,7 +24,7 @@ public class ShellServicesTests
     [Fact]
     public void The_user_id_is_made_once_as_32_hex_digits_and_never_logged()
     {
-        new World();
+        GameRun.NewWorld();
         var loader = new SceneObject("Loader").AddComponent<Loader>();
         using var log = new LogCapture();
         string id = loader.getUserId();
@@ -42,7 +42,7 @@ public class ShellServicesTests
     [InlineData(12, false)]
     public void The_first_three_levels_are_tutorial_levels(int? level, bool expected)
     {
-        new World();
+        GameRun.NewWorld();
         using var data = new TempFolder();
         if (level is { } l) PlayerPrefs.SetInt("match3level", l);
         var loader = new SceneObject("Loader").AddComponent<Loader>();
@@ -55,7 +55,7 @@ public class ShellServicesTests
     [Fact]
     public void The_boot_builds_the_shell_services_from_its_settings()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         using var data = new TempFolder();
         AppPaths.DataFolder = data.Path;
         Application.systemLanguage = SystemLanguage.English;
@@ -105,7 +105,7 @@ public class ShellServicesTests
     [Fact]
     public void An_asset_is_read_from_its_package_folder_as_bytes_or_text()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         var packages = Packages(folder);
 
@@ -124,7 +124,7 @@ public class ShellServicesTests
     [InlineData("", "secret.txt")]
     public void An_unknown_package_or_asset_gives_null(string package, string path)
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         Assert.Null(Packages(folder).LoadAssetFromBundle(package, path, typeof(string)));
     }
@@ -132,7 +132,7 @@ public class ShellServicesTests
     [Fact]
     public void An_asset_asked_for_as_a_type_that_can_not_be_read_yet_gives_null_with_a_warning()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         Log.Output = null;
@@ -147,7 +147,7 @@ public class ShellServicesTests
     [Fact]
     public void The_network_time_can_not_be_read_while_it_is_unknown()
     {
-        new World();
+        GameRun.NewWorld();
         Assert.False(TrueTime.IsKnown);
         Assert.Equal("Current time is unknow. NTP servers are not avaliable.",
             Assert.Throws<InvalidOperationException>(() => TrueTime.Now).Message);

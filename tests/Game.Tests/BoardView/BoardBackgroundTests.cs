@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.BoardView;
 
@@ -11,7 +12,7 @@ public class BoardBackgroundTests
 
     static SlotRenderer Renderer(float size = 1f, float offset = 0f, float sizeTop = float.NaN)
     {
-        new World();
+        GameRun.NewWorld();
         var r = new SceneObject("Background").AddComponent<SlotRenderer>();
         r.sizeLeft = r.sizeRight = r.sizeBottom = size;
         r.sizeTop = float.IsNaN(sizeTop) ? size : sizeTop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.BoardView;
 
@@ -11,7 +12,7 @@ public class BoardBorderTests
 
     static BorderRenderer Walls(List<int2>? vertical = null, List<int2>? horizontal = null)
     {
-        new World();
+        GameRun.NewWorld();
         var r = new SceneObject("Walls").AddComponent<BorderRenderer>();
         r.verticalBorders = vertical ?? new();
         r.horizontalBorders = horizontal ?? new();

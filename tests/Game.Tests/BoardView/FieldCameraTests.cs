@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.BoardView;
 
@@ -46,7 +47,7 @@ public class FieldCameraTests : IDisposable
         var size = GameCamera.TargetSize(new int2(9, 9), S, canvas, new Vector2(areaW, areaH), screenW, screenH)!.Value;
         var position = GameCamera.FramePosition(new Vector2(4.5f, 4.5f), S, size, new Vector2(0, areaY), canvas, screenW, screenH)!.Value;
 
-        new World();
+        GameRun.NewWorld();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.orthographicSize = size;
         camera.Transform.Position = position;
@@ -107,7 +108,7 @@ public class FieldCameraSceneTests : IDisposable
     {
         Screen.width = 540;
         Screen.height = 960;
-        new World();
+        GameRun.NewWorld();
         new SceneObject("Project").AddComponent<Project>();
         var design = new LevelDesign { fieldSize = new int2(levelWidth, levelHeight) };
         SessionInfo.current = new SessionInfo(design);

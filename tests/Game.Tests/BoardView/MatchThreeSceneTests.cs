@@ -190,7 +190,7 @@ public class MatchThreeSceneTests : IDisposable
         File.WriteAllText(folder.File(Match3LevelsList.listFileName), "1.xml\n");
         Screen.width = 540;
         Screen.height = 960;
-        var world = new World();
+        var world = GameRun.NewWorld();
         Project.ClearDelegates();
         MatchThreeScene.Build(world, 1, folder.Path);
         world.RunFrames(2);

@@ -10,7 +10,7 @@ public class AsyncTaskManagerTests
 
     static World NewWorldWithManager()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var services = new SceneObject("Services");
         services.AddComponent<ComponentProvider>();
         services.AddComponent<RoutineRunner>();
@@ -171,7 +171,7 @@ public class AsyncTaskManagerTests
     [Fact]
     public void Callbacks_wait_for_a_manager_and_the_manager_needs_a_runner()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var provider = new SceneObject("Provider").AddComponent<ComponentProvider>();
         Assert.Throws<InvalidOperationException>(() => new AsyncTaskManager());
 
@@ -189,7 +189,7 @@ public class AsyncTaskManagerTests
     [Fact]
     public void The_pool_gives_back_released_objects_last_in_first_out_and_makes_new_ones_from_its_factory()
     {
-        new World();
+        GameRun.NewWorld();
         int made = 0;
         var pool = new Pool<object>(() => { made++; return new object(); });
         var a = pool.GetObject()!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qelvar.GameCore;
 using static Game.Tests.Core.ContentFixture;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -10,7 +11,7 @@ public class ContentTests
     [Fact]
     public void Spawning_a_name_twice_gives_two_listed_copies_named_exactly_like_the_template()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         var template = Content.GetTemplate("chip");
         var a = Content.Emit<Chip>("chip")!;
@@ -29,7 +30,7 @@ public class ContentTests
     [Fact]
     public void Initialize_runs_after_the_name_and_original_are_set_and_before_the_object_is_listed()
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
         var first = Content.Emit<Chip>("chip")!;
         var second = Content.Emit<Chip>("chip")!;
@@ -47,7 +48,7 @@ public class ContentTests
     [InlineData("chip ")]
     public void Spawning_an_unknown_name_fails_with_the_wrong_name_text_and_changes_nothing(string name)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         int roots = world.Roots.Count;
 
@@ -62,7 +63,7 @@ public class ContentTests
     [Fact]
     public void A_template_without_the_asked_component_fails_the_spawn_and_leaves_nothing_behind()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         int roots = world.Roots.Count;
 
@@ -88,7 +89,7 @@ public class ContentTests
     [MemberData(nameof(ByType))]
     public void Spawning_by_type_takes_the_first_fitting_template_and_names_the_copy_after_it(string? name, string expected, Type type)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         var live = Content.Emit(type, name)!;
 
@@ -102,7 +103,7 @@ public class ContentTests
     [Fact]
     public void Spawning_by_type_checks_the_name_first_then_the_type()
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
 
         Assert.Equal(Content.WrongNameMessage, Assert.Throws<ArgumentException>(() => Content.Emit(typeof(Plain), "nope")).Message);
@@ -118,7 +119,7 @@ public class ContentTests
     [MemberData(nameof(References))]
     public void Spawning_by_reference_copies_the_template_behind_it(string kind)
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
         var template = Content.GetTemplate<Chip>("chip")!;
         Chip? reference = kind switch
@@ -138,7 +139,7 @@ public class ContentTests
     [Fact]
     public void Spawning_by_a_reference_from_outside_the_manager_fails_with_the_wrong_reference_text()
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
         var stranger = new SceneObject("stranger").AddComponent<Chip>();
         var foreignTemplate = Template<Chip>("foreign").GetComponent<Chip>();
@@ -153,7 +154,7 @@ public class ContentTests
     [Fact]
     public void Building_the_table_drops_entries_without_a_template_and_keeps_the_order()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var gone = Template<Chip>("gone");
         var content = Manager();
         content.cItems.Add(new Content.Item(Template<Chip>("a")));
@@ -174,7 +175,7 @@ public class ContentTests
     [Fact]
     public void A_repeated_name_fails_to_build_and_keeps_the_previous_table()
     {
-        new World();
+        GameRun.NewWorld();
         var content = Manager(Template<Chip>("a"));
         content.cItems.Add(new Content.Item(Template<Chip>("b")));
         content.cItems.Add(new Content.Item(Template<Chip>("b")));
@@ -188,7 +189,7 @@ public class ContentTests
     [Fact]
     public void A_manager_that_could_not_build_its_table_fails_every_later_use_the_same_way()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("content");
         var manager = template.AddComponent<Content>();
         manager.cItems.Add(new Content.Item(Template<Chip>("twin")));
@@ -206,7 +207,7 @@ public class ContentTests
     [Fact]
     public void Without_a_manager_lookups_and_spawns_give_nothing_and_plain_copies_fail()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Assert.Null(Content.GetTemplate("chip"));
         Assert.Null(Content.GetTemplate<Chip>());
         Assert.Null(Content.GetTemplateList<Chip>());
@@ -226,7 +227,7 @@ public class ContentTests
     [Fact]
     public void Plain_copies_are_not_listed_and_keep_the_engine_copy_name()
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
         var at = new Vector3(1, 2, 0);
         var copy = Content.GetItem("chip", at)!;
@@ -245,7 +246,7 @@ public class ContentTests
     [Fact]
     public void A_plain_copy_asked_for_a_component_its_template_lacks_gives_null_and_copies_nothing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         int roots = world.Roots.Count;
 
@@ -257,7 +258,7 @@ public class ContentTests
     [Fact]
     public void Templates_added_after_the_table_was_built_can_be_found_and_spawned_at_once()
     {
-        new World();
+        GameRun.NewWorld();
         var content = Manager(Template<Chip>("a"));
         Assert.True(Content.IsInitialized);
         content.Add(Template<Block>("late"), "blocks");
@@ -270,11 +271,11 @@ public class ContentTests
     [Fact]
     public void Another_world_starts_with_an_empty_registry_and_no_manager()
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
         Content.Emit<Chip>("chip");
 
-        new World();
+        GameRun.NewWorld();
         Assert.Empty(ILiveContent.GetAll());
         Assert.True(Content.main == null);
         Assert.Null(Content.GetTemplate("chip"));

@@ -10,7 +10,7 @@ public class LiveContentTests
     [Fact]
     public void A_killed_object_leaves_the_registry_at_once_and_its_scene_object_at_the_end_of_the_frame()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         var a = Content.Emit<Chip>("chip")!;
         var b = Content.Emit<Chip>("chip")!;
@@ -28,7 +28,7 @@ public class LiveContentTests
     [Fact]
     public void Killing_an_object_twice_runs_its_kill_step_once()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         Locker.locks = Locker.kills = 0;
         var locker = Content.Emit<Locker>("locker")!;
@@ -46,7 +46,7 @@ public class LiveContentTests
     [Fact]
     public void Killing_everything_with_an_empty_registry_does_nothing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         using var log = new LogCapture();
         int roots = world.Roots.Count;
@@ -62,7 +62,7 @@ public class LiveContentTests
     [Fact]
     public void Killing_everything_also_kills_what_the_kill_steps_spawn()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         Spawner.spawned.Clear();
         Locker.locks = Locker.kills = 0;
@@ -83,7 +83,7 @@ public class LiveContentTests
     [Fact]
     public void Killing_everything_drops_objects_destroyed_without_a_kill_and_survives_a_failing_kill_step()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         Locker.locks = Locker.kills = 0;
         var gone = Content.Emit<Chip>("chip")!;
@@ -106,7 +106,7 @@ public class LiveContentTests
     [Fact]
     public void Killing_everything_gives_up_on_objects_that_spawn_without_end_and_destroys_them()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         Content.Emit<Endless>("endless");
         using var log = new LogCapture();
@@ -123,7 +123,7 @@ public class LiveContentTests
     [Fact]
     public void Queries_by_template_select_its_copies_and_a_copy_as_template_selects_nothing()
     {
-        new World();
+        GameRun.NewWorld();
         Standard();
         var chip1 = Content.Emit<Chip>("chip")!;
         var striped = Content.Emit<StripedChip>("striped")!;
@@ -158,7 +158,7 @@ public class LiveContentTests
     [MemberData(nameof(Pairs))]
     public void Two_objects_are_equal_content_when_they_share_a_template_or_one_is_the_others_template(string a, string b, bool equal)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Standard();
         var first = Content.Emit<Chip>("chip")!;
         ILiveContent? Make(string kind) => kind switch

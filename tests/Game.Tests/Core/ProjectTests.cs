@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -53,7 +54,7 @@ public class ProjectTests
     [Fact]
     public void The_hub_has_its_21_events_in_their_order()
     {
-        new World();
+        GameRun.NewWorld();
         Assert.Equal(EventNames, Project.EventFields.Select(f => f.Name));
     }
 
@@ -68,7 +69,7 @@ public class ProjectTests
     [MemberData(nameof(LevelEnds))]
     public void Listeners_added_during_a_level_are_gone_after_it_ended(string[] endSequence)
     {
-        new World();
+        GameRun.NewWorld();
         Project.ClearDelegates();   // listeners an earlier test left behind would hear the raises below
         var counts = ListenToAll();
         int updates = 0;
@@ -97,7 +98,7 @@ public class ProjectTests
     [Fact]
     public void Listeners_hear_an_event_in_the_order_they_were_added_and_changes_during_a_raise_wait_for_the_next()
     {
-        new World();
+        GameRun.NewWorld();
         var ev = new Event<int, string>();
         var heard = new List<string>();
         ev.Invoke(1, "nobody listens");
@@ -124,7 +125,7 @@ public class ProjectTests
     [Fact]
     public void A_listener_added_twice_is_heard_twice_and_removed_one_addition_at_a_time()
     {
-        new World();
+        GameRun.NewWorld();
         var ev = new Event<int, int, int, int>();
         int sum = 0;
         Action<int, int, int, int> add = (a, b, c, d) => sum += a + b + c + d;
@@ -142,7 +143,7 @@ public class ProjectTests
     [Fact]
     public void A_kept_listener_stays_through_the_level_end_in_its_place_until_removed_or_reset()
     {
-        new World();
+        GameRun.NewWorld();
         var heard = new List<string>();
         Action a = () => heard.Add("a"), kept = () => heard.Add("kept"), b = () => heard.Add("b");
         Project.onLevelStart.Add(a);
@@ -183,7 +184,7 @@ public class ProjectTests
     [MemberData(nameof(Defaults))]
     public void A_fresh_project_holds_the_default_tuning(string field, object expected)
     {
-        new World();
+        GameRun.NewWorld();
         var project = new SceneObject("Project").AddComponent<Project>();
         Assert.Equal(expected, typeof(Project).GetField(field)!.GetValue(project));
         Assert.Same(project, Project.main);
@@ -192,7 +193,7 @@ public class ProjectTests
     [Fact]
     public void The_random_seed_set_at_creation_lies_in_9_to_998()
     {
-        new World();
+        GameRun.NewWorld();
         var seen = new HashSet<int>();
         for (int seed = 0; seed < 300; seed++)
         {
@@ -215,7 +216,7 @@ public class ProjectTests
     [MemberData(nameof(Links))]
     public void Store_links_follow_the_platform(Project.StorePlatform platform, string store, string internalLink)
     {
-        new World();
+        GameRun.NewWorld();
         var project = new SceneObject("Project").AddComponent<Project>();
         project.iosAppID = "123456";
         Project.platform = platform;
@@ -232,7 +233,7 @@ public class ProjectTests
     [Fact]
     public void The_project_runs_the_frame_action_and_its_destruction_drops_the_counter_labels_refresh()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var project = new SceneObject("Project").AddComponent<Project>();
         int frames = 0, refreshes = 0;
         Action frame = () => frames++;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -8,7 +9,7 @@ public class RoutineRunnerTests
 {
     static (World world, RoutineRunner runner) NewRunner()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var runner = new SceneObject("Runner").AddComponent<RoutineRunner>();
         return (world, runner);
     }

@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -16,7 +17,7 @@ public class SceneServicesTests
     [Fact]
     public void The_singleton_is_the_last_created_live_instance_and_a_destroyed_one_counts_as_absent()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Assert.True(Assistant.main == null);
 
         var template = SceneObject.CreateTemplate("assistant");
@@ -40,7 +41,7 @@ public class SceneServicesTests
     [Fact]
     public void The_cache_finds_the_single_object_of_a_type_and_finds_again_after_it_was_destroyed()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var provider = new SceneObject("provider").AddComponent<ComponentProvider>();
         Assert.Same(provider, ComponentProvider.Instance);
         Assert.Null(provider.GetCachedComponent(typeof(Widget)));
@@ -64,7 +65,7 @@ public class SceneServicesTests
     [Fact]
     public void Two_live_objects_of_one_type_are_an_error_unless_one_was_registered()
     {
-        new World();
+        GameRun.NewWorld();
         var provider = new SceneObject("provider").AddComponent<ComponentProvider>();
         var a = new SceneObject("a").AddComponent<Widget>();
         new SceneObject("b").AddComponent<Widget>();
@@ -79,7 +80,7 @@ public class SceneServicesTests
     [Fact]
     public void The_provider_is_found_again_when_the_cached_one_is_gone_and_inactive_ones_are_not_found()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Assert.Null(ComponentProvider.Instance);
         var sleeping = new SceneObject("sleeping");
         sleeping.SetActive(false);
@@ -92,7 +93,7 @@ public class SceneServicesTests
         var second = new SceneObject("second").AddComponent<ComponentProvider>();
         Assert.Same(second, ComponentProvider.Instance);
 
-        new World();
+        GameRun.NewWorld();
         Assert.Null(ComponentProvider.Instance);
     }
 
@@ -101,7 +102,7 @@ public class SceneServicesTests
     [InlineData(typeof(ComponentProvider))]
     public void Objects_marked_at_their_start_survive_scene_loads(Type keeper)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var kept = new SceneObject("kept");
         var child = kept.CreateChild("child");
         child.AddComponent(keeper);
@@ -127,7 +128,7 @@ public class SceneServicesTests
     [InlineData("", "", "")]
     public void A_folder_path_joins_the_parent_path_and_the_name(string path, string name, string full)
     {
-        new World();
+        GameRun.NewWorld();
         var folder = new TreeFolder { path = path, name = name };
         Assert.Equal(full, folder.fullPath);
         Assert.Equal(TextHash.Of(full), folder.GetHashCode());
@@ -141,7 +142,7 @@ public class SceneServicesTests
     [InlineData("/chip", "", "chip")]
     public void Writing_a_folder_path_splits_it_at_the_last_slash(string full, string path, string name)
     {
-        new World();
+        GameRun.NewWorld();
         var folder = new TreeFolder { fullPath = full };
         Assert.Equal((path, name), (folder.path, folder.name));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -11,7 +12,7 @@ public class UtilsSceneTests
     //   b
     static (World world, SceneObject root) Tree()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var root = new SceneObject("root");
         var a = root.CreateChild("a");
         a.CreateChild("a1");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -232,7 +233,7 @@ public class UtilsCollectionTests
     [Fact]
     public void Reference_lookups_tell_two_destroyed_objects_apart_in_lists_sequences_and_map_values()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var a = new SceneObject("a");
         var b = new SceneObject("b");
         world.DestroyImmediate(a);

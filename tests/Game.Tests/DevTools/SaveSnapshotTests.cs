@@ -13,7 +13,7 @@ public sealed class SaveSnapshotTests : IDisposable
 
     public SaveSnapshotTests()
     {
-        _world = new World();
+        _world = GameRun.NewWorld();
         AppPaths.DataFolder = _data.Path;
         _panel = Panel();
     }

@@ -1,5 +1,6 @@
 using Game.Tests.Board;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Generation;
 
@@ -7,7 +8,7 @@ public class ChipTemplateTests
 {
     static Content Templates()
     {
-        new World();
+        GameRun.NewWorld();
         var content = new SceneObject("Content").AddComponent<Content>();
         ChipTemplates.Register(content);
         return content;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -13,7 +14,7 @@ public class ColliderTests
 
     static (World world, ManualInputSource input, Camera camera) Scene()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var input = new ManualInputSource();
         world.Input.Source = input;
         var cam = new SceneObject("Camera") { Tag = "MainCamera" };

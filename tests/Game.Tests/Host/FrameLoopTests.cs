@@ -1,5 +1,6 @@
 using System.Collections;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -99,7 +100,7 @@ public class FrameLoopTests
     [Fact]
     public void Components_start_once_in_the_order_they_were_enabled_and_a_disabled_one_waits()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Starter.started.Clear();
         Starter Make(string name, bool enabled)
         {
@@ -137,7 +138,7 @@ public class FrameLoopTests
     [Fact]
     public void A_component_is_created_enabled_started_before_its_first_update_and_destroyed_last()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Calls.Clear();
         var o = new SceneObject("a");
         o.AddComponent<Recorder>();
@@ -157,7 +158,7 @@ public class FrameLoopTests
     [Fact]
     public void Deactivating_and_reactivating_an_ancestor_disables_and_enables_without_a_second_awake_or_start()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Calls.Clear();
         var parent = new SceneObject("parent");
         var child = parent.CreateChild("child");
@@ -180,7 +181,7 @@ public class FrameLoopTests
     [Fact]
     public void A_component_on_an_inactive_object_wakes_only_when_the_object_becomes_active()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Calls.Clear();
         var o = new SceneObject("sleeper");
         o.SetActive(false);
@@ -196,7 +197,7 @@ public class FrameLoopTests
     [Fact]
     public void A_component_added_during_an_update_wakes_at_once_and_starts_in_the_next_frame()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Calls.Clear();
         new SceneObject("host").AddComponent<AddsRecorderInUpdate>();
         world.RunFrames(2);
@@ -207,7 +208,7 @@ public class FrameLoopTests
     [Fact]
     public void A_destroyed_object_lives_to_the_end_of_the_frame_and_is_absent_after_it()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Calls.Clear();
         var victim = new SceneObject("victim");
         var recorder = victim.AddComponent<Recorder>();
@@ -244,7 +245,7 @@ public class FrameLoopTests
     [InlineData(1, 0, true)]
     public void A_pass_calls_everyone_once_when_a_component_is_destroyed_or_added_during_it(int killerAt, int victimAt, bool late)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var host = new SceneObject("host");
         var counters = new[] { host.AddComponent<Counter>(), host.AddComponent<Counter>(), host.AddComponent<Counter>(), host.AddComponent<Counter>() };
         var killer = counters[killerAt];
@@ -275,7 +276,7 @@ public class FrameLoopTests
     [Fact]
     public void Everything_of_a_destroyed_object_is_absent_and_an_unattached_component_too()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Assert.True(new Ticker().IsDestroyed);
         var o = new SceneObject("o");
         var child = o.CreateChild("child");
@@ -294,7 +295,7 @@ public class FrameLoopTests
     [Fact]
     public void Destroyed_objects_stay_distinct_in_collections()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var a = new SceneObject("a");
         var b = new SceneObject("b");
         world.DestroyImmediate(a);

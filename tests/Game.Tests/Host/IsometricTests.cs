@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -7,7 +8,7 @@ public class IsometricTests
 {
     static (World world, IsoWorld space) Space(float tileWidth = 2f)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var space = new SceneObject("Home").AddComponent<IsoWorld>();
         space.tileWidth = tileWidth;
         space.Transform.Position = new Vector3(10, 5, 0);

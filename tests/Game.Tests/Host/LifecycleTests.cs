@@ -1,5 +1,6 @@
 using System.Collections;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -21,7 +22,7 @@ public class LifecycleTests
     [Fact]
     public void A_frame_calls_the_lifecycle_in_order_and_destroys_after_the_update()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Recorder.Calls.Clear();
         var o = new SceneObject("a");
         var r = o.AddComponent<Recorder>();
@@ -54,7 +55,7 @@ public class LifecycleTests
     [Fact]
     public void A_routine_runs_its_first_step_inside_the_start_call_and_waits_scaled_time()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var w = new SceneObject("w").AddComponent<Waiter>();
         w.StartRoutine(w.Body());
         Assert.Equal(new[] { "first" }, w.log);

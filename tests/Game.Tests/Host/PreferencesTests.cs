@@ -30,7 +30,7 @@ public class PreferencesTests
     [Fact]
     public void Saved_values_come_back_in_a_new_store_with_their_types()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
         var store = new FilePreferenceStore(path);
@@ -49,7 +49,7 @@ public class PreferencesTests
     [Fact]
     public void A_temporary_file_left_by_an_interrupted_save_is_never_read()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
@@ -75,7 +75,7 @@ public class PreferencesTests
     [InlineData("{\"level\": {\"t\": \"i\", \"v\": \"four\"}}")]
     public void A_broken_file_is_reported_and_kept_aside_and_the_store_starts_empty(string broken)
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
@@ -103,7 +103,7 @@ public class PreferencesTests
     [InlineData("{\"a\":{\"t\":\"i\",\"v\":1},\"b\":{\"t\":\"s\",\"v\":[1]}}", "a=1", "\"b\" is not a text")]
     public void A_damaged_file_is_reported_copied_aside_and_every_readable_value_is_kept(string damaged, string kept, string reason)
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
@@ -130,7 +130,7 @@ public class PreferencesTests
     [Fact]
     public void Each_damaged_start_keeps_its_own_copy()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
@@ -147,7 +147,7 @@ public class PreferencesTests
     [Fact]
     public void A_file_too_large_for_preferences_is_moved_aside_unread()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
@@ -168,7 +168,7 @@ public class PreferencesTests
     [MemberData(nameof(Blocked))]
     public void A_failed_save_is_reported_once_the_game_goes_on_and_a_later_save_succeeds(string blocked)
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var parent = folder.File("data");
@@ -200,7 +200,7 @@ public class PreferencesTests
     [Fact]
     public async Task Two_games_saving_the_same_file_at_once_both_go_on()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
@@ -224,7 +224,7 @@ public class PreferencesTests
     [Fact]
     public void Temporary_files_of_ended_or_old_saves_are_removed_at_start_and_a_running_save_keeps_its_own()
     {
-        new World();
+        GameRun.NewWorld();
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
         using (var ended = System.Diagnostics.Process.Start("true")!)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -49,7 +50,7 @@ public class RoutineTests
     [Fact]
     public void Scaled_seconds_stand_still_at_time_scale_zero_while_real_seconds_go_on()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         var scaled = o.StartRoutine(o.Mark("scaled", new WaitForSeconds(1f)));
         var real = o.StartRoutine(o.Mark("real", new WaitForSecondsRealtime(1f)));
@@ -66,7 +67,7 @@ public class RoutineTests
     [Fact]
     public void A_nested_enumerator_runs_its_first_step_at_once_and_the_outer_routine_goes_on_when_it_ends()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         IEnumerator Inner()
         {
@@ -90,7 +91,7 @@ public class RoutineTests
     [Fact]
     public void A_routine_waiting_on_another_goes_on_only_once_that_one_has_ended()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         var first = o.StartRoutine(o.Frames("first", 3));
         bool firstDoneWhenResumed = false;
@@ -112,7 +113,7 @@ public class RoutineTests
     [InlineData(false)]
     public void Wait_until_and_wait_while_resume_in_the_first_frame_the_condition_allows(bool until)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         bool open = false;
         CustomWait wait = until ? new WaitUntil(() => open) : new WaitWhile(() => !open);
@@ -128,7 +129,7 @@ public class RoutineTests
     [Fact]
     public void End_of_frame_waits_resume_after_the_late_update_and_the_drawing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         world.DrawPhase += () => o.log.Add("draw");
         world.Step(0.1f);
@@ -142,7 +143,7 @@ public class RoutineTests
     [Fact]
     public void A_routine_stopped_while_it_waits_for_the_end_of_the_frame_stays_stopped_and_later_waits_still_resume()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         var stopped = o.StartRoutine(o.Mark("a", WaitForEndOfFrame.Instance));
         o.StartRoutine(o.Mark("b", WaitForEndOfFrame.Instance));
@@ -164,7 +165,7 @@ public class RoutineTests
     [InlineData(0.001f)]
     public void A_seconds_wait_started_during_an_update_resumes_in_a_later_frame(float seconds)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         o.startInUpdate = () => o.Mark("delay", new WaitForSeconds(seconds));
         world.Step(0.1f);
@@ -181,7 +182,7 @@ public class RoutineTests
     [MemberData(nameof(Stoppers))]
     public void A_routine_stops_for_good_with_its_owner_or_when_stopped(string how)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         var r = o.StartRoutine(o.Forever());
         world.RunFrames(2);
@@ -205,7 +206,7 @@ public class RoutineTests
     [Fact]
     public void A_routine_can_not_start_on_an_inactive_object()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = NewOwner();
         o.SceneObject.SetActive(false);
         var r = o.StartRoutine(o.Forever());

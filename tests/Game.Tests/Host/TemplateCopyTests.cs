@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -147,7 +148,7 @@ public class TemplateCopyTests
     [Fact]
     public void Copies_share_the_tables_marked_shared_and_copy_the_others()
     {
-        new World();
+        GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("t");
         var tables = template.AddComponent<Tables>();
         tables.shared.Add(new Entry { name = "a" });
@@ -168,7 +169,7 @@ public class TemplateCopyTests
     [Fact]
     public void A_copy_takes_the_settings_and_owns_its_lists()
     {
-        new World();
+        GameRun.NewWorld();
         var (root, h, _, _, _) = MakeTemplate();
         var copy = World.Instantiate(root).GetComponent<Holder>()!;
 
@@ -190,7 +191,7 @@ public class TemplateCopyTests
     [Fact]
     public void References_inside_the_tree_point_into_the_copy_and_the_others_are_shared()
     {
-        new World();
+        GameRun.NewWorld();
         var (root, _, leaf, outside, texture) = MakeTemplate();
         var copyRoot = World.Instantiate(root);
         var copy = copyRoot.GetComponent<Holder>()!;
@@ -208,7 +209,7 @@ public class TemplateCopyTests
     [Fact]
     public void A_copy_keeps_the_shape_of_shared_nested_and_keyed_containers()
     {
-        new World();
+        GameRun.NewWorld();
         var root = SceneObject.CreateTemplate("root");
         var leaf = root.CreateChild("leaf");
         var c = root.AddComponent<Containers>();
@@ -251,7 +252,7 @@ public class TemplateCopyTests
     [InlineData(true)]
     public void A_component_added_during_the_creation_of_a_copy_is_created_and_updated_once(bool toNewChild)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var root = SceneObject.CreateTemplate("root");
         if (!toNewChild) root.CreateChild("leaf");
         root.AddComponent<AddsToChild>().makeChild = toNewChild;
@@ -266,7 +267,7 @@ public class TemplateCopyTests
     [Fact]
     public void Copying_a_component_gives_its_copy_even_when_a_callback_copies_something_else()
     {
-        new World();
+        GameRun.NewWorld();
         var other = SceneObject.CreateTemplate("other");
         other.AddComponent<Late>();
         var root = SceneObject.CreateTemplate("root");
@@ -282,7 +283,7 @@ public class TemplateCopyTests
     [Fact]
     public void A_copy_and_its_activation_call_parents_first_in_child_order()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Named.log.Clear();
         var root = SceneObject.CreateTemplate("root");
         var a = root.CreateChild("a");
@@ -304,7 +305,7 @@ public class TemplateCopyTests
     [Fact]
     public void Runtime_fields_of_a_copy_start_from_their_initial_values()
     {
-        new World();
+        GameRun.NewWorld();
         var (root, _, _, _, _) = MakeTemplate();
         var copy = World.Instantiate(root).GetComponent<Holder>()!;
 
@@ -315,7 +316,7 @@ public class TemplateCopyTests
     [Fact]
     public void Only_the_copy_is_named_as_a_clone_and_keeps_the_tree_shape()
     {
-        new World();
+        GameRun.NewWorld();
         var (root, _, _, _, _) = MakeTemplate();
         var copyRoot = World.Instantiate(root);
 
@@ -327,7 +328,7 @@ public class TemplateCopyTests
     [Fact]
     public void Templates_get_no_callbacks_and_queries_never_find_them()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         Holder.callbacks = 0;
         var (root, _, _, _, _) = MakeTemplate();
         world.RunFrames(3);

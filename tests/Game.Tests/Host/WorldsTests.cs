@@ -70,19 +70,60 @@ public class WorldsTests
     [Fact]
     public void A_world_is_current_on_a_thread_only_while_it_is_entered_or_steps()
     {
-        var first = GameRun.Restart();
+        var first = new World();
         var second = new World();
+        // Making a world makes none current: building with no world entered fails and names the fix.
+        Assert.Null(World.CurrentOrNull);
+        var error = Assert.Throws<InvalidOperationException>(() => new SceneObject("Nowhere"));
+        Assert.Contains("world.Enter()", error.Message);
         World? seenInFrame = null;
-        using (first.Enter())
+        using (second.Enter())
         {
-            Assert.Same(first, World.Current);
-            new SceneObject("Probe").AddComponent<FrameProbe>().seen = w => seenInFrame = w;
+            using (first.Enter())
+            {
+                Assert.Same(first, World.Current);
+                new SceneObject("Probe").AddComponent<FrameProbe>().seen = w => seenInFrame = w;
+            }
+            Assert.Same(second, World.Current);
+            first.Step(1f / 60f);
+            Assert.Same(first, seenInFrame);
+            Assert.Same(second, World.Current);
+            Assert.Empty(second.Roots);
+
+            // Another thread sees neither: it has entered no world.
+            Exception? elsewhere = null;
+            var thread = new Thread(() =>
+            {
+                try { _ = World.Current; }
+                catch (InvalidOperationException e) { elsewhere = e; }
+            });
+            thread.Start();
+            thread.Join();
+            Assert.IsType<InvalidOperationException>(elsewhere);
         }
-        Assert.Same(second, World.Current);
+        Assert.Null(World.CurrentOrNull);
         first.Step(1f / 60f);
-        Assert.Same(first, seenInFrame);
-        Assert.Same(second, World.Current);
-        Assert.Empty(second.Roots);
+        Assert.Null(World.CurrentOrNull);
+    }
+
+    [Fact]
+    public void A_new_world_goes_on_with_the_seeded_sequence_of_its_thread()
+    {
+        int[] Draws(World world)
+        {
+            using (world.Enter()) return Enumerable.Range(0, 5).Select(_ => HostRandom.Range(0, 1000)).ToArray();
+        }
+
+        HostRandom.InitState(42);
+        var seeded = Draws(new World());
+        HostRandom.InitState(42);
+        var first = Draws(new World());
+        var next = Draws(new World());
+        Assert.Equal(seeded, first);
+        // One sequence: the second world goes on where the first stopped.
+        HostRandom.InitState(42);
+        var ten = Draws(new World()).Concat(Draws(new World())).ToArray();
+        Assert.Equal(first.Concat(next), ten);
     }
 
     sealed class FrameProbe : Component
@@ -97,7 +138,7 @@ public class WorldsTests
         var a = GameRun.Restart();
         var cameraA = new SceneObject("CameraA").AddComponent<Camera>();
         var mover = new SceneObject("Mover");
-        var b = new World();
+        var b = GameRun.NewWorld();
         var cameraB = new SceneObject("CameraB").AddComponent<Camera>();
         Assert.Same(cameraB, Camera.main);
         using (a.Enter()) Assert.Same(cameraA, Camera.main);

@@ -19,7 +19,7 @@ public class CameraTests : IDisposable
     {
         Screen.width = 540;
         Screen.height = 960;
-        var world = new World();
+        var world = GameRun.NewWorld();
         var input = new ManualInputSource();
         world.Input.Source = input;
         PlayerPrefs.SetFloat("cameraZoom", zoom);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Meta;
 
@@ -17,7 +18,7 @@ sealed class HomeFixture
 
     public HomeFixture(params string[] rows)
     {
-        World = new World();
+        World = GameRun.NewWorld();
         new SceneObject("Provider").AddComponent<ComponentProvider>();
         new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         var tiles = new List<(int, int)>();

@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -35,7 +36,7 @@ public class AnimatorTests
     [Fact]
     public void Booleans_switch_states_with_enter_update_and_exit_callbacks_in_order()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (animator, calls) = Machine();
         world.Step(0.1f);
         animator.SetBool("Walk", true);
@@ -50,7 +51,7 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_is_used_up_by_its_transition_and_an_exit_time_ends_the_state()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (animator, calls) = Machine();
         world.Step(0.1f);
         animator.SetTrigger("close");
@@ -67,7 +68,7 @@ public class AnimatorTests
     [Fact]
     public void A_cross_faded_transition_leaves_the_old_state_when_the_fade_ends_and_blends_the_clips()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var calls = new List<string>();
         var c = new AnimatorController();
         c.AddState("A", new AnimationClip("a") { wrapMode = WrapMode.Loop }.SetCurve(ClipProperty.ScaleX, AnimationCurve.Constant(0, 1, 1))).AddBehaviour(() => new Recorder(calls));
@@ -92,7 +93,7 @@ public class AnimatorTests
     [Fact]
     public void Unscaled_animators_run_at_time_scale_zero_and_play_jumps_to_a_state()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (animator, calls) = Machine();
         animator.unscaledTime = true;
         world.Time.timeScale = 0f;
@@ -105,7 +106,7 @@ public class AnimatorTests
     [Fact]
     public void A_state_calls_its_clips_events_as_it_passes_them_and_again_in_every_loop()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var calls = new List<string>();
         var wave = new AnimationClip("Wave") { length = 1f };
         wave.AddEvent(0f, o => calls.Add("start on " + o.Name)).AddEvent(0.5f, _ => calls.Add("half"));

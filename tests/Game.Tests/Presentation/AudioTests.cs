@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -25,7 +26,7 @@ public class AudioTests
     [Fact]
     public void A_source_plays_for_the_clip_length_in_real_time_and_a_looping_one_starts_again()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         using var audio = new RecordingAudio();
         var once = new SceneObject("a").AddComponent<AudioSource>();
         var loop = new SceneObject("b").AddComponent<AudioSource>();
@@ -48,7 +49,7 @@ public class AudioTests
     [Fact]
     public void Unloading_frees_the_data_and_the_next_play_loads_it_again()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         using var audio = new RecordingAudio();
         int loads = 0;
         var clip = Tone("pop", 0.1f, () => loads++);
@@ -66,7 +67,7 @@ public class AudioTests
     [Fact]
     public void A_clip_that_fails_to_load_is_reported_and_plays_nothing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         using var audio = new RecordingAudio();
         var messages = new List<string>();
         Action<string, string, LogLevel> listen = (text, _, _) => messages.Add(text);
@@ -87,7 +88,7 @@ public class AudioTests
     [Fact]
     public void Without_a_device_sources_still_keep_time_and_deactivating_stops_them()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         AudioOutput.Backend = SilentAudioBackend.Instance;
         var o = new SceneObject("s");
         var source = o.AddComponent<AudioSource>();
@@ -103,7 +104,7 @@ public class AudioTests
     [Fact]
     public void A_source_that_plays_on_awake_starts_at_its_first_frame_and_again_when_enabled()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         using var audio = new RecordingAudio();
         var o = new SceneObject("music");
         var source = o.AddComponent<AudioSource>();

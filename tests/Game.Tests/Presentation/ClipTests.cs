@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -38,7 +39,7 @@ public class ClipTests
     [InlineData(3f, 2f, 1f, 0f, false)]
     public void Sampling_at_key_times_gives_the_curve_values(float time, float x, float y, float alpha, bool iconActive)
     {
-        new World();
+        GameRun.NewWorld();
         var (player, sprite, icon) = Rig(Clip(WrapMode.ClampForever));
         player.Play("Move");
         player["Move"]!.time = time;
@@ -53,7 +54,7 @@ public class ClipTests
     [Fact]
     public void A_once_clip_applies_its_last_pose_then_stops_and_rewinds_while_a_loop_runs_on()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (once, _, _) = Rig(Clip(WrapMode.Once));
         var (loop, _, _) = Rig(Clip(WrapMode.Loop));
         once.Play("Move");
@@ -70,7 +71,7 @@ public class ClipTests
     [Fact]
     public void Ping_pong_runs_back_and_clamp_forever_holds_the_end_and_keeps_playing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (pingPong, _, _) = Rig(Clip(WrapMode.PingPong));
         var (clamp, _, _) = Rig(Clip(WrapMode.ClampForever));
         pingPong.Play("Move");
@@ -84,7 +85,7 @@ public class ClipTests
     [Fact]
     public void Cross_fade_blends_by_weight_and_stops_the_old_clip_at_the_end()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         var player = o.AddComponent<Animation>();
         player.AddClip(new AnimationClip("A") { wrapMode = WrapMode.Loop }.SetCurve(ClipProperty.PositionX, AnimationCurve.Constant(0, 1, 0)), "A");
@@ -109,7 +110,7 @@ public class ClipTests
     [Fact]
     public void Speed_enabled_flag_and_real_time_clips()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (fast, _, _) = Rig(Clip(WrapMode.ClampForever));
         var (held, _, _) = Rig(Clip(WrapMode.ClampForever));
         var realClip = Clip(WrapMode.ClampForever);
@@ -132,7 +133,7 @@ public class ClipTests
     [Fact]
     public void Play_keeps_the_time_of_a_playing_clip_and_unknown_names_do_nothing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (player, _, _) = Rig(Clip(WrapMode.Loop));
         Assert.False(player.Play("Nope"));
         Assert.False(player.CrossFade("Nope", 0.2f));
@@ -151,7 +152,7 @@ public class ClipTests
     [InlineData(true)]
     public void A_player_follows_its_states_when_they_are_switched_directly_or_replaced(bool replaceWhilePlaying)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var (player, _, _) = Rig(Clip(WrapMode.Loop));
         player.Play("Move");
         world.Step(0.1f);
@@ -188,7 +189,7 @@ public class ClipTests
     [Fact]
     public void Events_fire_once_per_pass_of_their_time()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var hits = new List<float>();
         var clip = new AnimationClip("Beat") { wrapMode = WrapMode.Loop, length = 1f };
         clip.AddEvent(0.5f, o => hits.Add(o.World.Time.time));
@@ -202,7 +203,7 @@ public class ClipTests
     [Fact]
     public void The_default_clip_plays_at_start_and_template_copies_share_clips_but_not_states()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("t");
         var player = template.AddComponent<Animation>();
         player.clip = Clip(WrapMode.Loop);

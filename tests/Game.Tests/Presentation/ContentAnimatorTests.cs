@@ -36,7 +36,7 @@ public class ContentAnimatorTests
     [Fact]
     public void Play_and_wait_lasts_while_the_clip_plays_and_an_unknown_name_passes_in_the_same_frame()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var animator = Piece();
         var script = animator.SceneObject.AddComponent<Script>();
         world.Step(0.1f);
@@ -54,7 +54,7 @@ public class ContentAnimatorTests
     [Fact]
     public void Stop_clears_the_current_clip_even_for_an_unknown_name_and_unknown_names_never_play()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var animator = Piece();
         animator.Play("Highlight");
         animator.Stop("Nope");
@@ -72,7 +72,7 @@ public class ContentAnimatorTests
     [Fact]
     public void Complete_runs_a_looping_clip_to_the_end_of_its_cycle_then_rewinds_and_stops_a_frame_later()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var animator = Piece();
         animator.Play("Highlight");
         var state = animator.anim!["glow"]!;
@@ -95,7 +95,7 @@ public class ContentAnimatorTests
     [Fact]
     public void Complete_and_play_waits_until_no_clip_plays()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var animator = Piece();
         animator.Play("Destroying");
         animator.CompleteAndPlay("Highlight");
@@ -111,7 +111,7 @@ public class ContentAnimatorTests
     [InlineData(false, 0f)]
     public void At_time_scale_zero_only_an_animator_that_ignores_it_keeps_its_clip_moving(bool ignoreTimeScale, float expected)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var animator = Piece(ignoreTimeScale);
         world.Step(0.1f);
         animator.Play("Highlight");
@@ -123,7 +123,7 @@ public class ContentAnimatorTests
     [Fact]
     public void A_name_listed_twice_is_reported_and_the_object_plays_nothing()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         using var log = new LogCapture();
         var o = new SceneObject("twice");
         o.AddComponent<Animation>();
@@ -140,7 +140,7 @@ public class ContentAnimatorTests
     [Fact]
     public void The_clip_table_is_built_at_creation_on_template_copies()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("chip");
         template.AddComponent<Animation>();
         var animator = template.AddComponent<ContentAnimator>();
@@ -161,7 +161,7 @@ public class ContentAnimatorTests
     [Fact]
     public void Clip_names_are_gathered_from_every_animated_component_sorted_once_each()
     {
-        new World();
+        GameRun.NewWorld();
         var animator = Piece();
         animator.SceneObject.AddComponent<Names>().names = ["Hit", "Destroying"];
         animator.SceneObject.AddComponent<Names>().names = ["Awake", "Hit"];
@@ -173,7 +173,7 @@ public class ContentAnimatorTests
     [InlineData(true)]
     public void Animation_speed_starts_the_default_clip_at_its_offset_and_runs_it_at_its_speed(bool realTime)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("spinner");
         var player = o.AddComponent<Animation>();
         player.clip = Clip("spin", 2f, WrapMode.Loop);

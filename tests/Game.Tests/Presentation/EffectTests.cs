@@ -1,11 +1,12 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
 public class EffectTests : IDisposable
 {
-    readonly World _world = new();
+    readonly World _world = GameRun.NewWorld();
 
     public void Dispose() => SessionInfo.current = null;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Tests.UI;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -9,7 +10,7 @@ public class OverlayHelperTests
     [Fact]
     public void A_vertical_gradient_with_offset_half_keeps_the_lower_half_at_the_start_colour_and_blends_the_upper_half()
     {
-        new World();
+        GameRun.NewWorld();
         var gradient = new SceneObject("g").AddComponent<UIGradient>();
         gradient.Offset = 0.5f;
         gradient.StartColor = Color.white;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -12,7 +13,7 @@ public class RenderingHelperTests
     [InlineData(true, 1f)]
     public void Recolouring_a_sprite_takes_the_chip_tint_and_keeps_its_alpha_unless_told(bool changeAlpha, float alpha)
     {
-        new World();
+        GameRun.NewWorld();
         var o = new SceneObject("chip");
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.color = new Color(1, 1, 1, 0.5f);
@@ -26,7 +27,7 @@ public class RenderingHelperTests
     [Fact]
     public void A_trail_takes_the_colour_at_both_ends_and_a_particle_system_as_its_start_colour()
     {
-        new World();
+        GameRun.NewWorld();
         var trail = new SceneObject("t");
         trail.AddComponent<TrailRenderer>().endColor = Color.clear;
         var t = trail.AddComponent<SetSpriteColor>();
@@ -48,7 +49,7 @@ public class RenderingHelperTests
     [Fact]
     public void A_sprite_swapper_takes_the_first_entry_of_the_colour_and_keeps_its_sprite_without_one()
     {
-        new World();
+        GameRun.NewWorld();
         var o = new SceneObject("glass");
         var renderer = o.AddComponent<SpriteRenderer>();
         var original = NewSprite("plain");
@@ -72,7 +73,7 @@ public class RenderingHelperTests
     [Fact]
     public void The_background_tint_reaches_its_target_after_its_delay_of_real_time_also_while_paused()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("background");
         var image = o.AddComponent<SpriteRenderer>();
         image.color = Color.gray;
@@ -94,7 +95,7 @@ public class RenderingHelperTests
     [Fact]
     public void Linear_animation_with_a_velocity_turns_a_quarter_turn_per_second_of_its_time()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("wheel");
         var a = o.AddComponent<LinearAnimatior>();
         a.rotZ = true;
@@ -111,7 +112,7 @@ public class RenderingHelperTests
     [Fact]
     public void Linear_animation_swings_around_the_values_the_object_started_with()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("bobber");
         o.LocalPosition = new Vector3(2, 3, 0);
         var sprite = o.AddComponent<SpriteRenderer>();
@@ -130,7 +131,7 @@ public class RenderingHelperTests
     [Fact]
     public void Sorting_is_given_to_the_renderer_of_the_chosen_kind_and_copies_change_their_own()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("chip");
         template.AddComponent<SpriteRenderer>();
         var set = template.AddComponent<SetSortingLayer>();
@@ -163,7 +164,7 @@ public class RenderingHelperTests
     [Fact]
     public void Material_helpers_write_to_the_renderer_own_material_and_the_hsv_setter_leaves()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var shared = new Material();
         var o = new SceneObject("tile");
         o.Transform.LocalScale = new Vector3(2, 3, 1);
@@ -191,7 +192,7 @@ public class RenderingHelperTests
     [Fact]
     public void A_random_sprite_is_one_of_the_list()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         HostRandom.InitState(3);
         var sprites = Enumerable.Range(0, 3).Select(i => NewSprite("s" + i)).ToList();
         var seen = new HashSet<Sprite>();

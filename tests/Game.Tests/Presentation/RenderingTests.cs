@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -30,7 +31,7 @@ public class RenderingTests
     [Fact]
     public void A_renderer_gets_its_own_material_so_a_template_material_is_never_changed_by_a_copy()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var shared = new Material { color = Color.red };
         var template = SceneObject.CreateTemplate("t");
         template.AddComponent<MeshRenderer>().sharedMaterial = shared;
@@ -62,13 +63,13 @@ public class RenderingTests
     [Fact]
     public void Particles_follow_from_the_seed_whatever_the_frame_times()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var a = Burst(7);
         var b = Burst(7);
         var c = Burst(8);
         a.Play(); b.Play(); c.Play();
         world.RunFrames(3, 0.11f);
-        var fine = new World();
+        var fine = GameRun.NewWorld();
         var d = Burst(7);
         d.Play();
         fine.RunFrames(33, 0.01f);
@@ -82,7 +83,7 @@ public class RenderingTests
     [Fact]
     public void A_system_that_does_not_loop_stops_emitting_after_its_duration_and_stops_playing_with_its_last_particle()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var ps = Burst(1, 5);
         ps.Play();
         Assert.Equal(6, ps.particleCount);   // the burst and the first of the steady rate
@@ -99,7 +100,7 @@ public class RenderingTests
     [Fact]
     public void Play_on_awake_starts_at_the_first_frame_with_the_settings_made_before_it_and_again_when_enabled()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("fountain");
         var ps = o.AddComponent<ParticleSystem>();
         Assert.False(ps.isPlaying);
@@ -117,7 +118,7 @@ public class RenderingTests
     [Fact]
     public void The_seed_can_be_set_only_while_stopped()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var ps = Burst(3);
         ps.Play();
         ps.randomSeed = 99;
@@ -131,7 +132,7 @@ public class RenderingTests
     [Fact]
     public void A_trail_keeps_the_points_of_its_time_and_clear_empties_it()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         var trail = o.AddComponent<TrailRenderer>();
         trail.time = 0.35f;
@@ -179,7 +180,7 @@ public class RenderingTests
     [Fact]
     public void A_custom_mask_range_holds_only_the_renderers_between_back_and_front()
     {
-        new World();
+        GameRun.NewWorld();
         var mask = new SceneObject("m").AddComponent<SpriteMask>();
         var sprite = new SceneObject("s").AddComponent<SpriteRenderer>();
         Assert.True(mask.Affects(sprite));
@@ -200,7 +201,7 @@ public class RenderingTests
     [Fact]
     public void The_draw_list_holds_the_enabled_renderers_and_sorts_into_the_scenes_order()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var root = new SceneObject("Root");
         var a = root.AddComponent<SpriteRenderer>();
         var child = new SceneObject("Child");

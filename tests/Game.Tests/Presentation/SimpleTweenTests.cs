@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -21,7 +22,7 @@ public class SimpleTweenTests
     [Fact]
     public void Once_reaches_the_to_value_without_overshooting_and_stays_there()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var t = Mover(LoopType.Once, 1f, curve: AnimationCurve.EaseInOut(0, 0, 1, 1));
         var xs = new List<float>();
         for (int i = 0; i < 15; i++) { world.Step(0.1f); xs.Add(X(t)); }
@@ -34,7 +35,7 @@ public class SimpleTweenTests
     [Fact]
     public void Ping_pong_of_two_seconds_goes_there_in_one_second_and_back_in_the_next()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var t = Mover(LoopType.PingPong, 2f);
         world.RunFrames(5, 0.1f);
         Assert.Equal(5f, X(t), 3);
@@ -53,7 +54,7 @@ public class SimpleTweenTests
     [InlineData(-1f)]
     public void Without_a_delay_the_first_frame_already_moves_the_object(float delay)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var t = Mover(LoopType.Once, 1f, delay);
         world.Step(0.1f);
         Assert.Equal(1f, X(t), 4);
@@ -62,7 +63,7 @@ public class SimpleTweenTests
     [Fact]
     public void A_delay_waits_scaled_time_before_the_first_cycle()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var t = Mover(LoopType.Once, 1f, 0.25f);
         world.RunFrames(2, 0.1f);
         Assert.Equal(0f, X(t));
@@ -73,7 +74,7 @@ public class SimpleTweenTests
     [Fact]
     public void A_long_frame_ends_the_cycle_in_that_frame_and_its_overshoot_shortens_the_next_cycle()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var t = Mover(LoopType.Loop, 1f);
         world.RunFrames(3, 0.3f);
         Assert.Equal(9f, X(t), 3);
@@ -86,7 +87,7 @@ public class SimpleTweenTests
     [Fact]
     public void A_cycle_of_no_length_does_not_hang_a_repeating_tween()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var t = Mover(LoopType.Loop, 0f);
         world.RunFrames(3, 0.1f);
         Assert.Equal(10f, X(t));
@@ -95,7 +96,7 @@ public class SimpleTweenTests
     [Fact]
     public void Transparency_changes_only_the_alpha_of_the_sprite()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("highlight");
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.color = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -111,7 +112,7 @@ public class SimpleTweenTests
     [Fact]
     public void Runs_go_side_by_side_until_stopped_and_a_routine_can_wait_for_one()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var scale = new SceneObject("hand").AddComponent<ScaleTween>();
         scale._startOnAwake = false;
         scale.SetScale(Vector3.One, new Vector3(3, 3, 3));
@@ -145,7 +146,7 @@ public class SimpleTweenTests
     [Fact]
     public void A_copy_tweens_itself_and_a_rotation_tween_turns_the_world_angles()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("arrow");
         var child = template.CreateChild("tip");
         var turn = template.AddComponent<RotationTween>();

@@ -14,7 +14,7 @@ public class SoundTests : IDisposable
 {
     readonly RecordingAudio _audio = new();
     readonly CountingPrefs _prefs = new();
-    readonly World _world = new();
+    readonly World _world = GameRun.NewWorld();
 
     public SoundTests() => PlayerPrefs.Store = _prefs;
 

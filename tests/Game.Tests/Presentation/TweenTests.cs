@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Presentation;
 
@@ -27,7 +28,7 @@ public class TweenTests
     [InlineData(Ease.Linear, 0.5f)]
     public void A_move_follows_its_easing_and_lands_exactly_on_the_target(Ease ease, float halfway)
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         Tween.Move(o.Transform, new Vector3(4, 0, 0), 1f).SetEase(ease);
         world.RunFrames(5, 0.1f);
@@ -39,7 +40,7 @@ public class TweenTests
     [Fact]
     public void Ping_pong_loops_go_there_and_back_and_end_at_the_start()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         var done = 0;
         Tween.Scale(o.Transform, 2f, 0.5f).SetLoops(2, LoopMode.PingPong).OnComplete(() => done++);
@@ -55,7 +56,7 @@ public class TweenTests
     [Fact]
     public void A_tween_ends_once_by_completing_or_by_being_killed_and_says_which()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var log = new List<string>();
         var o = new SceneObject("o");
         var a = Tween.MoveLocal(o.Transform, Vector3.One, 0.2f).OnComplete(() => log.Add("a complete")).OnKill(() => log.Add("a killed"));
@@ -75,7 +76,7 @@ public class TweenTests
     [Fact]
     public void Destroying_the_target_kills_its_tweens_and_reports_it()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         var sprite = o.AddComponent<SpriteRenderer>();
         int killed = 0;
@@ -91,7 +92,7 @@ public class TweenTests
     [Fact]
     public void Delayed_calls_wait_scaled_time_unless_told_to_use_real_time()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var calls = new List<string>();
         Tween.Delay(0.5f, () => calls.Add("scaled"));
         Tween.Delay(0.5f, () => calls.Add("real")).SetUnscaled();
@@ -108,7 +109,7 @@ public class TweenTests
     [Fact]
     public void The_delay_comes_first_and_start_values_are_read_when_it_ends()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         Tween.Move(o.Transform, new Vector3(10, 0, 0), 1f).SetDelay(0.3f);
         world.RunFrames(2, 0.1f);
@@ -122,7 +123,7 @@ public class TweenTests
     [Fact]
     public void Pause_holds_the_tween_and_step_callbacks_follow_each_frame()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var values = new List<float>();
         var t = Tween.Value(0, 1, 0.4f, values.Add);
         int steps = 0;
@@ -140,7 +141,7 @@ public class TweenTests
     [Fact]
     public void Then_starts_the_next_tween_when_one_completes_and_a_routine_can_wait_for_it()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         var host = o.AddComponent<RoutineHost>();
         Tween.MoveLocal(o.Transform, new Vector3(1, 0, 0), 0.2f)
@@ -164,7 +165,7 @@ public class TweenTests
     [Fact]
     public void Moving_along_a_path_passes_through_its_points_at_constant_speed()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var o = new SceneObject("o");
         var points = new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(4, 0, 0) };
         Tween.MoveAlong(o.Transform, points, 1f);

@@ -13,7 +13,7 @@ public class BundleManagerTests
     [InlineData(4096, "hd")]
     public void The_variant_follows_the_memory_and_only_that_variant_of_a_package_opens(int memory, string variant)
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         foreach (var name in new[] { "a", "b.hd", "b.md" }) fixture.Ship(name);
         var bundles = fixture.Manager(["a", "b.hd", "b.md"], memory: memory);
@@ -40,7 +40,7 @@ public class BundleManagerTests
     [Fact]
     public void A_shipped_package_not_opened_at_start_is_opened_by_its_first_request()
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         fixture.Ship("b.hd");
         fixture.Ship("b.md");
@@ -54,7 +54,7 @@ public class BundleManagerTests
     [Fact]
     public void An_unknown_name_and_a_listed_one_nothing_opened_are_told_apart_in_the_log()
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         fixture.Ship("a");
         fixture.List("remote", new string('e', 64));
@@ -72,7 +72,7 @@ public class BundleManagerTests
     [Fact]
     public void A_tampered_shipped_package_is_refused_at_start_naming_it_and_the_others_open()
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         fixture.Ship("a");
         fixture.Ship("lobby");
@@ -95,7 +95,7 @@ public class BundleManagerTests
     [InlineData("x/../../readme.txt")]
     public void An_asset_path_that_could_climb_out_is_refused_naming_it(string path)
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         fixture.Ship("a");
         var bundles = fixture.Manager(["a"]);
@@ -107,7 +107,7 @@ public class BundleManagerTests
     [Fact]
     public void A_variant_lookup_tries_the_persons_folder_of_the_packages_variant()
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         fixture.Ship("p.md", PackageFixture.Files("p", "Lobby/Persons_md/anna.txt", "Lobby/Other/x.txt"));
         var bundles = fixture.Manager(["p.md"], memory: 512);
@@ -119,7 +119,7 @@ public class BundleManagerTests
     [Fact]
     public void Templates_are_built_when_a_package_opens_and_loaded_by_their_path()
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         fixture.Ship("scenes");
         var opened = new List<string>();
@@ -142,7 +142,7 @@ public class BundleManagerTests
     [Fact]
     public void Files_are_decoded_by_their_ending_and_a_held_asset_is_the_same_object_on_each_load()
     {
-        new World();
+        GameRun.NewWorld();
         using var fixture = new PackageFixture();
         var tex = new Texture2D(2, 2, "dot");
         fixture.Ship("art", new Dictionary<string, byte[]>
@@ -176,7 +176,7 @@ public class BundleManagerTests
     [Fact]
     public void An_asynchronous_load_opens_a_shipped_package_off_the_main_thread_and_gives_the_asset_last()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         using var fixture = new PackageFixture();
         fixture.Ship("b.md");
@@ -192,7 +192,7 @@ public class BundleManagerTests
     [Fact]
     public void A_package_listed_but_not_shipped_is_fetched_from_the_server_once_on_request()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         using var fixture = new PackageFixture();
         using var server = new PackageServer();

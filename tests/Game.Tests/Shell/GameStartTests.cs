@@ -45,7 +45,7 @@ public sealed class GameStartTests : IDisposable
     [Fact]
     public void Every_shipped_package_opens_and_holds_the_templates_the_game_asks_for()
     {
-        new World();
+        GameRun.NewWorld();
         new SceneObject("RoutineRunner").AddComponent<RoutineRunner>();
         using var log = new LogCapture();
         var bundles = new BundleManager(GamePackages.DownloadOrder(), "", Installed());

@@ -53,7 +53,7 @@ public class SubtitleTests
     [Fact]
     public void The_displayer_cross_fades_the_blocks_in_time_and_ends()
     {
-        new World();
+        GameRun.NewWorld();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var displayer = canvas.SceneObject.AddComponent<SubtitleDisplayer>();
         displayer.Text = canvas.SceneObject.CreateChild("A").AddComponent<Text>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Story;
 
@@ -54,7 +55,7 @@ public class TypewriterTests
     /// <summary>A label ten characters of the fixed metrics wide (5 units each at size 10, bold 5.5).</summary>
     static Text Label()
     {
-        new World();
+        GameRun.NewWorld();
         Fonts.Metrics = new FixedFontMetrics();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var o = canvas.SceneObject.CreateChild("Label");

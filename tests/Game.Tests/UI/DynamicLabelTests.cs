@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
@@ -19,7 +20,7 @@ public class DynamicLabelTests : IDisposable
         public DateTime? NextRewardedSpin { get; set; }
     }
 
-    readonly World _world = new();
+    readonly World _world = GameRun.NewWorld();
 
     public DynamicLabelTests() => Reset();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
@@ -147,7 +148,7 @@ public class LayoutAdapterTests
     [Fact]
     public void A_random_transform_with_empty_ranges_leaves_the_object_alone_and_others_stay_in_range()
     {
-        new World();
+        GameRun.NewWorld();
         HostRandom.InitState(7);
         var template = SceneObject.CreateTemplate("Bush");
         template.Transform.LocalScale = new Vector3(2, 3, 1);

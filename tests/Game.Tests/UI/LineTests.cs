@@ -1,11 +1,12 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
 public class LineTests
 {
-    readonly World _world = new();
+    readonly World _world = GameRun.NewWorld();
 
     static Line NewLine(Line.ConnectionType type, bool loop, params (float x, float y)[] points)
     {

@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
@@ -7,7 +8,7 @@ public class PageTests
     /// <summary>A manager with four panels and three pages: Field (the default), Pause (time scale 0), Shop.</summary>
     sealed class Overlay
     {
-        public readonly World World = new();
+        public readonly World World = GameRun.NewWorld();
         public readonly UIAssistant Ui;
         public readonly CPanel Hud, Pause, Shop, Loading;
         public readonly List<string> Shown = new();

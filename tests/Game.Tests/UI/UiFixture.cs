@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
@@ -11,7 +12,7 @@ sealed class UiFixture : IDisposable
 
     public UiFixture(int width = 540, int height = 960)
     {
-        World = new World();
+        World = GameRun.NewWorld();
         Pointer = new ManualInputSource();
         World.Input.Source = Pointer;
         SetScreen(width, height);
