@@ -8,8 +8,9 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class ItemCounter : Component
 {
-    /// <summary>Raised when inventory counts change; every enabled counter refreshes on it.</summary>
-    public static Action? refresh;
+    /// <summary>Raised when inventory counts change; every enabled counter of the running world refreshes on it.</summary>
+    public static Action? refresh { get => _refreshOfWorld.Value; set => _refreshOfWorld.Value = value; }
+    static readonly PerWorldValue<Action?> _refreshOfWorld = new();
 
     public Text? label;
     public ItemID itemID;

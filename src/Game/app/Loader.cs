@@ -25,7 +25,8 @@ public sealed class Loader : Component
     /// <summary>The files a save snapshot holds.</summary>
     public static readonly IReadOnlyList<string> SnapshotFiles = ["Prefs.json", "Quests.json", "IsoObjects.json"];
 
-    static Loader? _instance;
+    static Loader? _instance { get => _instanceOfWorld.Value; set => _instanceOfWorld.Value = value; }
+    static readonly PerWorldValue<Loader?> _instanceOfWorld = new();
 
     /// <summary>The cached boot object, else the first active one in the scene (cached); null when there is none.</summary>
     public static Loader? Instance

@@ -5,14 +5,22 @@ namespace Qelvar.GameCore;
 // The field area's measurements, read by the field camera.
 public sealed partial class FieldArea
 {
+    /// <summary>The running world's field area's measurements, as last taken.</summary>
+    sealed class Measured
+    {
+        public Vector2 position, size, screenSize;
+    }
+
+    static readonly PerWorld<Measured> _measuredOfWorld = new(static () => new());
+
     /// <summary>The field area's anchored position, in canvas units from the canvas centre.</summary>
-    public static Vector2 position;
+    public static Vector2 position { get => _measuredOfWorld.Value.position; set => _measuredOfWorld.Value.position = value; }
 
     /// <summary>The size the field may take, in canvas units.</summary>
-    public static Vector2 size;
+    public static Vector2 size { get => _measuredOfWorld.Value.size; set => _measuredOfWorld.Value.size = value; }
 
     /// <summary>The size of the canvas the field area lies on (its grandparent's rectangle), in canvas units.</summary>
-    public static Vector2 screen_size;
+    public static Vector2 screen_size { get => _measuredOfWorld.Value.screenSize; set => _measuredOfWorld.Value.screenSize = value; }
 
     /// <summary>
     /// The measurements of a field area rectangle: its own size (whatever the screen's shape, so a wide screen frames

@@ -6,8 +6,9 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class LevelAssistant
 {
-    /// <summary>The most recently created assistant.</summary>
-    public static LevelAssistant? main { get; private set; }
+    /// <summary>The most recently created assistant of the running world.</summary>
+    public static LevelAssistant? main { get => _mainOfWorld.Value; private set => _mainOfWorld.Value = value; }
+    static readonly PerWorldValue<LevelAssistant?> _mainOfWorld = new();
 
     readonly Func<LevelsLoader> _loader;
 

@@ -46,8 +46,9 @@ public sealed class Project : BehaviourAssistant<Project>
 
     // ---- static state ----
 
-    /// <summary>Invoked once per frame by the project object.</summary>
-    public static Action? update = static () => { };
+    /// <summary>Invoked once per frame by the running world's project object.</summary>
+    public static Action? update { get => _updateOfWorld.Value; set => _updateOfWorld.Value = value; }
+    static readonly PerWorldValue<Action?> _updateOfWorld = new(static () => static () => { });
 
     /// <summary>Set at the project object's creation to a random number from 9 to 998.</summary>
     public static int randomSeed { get => _randomSeedOfWorld.Value; set => _randomSeedOfWorld.Value = value; }

@@ -19,7 +19,8 @@ public sealed class DebugPanel : Component
     static readonly Color toggledColor = new(0.4f, 1f, 0.4f, 1f);
 
     /// <summary>The last console made (it acts only while it belongs to the running world and lives).</summary>
-    public static DebugPanel? main { get; private set; }
+    public static DebugPanel? main { get => _mainOfWorld.Value; private set => _mainOfWorld.Value = value; }
+    static readonly PerWorldValue<DebugPanel?> _mainOfWorld = new();
 
     public bool lockOnStart = true;
     public bool ignoreDefLogOnStart = true;
@@ -246,7 +247,7 @@ public sealed class DebugPanel : Component
 
     void OnHostLog(string text, string stacktrace, LogLevel level)
     {
-        if (ignoreDefLog || IsDestroyed || Environment.CurrentManagedThreadId != _thread || !ReferenceEquals(World.Current, World)) return;
+        if (ignoreDefLog || IsDestroyed || Environment.CurrentManagedThreadId != _thread || !ReferenceEquals(World.CurrentOrNull, World)) return;
         string name = TextHash.Of(stacktrace + text).ToString(CultureInfo.InvariantCulture);
         switch (level)
         {

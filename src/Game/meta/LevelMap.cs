@@ -218,7 +218,8 @@ public sealed class LevelMapDisplayer : Component, IBeginDragHandler, IDragHandl
     [Runtime] public List<Transform> waypoints = new();
     [Runtime] bool _dragged;
 
-    static readonly List<LevelMapDisplayer> _all = new();
+    static List<LevelMapDisplayer> _all => _allOfWorld.Value;
+    static readonly PerWorld<List<LevelMapDisplayer>> _allOfWorld = new(static () => new());
 
     protected internal override void Awake()
     {

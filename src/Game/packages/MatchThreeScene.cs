@@ -25,8 +25,9 @@ public static class MatchThreeScene
     /// </summary>
     public static bool WithBoosterPanel { get; set; }
 
-    /// <summary>The level a switch to "Match3" that no launch asked for opens (the developer's --level).</summary>
-    public static int NextLevel { get; set; } = 1;
+    /// <summary>The level a switch to "Match3" that no launch asked for opens in the running world (the developer's --level).</summary>
+    public static int NextLevel { get => _nextLevelOfWorld.Value; set => _nextLevelOfWorld.Value = value; }
+    static readonly PerWorldValue<int> _nextLevelOfWorld = new(static () => 1);
 
     public sealed record Scene(Camera Camera, GameCamera FieldCamera, FieldArea FieldArea, SessionAssistant Sessions, LevelsLoader Levels);
 

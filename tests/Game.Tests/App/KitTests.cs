@@ -6,6 +6,9 @@ namespace Game.Tests.App;
 /// <summary>The kit's dormant profile, clock, ads, rewards and prompts: the rules that hold without their networks.</summary>
 public class KitTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public KitTests() => GameRun.NewWorld();
+
     static CurrentUser SampleUser()
     {
         var user = new CurrentUser

@@ -287,6 +287,9 @@ public class GoalChipTests
 
 public class HazardTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public HazardTests() => GameRun.NewWorld();
+
     static readonly string[] Five = { "PBPBP", "BGBGB", "RR RR", "GBGBG", "YYPYB" };
 
     [Fact]
@@ -457,6 +460,9 @@ public class HazardTests
 
 public class ShellAndUndeadTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ShellAndUndeadTests() => GameRun.NewWorld();
+
     static readonly string[] Five = { "PBPBP", "BGBGB", "RR RR", "GBGBG", "YYPYB" };
 
     static string Shell(int layer) => GoalChipBoards.Chip(GoalChipTemplates.shellChip, ("layer", layer));

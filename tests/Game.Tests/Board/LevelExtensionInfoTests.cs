@@ -1,10 +1,14 @@
 using System.Xml.Linq;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Board;
 
 public class LevelExtensionInfoTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public LevelExtensionInfoTests() => GameRun.NewWorld();
+
     sealed class Recorder : ILevelExtension
     {
         public readonly List<ILevelExtension.LevelExtensionInfo> setups = new();

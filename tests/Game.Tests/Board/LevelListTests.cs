@@ -1,10 +1,14 @@
 using Qelvar.GameCore;
 using static Game.Tests.Board.LevelFixtures;
+using Game.Tests.Support;
 
 namespace Game.Tests.Board;
 
 public class LevelListTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public LevelListTests() => GameRun.NewWorld();
+
     static string Numbered(int number) => Level(root: RequiredRoot.Replace("number=\"7\"", $"number=\"{number}\""));
 
     [Theory]

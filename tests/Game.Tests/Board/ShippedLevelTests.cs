@@ -2,11 +2,15 @@ using System.Security.Cryptography;
 using System.Xml.Linq;
 using Qelvar.GameCore;
 using static Game.Tests.Board.LevelFixtures;
+using Game.Tests.Support;
 
 namespace Game.Tests.Board;
 
 public class ShippedLevelTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ShippedLevelTests() => GameRun.NewWorld();
+
     static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
 
     static Match3LevelsList Shipped() => Match3LevelsList.Load(Folder);

@@ -14,7 +14,6 @@ public class FieldCameraTests : IDisposable
     {
         Screen.width = _width;
         Screen.height = _height;
-        SessionInfo.current = null;
     }
 
     [Fact]
@@ -101,7 +100,6 @@ public class FieldCameraSceneTests : IDisposable
     {
         Screen.width = _width;
         Screen.height = _height;
-        SessionInfo.current = null;
     }
 
     static GameCamera Scene(int levelWidth, int levelHeight)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -194,6 +195,9 @@ public class DelayedAccessTests
 
 public class ExecutionTimerTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ExecutionTimerTests() => GameRun.NewWorld();
+
     [Fact]
     public void Report_lists_total_and_checkpoint_steps()
     {

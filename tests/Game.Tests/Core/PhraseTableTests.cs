@@ -1,9 +1,13 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
 public class PhraseTableTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public PhraseTableTests() => GameRun.NewWorld();
+
     // Keys the boosters, items, store, notifications, rate prompt and online profile read.
     static readonly string[] boosters = { "glove", "firework", "tornado", "pearl", "extramoves", "paint", "surprise" };
     static readonly string[] items = { "coin", "life", "lifeslot", "extramoves", "paint", "surprise", "pearl", "spin", "glove", "firework", "tornado" };

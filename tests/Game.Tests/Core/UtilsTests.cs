@@ -7,6 +7,9 @@ namespace Game.Tests.Core;
 
 public class UtilsCollectionTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public UtilsCollectionTests() => GameRun.NewWorld();
+
     sealed record Item(string Name, int Key, float Weight);
 
     static readonly Item[] items = { new("a", 3, 0.5f), new("b", 7, 2f), new("c", 7, 2f), new("d", -1, -3f) };
@@ -251,6 +254,9 @@ public class UtilsCollectionTests
 
 public class UtilsTextTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public UtilsTextTests() => GameRun.NewWorld();
+
     [Theory]
     [InlineData("abc", 49202)]   // 1*1*98 + 98*2*99 + 99*3*100
     [InlineData("", 0)]

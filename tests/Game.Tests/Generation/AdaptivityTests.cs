@@ -2,11 +2,15 @@ using System.Globalization;
 using Qelvar.GameCore;
 using static Game.Tests.Generation.GenerationScript;
 using Grid = Qelvar.GameCore.Adaptivity.GridMapChipColor;
+using Game.Tests.Support;
 
 namespace Game.Tests.Generation;
 
 public class AdaptivityTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public AdaptivityTests() => GameRun.NewWorld();
+
     static readonly ItemColor[] five = { ItemColor.Red, ItemColor.Green, ItemColor.Blue, ItemColor.Yellow, ItemColor.Purple };
 
     public static string Combo(string type, float probability = 1f, int lines = 0) =>

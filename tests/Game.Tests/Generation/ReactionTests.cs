@@ -58,6 +58,9 @@ public abstract class HalfReaction : Reaction
 
 public class ReactionTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ReactionTests() => GameRun.NewWorld();
+
     [Fact]
     public void Reactions_are_found_by_class_without_the_unsuitable_and_abstract_ones_and_run_by_priority()
     {

@@ -151,4 +151,38 @@ public class WorldsTests
         a.RunFrames(60);
         Assert.Equal(new Vector3(1, 0, 0), mover.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_world_on_another_thread_starts_clean_of_what_the_first_keeps()
+    {
+        GameRun.NewWorld();
+        var assistant = new LevelAssistant(() => throw new InvalidOperationException("not read"), static () => { });
+        var loader = new SceneObject("Loader").AddComponent<Loader>();
+        Project.update = static () => { };
+        ItemCounter.refresh = static () => { };
+        FieldArea.position = new Vector2(3, 4);
+        FieldArea.size = new Vector2(5, 6);
+        FieldArea.screen_size = new Vector2(7, 8);
+        MatchThreeScene.NextLevel = 9;
+        var seenHere = Seen();
+        Assert.Equal((true, true, true, true, new Vector2(3, 4), new Vector2(5, 6), new Vector2(7, 8), 9), seenHere);
+        Assert.Same(assistant, LevelAssistant.main);
+        Assert.Same(loader, Loader.Instance);
+
+        object? seenThere = null;
+        var thread = new Thread(() =>
+        {
+            using (new World().Enter()) seenThere = Seen();
+        });
+        thread.Start();
+        thread.Join();
+        // A new world has no assistant, boot object or refresh listener, its frame action does nothing, its field
+        // area is unmeasured and its next level is the first.
+        Assert.Equal((false, false, true, false, Vector2.Zero, Vector2.Zero, Vector2.Zero, 1), seenThere);
+        Assert.Same(assistant, LevelAssistant.main);
+
+        static (bool, bool, bool, bool, Vector2, Vector2, Vector2, int) Seen() =>
+            (LevelAssistant.main is not null, Loader.Instance is not null, Project.update is not null, ItemCounter.refresh is not null,
+             FieldArea.position, FieldArea.size, FieldArea.screen_size, MatchThreeScene.NextLevel);
+    }
 }

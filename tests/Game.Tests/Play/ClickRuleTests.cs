@@ -1,11 +1,15 @@
 using System.Numerics;
 using Qelvar.GameCore;
 using static Game.Tests.Play.PlayFixtures;
+using Game.Tests.Support;
 
 namespace Game.Tests.Play;
 
 public class ClickRuleTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ClickRuleTests() => GameRun.NewWorld();
+
     const string tapRule = RuleTemplates.clickRuleName;
 
     static string Cells(IEnumerable<int2> cells) => string.Join(" ", cells.Select(c => $"{c.x}{c.y}").Order());

@@ -1,11 +1,15 @@
 using Qelvar.GameCore;
 using static Game.Tests.Play.PlayFixtures;
+using Game.Tests.Support;
 
 namespace Game.Tests.Play;
 
 /// <summary>The level-complete bonuses: rockets, bombs and automatic moves that turn the moves left into a show.</summary>
 public class CompleteBonusTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public CompleteBonusTests() => GameRun.NewWorld();
+
     static readonly string[] board = { "GBGBR", "RRGRB", "BGBGY", "YRYRG", "GBGBR" };
 
     /// <summary>A level without goals (won at its first check, so the bonus runs at once) with the bonus and the moves given.</summary>

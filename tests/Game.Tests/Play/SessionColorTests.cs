@@ -1,10 +1,14 @@
 using Qelvar.GameCore;
 using static Game.Tests.Play.PlayFixtures;
+using Game.Tests.Support;
 
 namespace Game.Tests.Play;
 
 public class SessionColorTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public SessionColorTests() => GameRun.NewWorld();
+
     static SessionInfo Masked(LevelDesign design)
     {
         var session = new SessionInfo();

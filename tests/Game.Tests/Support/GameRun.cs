@@ -16,27 +16,43 @@ static class GameRun
     /// <summary>The seed the random sequence starts from in every test.</summary>
     public const int defaultSeed = 1;
 
-    // The worlds this thread's test entered with NewWorld, left when the test ends. A sync test runs on one thread.
-    [ThreadStatic] static Stack<World.EnteredScope>? t_entered;
+    // The worlds this thread's tests entered with NewWorld, with the number of the test that entered each. A sync
+    // test runs on one thread; its worlds stay entered until the next test begins or makes a world, so that the test
+    // class's Dispose, which runs after the test's end, still builds and clears in them.
+    [ThreadStatic] static Stack<(World.EnteredScope scope, int test)>? t_entered;
+    static int s_test;
 
     /// <summary>
-    /// Makes a world and enters it on this thread until the test ends (a world made during the test goes on with the
-    /// test's random sequence). A world entered later is current until the test ends or that world is left.
+    /// Makes a world and enters it on this thread for the rest of the test (a world made during the test goes on with
+    /// the test's random sequence). A world entered later is current until that one is left.
     /// </summary>
     public static World NewWorld()
     {
-        var world = GameRun.NewWorld();
-        (t_entered ??= new()).Push(world.Enter());
+        LeaveEarlierTests();
+        var world = new World();
+        (t_entered ??= new()).Push((world.Enter(), s_test));
         return world;
     }
 
-    /// <summary>Leaves the worlds this thread's test entered, latest first; this thread then has no world.</summary>
-    public static void LeaveWorlds()
+    /// <summary>Leaves the worlds that earlier tests entered on this thread, latest first.</summary>
+    static void LeaveEarlierTests()
     {
-        if (t_entered is { } entered)
-            while (entered.Count > 0) entered.Pop().Dispose();
-        if (World.CurrentOrNull is { } left)
-            throw new InvalidOperationException($"A world ({left.Roots.Count} root objects) is still entered after the test: leave every Enter().");
+        if (t_entered is not { } entered) return;
+        while (entered.Count > 0 && entered.Peek().test != s_test) entered.Pop().scope.Dispose();
+    }
+
+    /// <summary>
+    /// The start of a test, after its class's constructor: the worlds of earlier tests left (a world entered and
+    /// never left by one is an error of that test), and the random sequence from the default seed.
+    /// </summary>
+    public static void Begin()
+    {
+        LeaveEarlierTests();
+        bool ownWorld = t_entered is { Count: > 0 };
+        if (!ownWorld && World.CurrentOrNull is { } stale)
+            throw new InvalidOperationException(
+                $"A world an earlier test entered ({stale.Roots.Count} root objects) is still entered: every Enter() must be left.");
+        HostRandom.InitState(defaultSeed);
     }
 
     /// <summary>
@@ -61,28 +77,27 @@ static class GameRun
         Application.ResetDevice();
         PushMessaging.Reset();
         ShellServices.Reset();
-        MatchThreeScene.NextLevel = 1;
         SystemInfo.ResetMemorySize();
     }
 
-    /// <summary>The end of a test: its worlds left, the process's services as at start.</summary>
+    /// <summary>The end of a test: the process's services as at start (its worlds are left when the next test begins).</summary>
     public static void End()
     {
-        try { LeaveWorlds(); }
-        finally { ResetProcess(defaultSeed); }
+        s_test++;
+        ResetProcess(defaultSeed);
     }
 }
 
 /// <summary>
-/// Applied to the whole test assembly: every test starts from the same random sequence, and its worlds are left and
-/// the process's services put back after every test, passed or failed, so nothing of its game reaches the tests
-/// after it. (The reset runs after the test rather than before it, so that what a test class sets up in its
+/// Applied to the whole test assembly: every test starts from the same random sequence with no world of an earlier
+/// test entered, and the process's services are put back after every test, passed or failed, so nothing of its game
+/// reaches the tests after it. (The reset runs after the test rather than before it, so that what a test class sets up in its
 /// constructor stays.)
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly)]
 sealed class FreshGameRunAttribute : BeforeAfterTestAttribute
 {
-    public override void Before(MethodInfo methodUnderTest) => HostRandom.InitState(GameRun.defaultSeed);
+    public override void Before(MethodInfo methodUnderTest) => GameRun.Begin();
 
     public override void After(MethodInfo methodUnderTest) => GameRun.End();
 }

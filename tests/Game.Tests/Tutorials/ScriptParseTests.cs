@@ -7,6 +7,9 @@ namespace Game.Tests.Tutorials;
 
 public class ScriptParseTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ScriptParseTests() => GameRun.NewWorld();
+
     static ILevelExtension.LevelExtensionInfo Entry(string? script)
     {
         var info = new ILevelExtension.LevelExtensionInfo("Dialogue");

@@ -7,6 +7,9 @@ namespace Game.Tests.Tutorials;
 /// <summary>The scripts of the shipped levels.</summary>
 public class ShippedScriptTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public ShippedScriptTests() => GameRun.NewWorld();
+
     static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
 
     static string LevelText(int number) => File.ReadAllText(Path.Combine(Folder, number + ".xml"));

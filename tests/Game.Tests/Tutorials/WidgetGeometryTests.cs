@@ -1,12 +1,16 @@
 using Game.Tests.Play;
 using Qelvar.GameCore;
 using static Game.Tests.Tutorials.ScriptRunnerTests;
+using Game.Tests.Support;
 
 namespace Game.Tests.Tutorials;
 
 /// <summary>Where the bubble's panel goes, how the spotlight raises and rounds cells, how arrows aim.</summary>
 public class WidgetGeometryTests
 {
+    // The code under test reads the running world (its random sequence, its tables, its log listeners).
+    public WidgetGeometryTests() => GameRun.NewWorld();
+
     [Theory]
     [InlineData(0f, 325f)]
     [InlineData(50f, -62.5f)]

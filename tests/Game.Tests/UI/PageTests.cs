@@ -61,8 +61,6 @@ public class PageTests
         public void Frames(int n) => World.RunFrames(n, 0.1f);
     }
 
-    public PageTests() => UIAssistant.onShowPage.RemoveAll();
-
     [Fact]
     public void Pages_show_their_panels_and_hide_the_others_except_frozen_and_ignored_ones()
     {
