@@ -200,7 +200,7 @@ public class PreferencesTests
     [Fact]
     public async Task Two_games_saving_the_same_file_at_once_both_go_on()
     {
-        GameRun.NewWorld();
+        // No world: the stores need none, and after the await the test may go on on another thread.
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("prefs.json");
