@@ -46,10 +46,10 @@ public class WorldsTests
     [Fact]
     public void Two_worlds_on_two_threads_play_exactly_as_each_does_alone()
     {
-        // A 9x9 level and a 5x5 one, each played alone first, then both at once, twice over. (The first plays of a
-        // process warm up what the process makes once for every world, and may end otherwise.)
-        Play(12, 7);
-        Play(1, 3);
+        // A 9x9 level and a 5x5 one, each played alone, then both at once, twice over. The worlds share the
+        // process's preferences, where a bomb's first blast is remembered: with them all seen, no play depends on another.
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        BombTemplates.MarkFirstBlastsSeen();
         var alone = new[] { Play(12, 7), Play(1, 3) };
         for (int round = 0; round < 2; round++)
         {
