@@ -85,6 +85,31 @@ public class WorldsTests
         Assert.Empty(second.Roots);
     }
 
+    [Fact]
+    public void An_object_is_destroyed_by_its_own_world_whichever_world_is_current()
+    {
+        var a = GameRun.Restart();
+        var drawn = new SceneObject("Drawn").AddComponent<SpriteRenderer>();
+        var other = new SceneObject("Other").AddComponent<SpriteRenderer>();
+        var b = new World();
+        var bDrawn = new SceneObject("DrawnInB").AddComponent<SpriteRenderer>();
+        Assert.Same(b, World.Current);
+
+        // Asked through the current world (B), the destruction waits for A's frame and leaves B's lists alone.
+        World.DestroyObject(drawn.SceneObject);
+        b.Step(1f / 60f);
+        Assert.False(drawn.SceneObject.IsDestroyed);
+        Assert.Equal(new[] { bDrawn }, b.Renderers.ToArray());
+        a.Step(1f / 60f);
+        Assert.True(drawn.SceneObject.IsDestroyed);
+        Assert.Equal(new[] { other }, a.Renderers.ToArray());
+
+        b.DestroyImmediate(other);
+        Assert.True(other.IsDestroyed);
+        Assert.Empty(a.Renderers);
+        Assert.Equal(new[] { bDrawn }, b.Renderers.ToArray());
+    }
+
     sealed class FrameProbe : Component
     {
         public Action<World>? seen;
