@@ -323,12 +323,22 @@ public sealed partial class World
             owner.DestroyImmediate(target);
             return;
         }
-        switch (target)
+        if (target is null) return;
+        // The callbacks run in this world, as in its frames.
+        var previous = t_entered;
+        t_entered = this;
+        try
         {
-            case null: return;
-            case Transform t: DestroyObject(t.SceneObject); break;
-            case SceneObject so: DestroyObject(so); break;
-            case Component c: DestroyComponent(c); break;
+            switch (target)
+            {
+                case Transform t: DestroyObject(t.SceneObject); break;
+                case SceneObject so: DestroyObject(so); break;
+                case Component c: DestroyComponent(c); break;
+            }
+        }
+        finally
+        {
+            t_entered = previous;
         }
     }
 

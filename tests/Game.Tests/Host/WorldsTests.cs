@@ -91,6 +91,8 @@ public class WorldsTests
         var a = GameRun.Restart();
         var drawn = new SceneObject("Drawn").AddComponent<SpriteRenderer>();
         var other = new SceneObject("Other").AddComponent<SpriteRenderer>();
+        World? seenAtDestroy = null;
+        other.SceneObject.AddComponent<DestroyProbe>().seen = w => seenAtDestroy = w;
         var b = new World();
         var bDrawn = new SceneObject("DrawnInB").AddComponent<SpriteRenderer>();
         Assert.Same(b, World.Current);
@@ -104,10 +106,18 @@ public class WorldsTests
         Assert.True(drawn.SceneObject.IsDestroyed);
         Assert.Equal(new[] { other }, a.Renderers.ToArray());
 
-        b.DestroyImmediate(other);
+        b.DestroyImmediate(other.SceneObject);
         Assert.True(other.IsDestroyed);
+        Assert.Same(a, seenAtDestroy);   // its callbacks ran in its own world
+        Assert.Same(b, World.Current);
         Assert.Empty(a.Renderers);
         Assert.Equal(new[] { bDrawn }, b.Renderers.ToArray());
+    }
+
+    sealed class DestroyProbe : Component
+    {
+        public Action<World>? seen;
+        protected internal override void OnDestroy() => seen?.Invoke(World.Current);
     }
 
     sealed class FrameProbe : Component
