@@ -9,8 +9,9 @@ namespace Qelvar.GameCore;
 public sealed class ItemCounter : Component
 {
     /// <summary>Raised when inventory counts change; every enabled counter of the running world refreshes on it.</summary>
-    public static Action? refresh { get => _refreshOfWorld.Value; set => _refreshOfWorld.Value = value; }
-    static readonly PerWorldValue<Action?> _refreshOfWorld = new();
+    public static Action? refresh { get => _refresh.Value; set => _refresh.Value = value; }
+
+    static readonly PerWorldValue<Action?> _refresh = new();
 
     public Text? label;
     public ItemID itemID;
