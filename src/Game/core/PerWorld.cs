@@ -4,6 +4,15 @@ namespace Qelvar.GameCore;
 /// Static state that belongs to the running world: each world keeps its own value, made from the initial one on
 /// first use, so a new world starts over and worlds on several threads never share it.
 /// </summary>
+/// <remarks>
+/// What stays with the process on purpose: the platform's stand-ins and services (the preference store, the
+/// application and device figures, the screen, the audio backend, the font metrics, the log, the folders, the push
+/// messages, the network clock), the hooks the window or the tests replace (<see cref="LevelScreen"/>,
+/// <see cref="ShellServices"/>, the labels' readers, the rate prompt's question, the pointer, the task workers), the
+/// window's options (the booster panel, still walkers, the store platform), the catalogue level files are read
+/// against, the art painted by code (shared by every world, painted under a lock) and the tables made once from the
+/// code (copy plans, update tables, reactions, label words).
+/// </remarks>
 internal sealed class PerWorld<T> where T : class
 {
     readonly Func<T> _make;
