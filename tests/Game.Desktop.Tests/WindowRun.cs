@@ -476,8 +476,8 @@ static class WindowRun
 
     /// <summary>
     /// Reads something off the level's scene built headless, on a screen of the window's size, once the level waits
-    /// for a move with the field camera at rest (the board starts there as it does in the window); the game's
-    /// statics are put back after. The level is one of the shipped list, or of the list in <paramref name="levelsFolder"/>.
+    /// for a move with the field camera at rest (the board starts there as it does in the window), in a world of its
+    /// own entered on this thread for the read; the process's statics are put back after. The level is one of the shipped list, or of the list in <paramref name="levelsFolder"/>.
     /// </summary>
     public static T OnHeadlessBoard<T>(int level, int width, int height, Func<Qelvar.GameCore.MatchThreeScene.Scene, T> read,
         string? levelsFolder = null)
@@ -491,7 +491,7 @@ static class WindowRun
             Qelvar.GameCore.Screen.height = height;
             Qelvar.GameCore.PlayerPrefs.Store = new Qelvar.GameCore.MemoryPreferenceStore();
             var world = new Qelvar.GameCore.World();
-            Qelvar.GameCore.Project.ClearDelegates();
+            using var entered = world.Enter();
             var scene = Qelvar.GameCore.MatchThreeScene.Build(world, level, levelsFolder);
             Assert.True(world.RunUntil(() => Qelvar.GameCore.SessionInfo.current?.rule?.GetMode() == Qelvar.GameCore.PlayingMode.Wait
                 && !scene.FieldCamera.IsMoving, 2000));
@@ -499,10 +499,6 @@ static class WindowRun
         }
         finally
         {
-            Qelvar.GameCore.SessionInfo.current = null;
-            Qelvar.GameCore.Slot.all.Clear();
-            Qelvar.GameCore.Slot.allActive.Clear();
-            Qelvar.GameCore.Project.ClearDelegates();
             Qelvar.GameCore.LevelScreen.Reset();
             Qelvar.GameCore.ControlAssistant.pointer = pointer;
             Qelvar.GameCore.PlayerPrefs.Store = store;

@@ -56,8 +56,9 @@ public sealed class DynamicLabel : Component
     public const string WrongKey = "{WrongKey}";
     public const string Waiting = "...";
 
+    // The words' table, made once for the process on first use (under its lock: worlds on several threads read it).
     static readonly Dictionary<string, Word> words = new(StringComparer.Ordinal);
-    static bool initialized;
+    static volatile bool initialized;
     public static readonly Regex itemWordFormat = new("^(?<key>[A-Za-z]+):(?<value>[A-Za-z]+)", RegexOptions.CultureInvariant);
 
     [Runtime] public Text? label;
@@ -72,7 +73,9 @@ public sealed class DynamicLabel : Component
     {
         get
         {
-            if (!initialized) Initialize();
+            if (!initialized)
+                lock (words)
+                    if (!initialized) Initialize();
             return words;
         }
     }
@@ -84,6 +87,11 @@ public sealed class DynamicLabel : Component
     static string Profile(Func<IProfile, string> read) => profile() is { } p ? read(p) : "";
 
     public static void Initialize()
+    {
+        lock (words) Fill();
+    }
+
+    static void Fill()
     {
         words.Clear();
         words["CurrentLevel"] = () => Design(d => d.number);
