@@ -14,6 +14,8 @@ namespace Qelvar.Desktop;
 ///   language TAG               switches the game's texts to the language ("en_US", "ru_RU")
 ///   win                        wins the level waiting for a move (as the developer's entry into the win)
 ///   runout                     takes the moves left of the level waiting for a move and lets the session check them
+///   draws                      "draws calls=N textures=M" for the next frame: its GPU draw calls and the textures
+///                              they drew with ("calls=-1" where they can't be counted)
 ///   quit                       closes the window (as does the end of standard input)
 /// </summary>
 public sealed class WindowControl
@@ -22,6 +24,7 @@ public sealed class WindowControl
     string _lastStatus = "";
     string? _shotPath;
     int? _shotAfterSpawned;
+    bool _drawsAsked;
 
     public WindowControl()
     {
@@ -69,6 +72,9 @@ public sealed class WindowControl
                     }
                     else System.Console.Error.WriteLine("control: no level waits for a move to run out of moves");
                     break;
+                case "draws":
+                    _drawsAsked = true;
+                    break;
                 case "screenshot" when words.Length == 2:
                     _shotPath = words[1];
                     _shotAfterSpawned = null;
@@ -96,6 +102,16 @@ public sealed class WindowControl
         _shotPath = null;
         _shotAfterSpawned = null;
         System.Console.Out.WriteLine("shot " + path);
+    }
+
+    /// <summary>After the frame is presented: its draw calls, when they were asked for.</summary>
+    public void TellDraws()
+    {
+        if (!_drawsAsked) return;
+        _drawsAsked = false;
+        System.Console.Out.WriteLine(DrawCounter.Installed
+            ? "draws calls=" + DrawCounter.LastCalls + " textures=" + DrawCounter.LastTextures
+            : "draws calls=-1 textures=-1");
     }
 
     /// <summary>After the frame: the status line, when it differs from the last one.</summary>
