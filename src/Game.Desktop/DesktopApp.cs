@@ -23,7 +23,15 @@ public sealed class DesktopApp
     public DesktopApp(Options options)
     {
         _options = options;
-        if (options.Control) _control = new WindowControl();
+        if (options.Control)
+            _control = new WindowControl
+            {
+                SetBatching = on =>
+                {
+                    _worldDrawer.Textures.UsePages = on;
+                    _worldDrawer.Batch.Enabled = on;
+                },
+            };
         Application.urlOpener = UrlOpener.For(options.Control);
     }
 
@@ -99,7 +107,7 @@ public sealed class DesktopApp
             return 1;
         }
         Fonts.Metrics = _fonts;
-        var ui = new UiDrawer(_worldDrawer.Textures, _fonts);
+        var ui = new UiDrawer(_worldDrawer.Textures, _worldDrawer.Batch, _fonts);
         OverlayPasses.Add(() => ui.Draw(_world));
         _world.Input.Source = new RaylibInput();
         Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;

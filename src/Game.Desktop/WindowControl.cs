@@ -16,6 +16,8 @@ namespace Qelvar.Desktop;
 ///   runout                     takes the moves left of the level waiting for a move and lets the session check them
 ///   draws                      "draws calls=N textures=M" for the next frame: its GPU draw calls and the textures
 ///                              they drew with ("calls=-1" where they can't be counted)
+///   batching on|off            draws from the atlas pages in runs of one texture (on, as always), or every quad from
+///                              its own texture at once, in order (off: the picture must be the same)
 ///   quit                       closes the window (as does the end of standard input)
 /// </summary>
 public sealed class WindowControl
@@ -25,6 +27,9 @@ public sealed class WindowControl
     string? _shotPath;
     int? _shotAfterSpawned;
     bool _drawsAsked;
+
+    /// <summary>Turns the drawers' batching on or off (the command "batching").</summary>
+    public Action<bool>? SetBatching { get; set; }
 
     public WindowControl()
     {
@@ -74,6 +79,9 @@ public sealed class WindowControl
                     break;
                 case "draws":
                     _drawsAsked = true;
+                    break;
+                case "batching" when words.Length == 2 && words[1] is "on" or "off":
+                    SetBatching?.Invoke(words[1] == "on");
                     break;
                 case "screenshot" when words.Length == 2:
                     _shotPath = words[1];
