@@ -99,20 +99,28 @@ public sealed class QuadBatch
     }
 
     /// <summary>Sends the waiting runs to raylib, in order (before anything that changes how raylib draws).</summary>
-    public void Flush()
+    public void Flush() => Flush(SendRun);
+
+    /// <summary>Hands the waiting runs to <paramref name="send"/> in order: each run's texture and its corners, four a quad.</summary>
+    public void Flush(Action<uint, IReadOnlyList<Vertex>> send)
     {
         for (int i = 0; i < _used; i++)
         {
             var run = _runs[i];
-            Rlgl.SetTexture(run.Texture);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (var v in run.Vertices) Put(v);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            send(run.Texture, run.Vertices);
             run.Vertices.Clear();
             run.Boxes.Clear();
         }
         _used = 0;
+    }
+
+    static void SendRun(uint texture, IReadOnlyList<Vertex> vertices)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var v in vertices) Put(v);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static void Send(uint texture, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
