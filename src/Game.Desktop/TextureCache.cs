@@ -35,7 +35,7 @@ public readonly struct TexturePlace
 public sealed class TextureCache : IDisposable
 {
     /// <summary>The side of a page, and the largest picture a page takes.</summary>
-    const int PageSize = 2048, LargestPicture = 512, PagesPerKind = 8;
+    const int PageSize = 2048, LargestPicture = 1024, PagesPerKind = 8;
 
     /// <summary>What the GPU holds for a texture: its own copy, its place in a page, or both.</summary>
     sealed class Backing
@@ -50,13 +50,60 @@ public sealed class TextureCache : IDisposable
         public bool Unpaged;
     }
 
+    /// <summary>
+    /// An atlas page, filled in rows: a picture goes into the row nearest its height with room left, else into a new
+    /// row under the others, so that pictures of very different heights don't waste each other's space.
+    /// </summary>
     sealed class Page
     {
-        public Raylib_cs.Texture2D Texture;
-        public int X, Y, RowHeight;
+        sealed class Row
+        {
+            public int Y, Height, X;
+        }
+
+        readonly List<Row> _rows = new();
+        int _top;
+
+        public Page(Raylib_cs.Texture2D texture)
+        {
+            Texture = texture;
+            Empty();
+        }
+
+        public Raylib_cs.Texture2D Texture { get; }
         public int Live;
+
         /// <summary>A white block at the page's start (untextured quads draw from its centre).</summary>
-        public static readonly int WhiteSide = 3;
+        public const int WhiteSide = 3;
+
+        /// <summary>Forgets every picture but the white block.</summary>
+        public void Empty()
+        {
+            _rows.Clear();
+            _rows.Add(new Row { Y = 0, Height = WhiteSide, X = WhiteSide });
+            _top = WhiteSide;
+        }
+
+        public (int x, int y)? Fit(int w, int h)
+        {
+            if (w > PageSize || h > PageSize) return null;
+            Row? best = null;
+            foreach (var r in _rows)
+                if (r.Height >= h && r.Height <= h + h / 4 + 4 && r.X + w <= PageSize && (best is null || r.Height < best.Height)) best = r;
+            if (best is null && _top + h <= PageSize)
+            {
+                best = new Row { Y = _top, Height = h };
+                _top += h;
+                _rows.Add(best);
+            }
+            if (best is null)
+                foreach (var r in _rows)
+                    if (r.Height >= h && r.X + w <= PageSize && (best is null || r.Height < best.Height)) best = r;
+            if (best is null) return null;
+            var at = (best.X, best.Y);
+            best.X += w;
+            return at;
+        }
     }
 
     readonly List<(WeakReference<Qelvar.GameCore.Texture2D> source, Backing backing)> _sources = new();
@@ -238,20 +285,10 @@ public sealed class TextureCache : IDisposable
     (Page page, int x, int y)? Reserve(List<Page> kind, bool smooth, int w, int h)
     {
         foreach (var page in kind)
-            if (Fit(page, w, h) is var (x, y)) return (page, x, y);
+            if (page.Fit(w, h) is var (x, y)) return (page, x, y);
         if (kind.Count >= PagesPerKind) return null;
         var added = AddPage(kind, smooth);
-        return Fit(added, w, h) is var (ax, ay) ? (added, ax, ay) : null;
-    }
-
-    static (int x, int y)? Fit(Page page, int w, int h)
-    {
-        if (page.X + w > PageSize) { page.X = 0; page.Y += page.RowHeight; page.RowHeight = 0; }
-        if (page.Y + h > PageSize) return null;
-        var at = (page.X, page.Y);
-        page.X += w;
-        page.RowHeight = Math.Max(page.RowHeight, h);
-        return at;
+        return added.Fit(w, h) is var (ax, ay) ? (added, ax, ay) : null;
     }
 
     unsafe Page AddPage(List<Page> kind, bool smooth)
@@ -263,7 +300,7 @@ public sealed class TextureCache : IDisposable
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var page = new Page { Texture = tex, X = Page.WhiteSide, RowHeight = Page.WhiteSide };
+        var page = new Page(tex);
         kind.Add(page);
         return page;
     }
@@ -306,12 +343,7 @@ public sealed class TextureCache : IDisposable
                 Raylib.UnloadTexture(gpu);
                 _wrap.Remove(gpu.Id);
             }
-            if (backing.Page is { } page && --page.Live == 0)
-            {
-                page.X = Page.WhiteSide;
-                page.Y = 0;
-                page.RowHeight = Page.WhiteSide;
-            }
+            if (backing.Page is { } page && --page.Live == 0) page.Empty();
             _sources.RemoveAt(i);
         }
     }
