@@ -98,7 +98,8 @@ public static class Program
         int code = app.Run();
         if (code != 0) return code;
 
-        var design = SessionInfo.current?.design;
+        LevelDesign? design;
+        using (app.World.Enter()) design = SessionInfo.current?.design;
         var times = app.FrameTimes.Skip(warmup).Order().ToArray();
         if (times.Length == 0)
         {
