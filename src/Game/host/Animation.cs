@@ -69,11 +69,11 @@ public sealed class Animation : Component
     public bool playAutomatically = true;
 
     [Setting] List<(string name, AnimationClip clip)> _clips = new();
-    readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    // The states made so far, by name; made with the first state (most copies of a template never play a clip).
+    Dictionary<string, AnimationState>? _states;
     // The states by the place of their clip in _clips, as far as they have been made (null: not asked for yet, so
     // not playing); the walks of every frame read them here instead of looking each name up.
-    readonly List<AnimationState?> _placed = new();
-    readonly PoseBlender _blender = new();
+    List<AnimationState?>? _placed;
     int _playing;   // how many of the held states are enabled; the update has nothing to do while it is 0
 
     /// <summary>The clips in the order they were added.</summary>
@@ -99,7 +99,7 @@ public sealed class Animation : Component
         if (i >= 0) _clips[i] = (name, clip);
         else _clips.Add((name, clip));
         Forget(name);
-        _placed.Clear();
+        _placed?.Clear();
         UpdateIdle = false;   // the new clip's state comes into being at the next update
     }
 
@@ -107,13 +107,13 @@ public sealed class Animation : Component
     {
         _clips.RemoveAll(c => c.name == name);
         Forget(name);
-        _placed.Clear();
+        _placed?.Clear();
     }
 
     /// <summary>Drops the state of a name; a state still held by someone no longer counts here.</summary>
     void Forget(string name)
     {
-        if (!_states.Remove(name, out var s)) return;
+        if (_states is null || !_states.Remove(name, out var s)) return;
         if (s.enabled) _playing--;
         s.Owner = null;
     }
@@ -131,14 +131,15 @@ public sealed class Animation : Component
 
     AnimationState? State(string name)
     {
-        if (_states.TryGetValue(name, out var s)) return s;
+        AnimationState? s;
+        if (_states is not null && _states.TryGetValue(name, out s)) return s;
         for (int i = 0; i < _clips.Count; i++)
         {
             var (n, c) = _clips[i];
             if (n != name) continue;
             s = new AnimationState(n, c) { Owner = this };
-            _states[n] = s;
-            if (_placed.Count == _clips.Count) _placed[i] = s;
+            (_states ??= new Dictionary<string, AnimationState>(StringComparer.Ordinal))[n] = s;
+            if (_placed is not null && _placed.Count == _clips.Count) _placed[i] = s;
             return s;
         }
         // The default clip is always held, under its own name.
@@ -157,15 +158,18 @@ public sealed class Animation : Component
     /// </summary>
     AnimationState? Made(int i)
     {
-        if (_placed.Count != _clips.Count)
+        // No state made yet: none plays.
+        if (_states is null) return null;
+        var placed = _placed ??= new List<AnimationState?>(_clips.Count);
+        if (placed.Count != _clips.Count)
         {
-            _placed.Clear();
-            _placed.EnsureCapacity(_clips.Count);
-            for (int k = 0; k < _clips.Count; k++) _placed.Add(_states.GetValueOrDefault(_clips[k].name));
+            placed.Clear();
+            placed.EnsureCapacity(_clips.Count);
+            for (int k = 0; k < _clips.Count; k++) placed.Add(_states.GetValueOrDefault(_clips[k].name));
         }
-        var s = _placed[i];
+        var s = placed[i];
         if (s is not null && !ReferenceEquals(s.Owner, this))
-            _placed[i] = s = _states.GetValueOrDefault(_clips[i].name);
+            placed[i] = s = _states.GetValueOrDefault(_clips[i].name);
         return s;
     }
 
@@ -252,12 +256,14 @@ public sealed class Animation : Component
     /// <summary>Applies the pose of the playing clips at their present times.</summary>
     public void Sample()
     {
+        var blender = World.TakeBlender();
         for (int i = 0; i < _clips.Count; i++)
         {
             var s = Made(i);
-            if (s is { enabled: true }) _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+            if (s is { enabled: true }) blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
         }
-        _blender.Apply();
+        blender.Apply();
+        World.GiveBack(blender);
     }
 
     protected internal override void Start()
@@ -272,7 +278,9 @@ public sealed class Animation : Component
             UpdateIdle = true;   // until a state plays or a clip comes
             return;
         }
-        var time = World.Time;
+        var world = World;
+        var time = world.Time;
+        var blender = world.TakeBlender();
         List<(ClipEvent e, SceneObject target)>? fired = null;
         // Nothing below changes the clip list: events fire after the walk. A state that ends is stopped once its
         // part of the walk is done (stopping touches that state alone).
@@ -290,11 +298,12 @@ public sealed class Animation : Component
                 if (s.weight <= 0f && s.TargetWeight <= 0f) { StopState(s); continue; }
             }
             bool finished = s.wrapMode == WrapMode.Once && s.length >= 0f && s.time >= s.length;
-            _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+            blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
             CollectEvents(s, before, s.time, ref fired);
             if (finished) StopState(s);
         }
-        _blender.Apply();
+        blender.Apply();
+        world.GiveBack(blender);
         if (fired is not null)
             foreach (var (e, target) in fired)
             {
