@@ -69,11 +69,10 @@ public sealed class Animation : Component
     public bool playAutomatically = true;
 
     [Setting] List<(string name, AnimationClip clip)> _clips = new();
-    // The states made so far, by name; made with the first state (most copies of a template never play a clip).
-    Dictionary<string, AnimationState>? _states;
-    // The states by the place of their clip in _clips, as far as they have been made (null: not asked for yet, so
-    // not playing); the walks of every frame read them here instead of looking each name up.
-    List<AnimationState?>? _placed;
+    // The state of each clip, by the clip's place in _clips (null: not asked for yet, so not playing); made with the
+    // first state (most copies of a template never play a clip). Names are unique in _clips, so a name's state is
+    // found by the name's place, and the walks of every frame read the states by place.
+    List<AnimationState?>? _states;
     int _playing;   // how many of the held states are enabled; the update has nothing to do while it is 0
 
     /// <summary>The clips in the order they were added.</summary>
@@ -94,26 +93,44 @@ public sealed class Animation : Component
     public void AddClip(AnimationClip clip, string name)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int i = _clips.Count - 1;
-        while (i >= 0 && _clips[i].name != name) i--;
-        if (i >= 0) _clips[i] = (name, clip);
-        else _clips.Add((name, clip));
-        Forget(name);
-        _placed?.Clear();
+        int i = IndexOf(name);
+        if (i >= 0)
+        {
+            _clips[i] = (name, clip);
+            Forget(i);
+        }
+        else
+        {
+            _clips.Add((name, clip));
+            _states?.Add(null);
+        }
         UpdateIdle = false;   // the new clip's state comes into being at the next update
     }
 
     public void RemoveClip(string name)
     {
-        _clips.RemoveAll(c => c.name == name);
-        Forget(name);
-        _placed?.Clear();
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            if (_clips[i].name != name) continue;
+            Forget(i);
+            _clips.RemoveAt(i);
+            _states?.RemoveAt(i);
+        }
     }
 
-    /// <summary>Drops the state of a name; a state still held by someone no longer counts here.</summary>
-    void Forget(string name)
+    /// <summary>The place of the clip of that name in the list, or -1.</summary>
+    int IndexOf(string name)
     {
-        if (_states is null || !_states.Remove(name, out var s)) return;
+        for (int i = _clips.Count - 1; i >= 0; i--)
+            if (_clips[i].name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Drops the state of the clip at a place; a state still held by someone no longer counts here.</summary>
+    void Forget(int i)
+    {
+        if (_states?[i] is not { } s) return;
+        _states[i] = null;
         if (s.enabled) _playing--;
         s.Owner = null;
     }
@@ -131,16 +148,16 @@ public sealed class Animation : Component
 
     AnimationState? State(string name)
     {
-        AnimationState? s;
-        if (_states is not null && _states.TryGetValue(name, out s)) return s;
-        for (int i = 0; i < _clips.Count; i++)
+        int i = IndexOf(name);
+        if (i >= 0)
         {
+            if (_states is null)
+            {
+                _states = new List<AnimationState?>(_clips.Count);
+                for (int k = 0; k < _clips.Count; k++) _states.Add(null);
+            }
             var (n, c) = _clips[i];
-            if (n != name) continue;
-            s = new AnimationState(n, c) { Owner = this };
-            (_states ??= new Dictionary<string, AnimationState>(StringComparer.Ordinal))[n] = s;
-            if (_placed is not null && _placed.Count == _clips.Count) _placed[i] = s;
-            return s;
+            return _states[i] ??= new AnimationState(n, c) { Owner = this };
         }
         // The default clip is always held, under its own name.
         if (clip is not null && clip.name == name)
@@ -151,27 +168,8 @@ public sealed class Animation : Component
         return null;
     }
 
-    /// <summary>
-    /// The state of the clip at place i of the list when it has been made, else null (a clip never asked for does
-    /// not play). A state made after the places were filled is put in its place as it is made, so a clip never
-    /// asked for costs no look-up.
-    /// </summary>
-    AnimationState? Made(int i)
-    {
-        // No state made yet: none plays.
-        if (_states is null) return null;
-        var placed = _placed ??= new List<AnimationState?>(_clips.Count);
-        if (placed.Count != _clips.Count)
-        {
-            placed.Clear();
-            placed.EnsureCapacity(_clips.Count);
-            for (int k = 0; k < _clips.Count; k++) placed.Add(_states.GetValueOrDefault(_clips[k].name));
-        }
-        var s = placed[i];
-        if (s is not null && !ReferenceEquals(s.Owner, this))
-            placed[i] = s = _states.GetValueOrDefault(_clips[i].name);
-        return s;
-    }
+    /// <summary>The state of the clip at place i of the list when it has been made, else null (a clip never asked for does not play).</summary>
+    AnimationState? Made(int i) => _states?[i];
 
     /// <summary>Whether any clip plays.</summary>
     public bool isPlaying

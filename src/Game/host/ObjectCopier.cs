@@ -29,14 +29,16 @@ public sealed partial class World
         // would be garbage a moment later. It is free again before any callback runs.
         var map = _spareCopyMap ?? new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
         _spareCopyMap = null;
-        // So is the table of the values already copied for a component.
-        var context = new CopyContext(map, _spareCopyVisited);
+        // So is the table of the values already copied for a component, and the context that holds both.
+        var context = _spareCopyContext ?? new CopyContext();
+        _spareCopyContext = null;
+        context.Reset(map, _spareCopyVisited);
         _spareCopyVisited = null;
         SceneObject root;
         try
         {
             root = Build(source, map, null);
-            root.Name = source.Name + "(Clone)";
+            root.Name = source.CloneName();
             foreach (var (from, to) in map)
                 if (from is Component fc) CopySettings(fc, (Component)to, context);
 
@@ -63,6 +65,8 @@ public sealed partial class World
                 visited.Clear();
                 _spareCopyVisited = visited;
             }
+            context.Reset(null!, null);
+            _spareCopyContext = context;
         }
         Announce(root);
         return root;
@@ -73,6 +77,7 @@ public sealed partial class World
 
     Dictionary<HostObject, HostObject>? _spareCopyMap;
     Dictionary<object, object>? _spareCopyVisited;
+    CopyContext? _spareCopyContext;
 
     /// <summary>
     /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
@@ -204,11 +209,16 @@ public sealed partial class World
     /// </summary>
     internal sealed class CopyContext
     {
-        public readonly Dictionary<HostObject, HostObject> Map;
+        public Dictionary<HostObject, HostObject> Map { get; private set; } = null!;
         Dictionary<object, object>? _visited;
 
+        public CopyContext() { }
+
         /// <param name="visited">an empty table to note the copied values in, or null to make one when needed</param>
-        public CopyContext(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited = null)
+        public CopyContext(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited = null) => Reset(map, visited);
+
+        /// <summary>Starts a copy with this map and table of copied values (the context is kept for the next copy).</summary>
+        public void Reset(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited)
         {
             Map = map;
             _visited = visited;

@@ -140,6 +140,9 @@ public sealed class SceneObject : HostObject
         return list;
     }
 
+    /// <summary>Adds the T components of this object and its descendants, depth first, to the list.</summary>
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class => Collect(this, into, includeInactive);
+
     static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
     {
         if (o.IsDestroyed) return;
@@ -179,6 +182,20 @@ public sealed class SceneObject : HostObject
         foreach (var c in _components) c.SetDestroyed(true);
     }
     internal void SetActiveRaw(bool value) => _activeSelf = value;
+
+    string? _cloneOf, _cloneName;
+
+    /// <summary>The name a copy of this object gets, made once for each name the object has.</summary>
+    internal string CloneName()
+    {
+        var name = Name;
+        if (!ReferenceEquals(name, _cloneOf))
+        {
+            _cloneName = name + "(Clone)";
+            _cloneOf = name;
+        }
+        return _cloneName!;
+    }
 
     public string Path
     {
