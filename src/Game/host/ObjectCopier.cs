@@ -130,7 +130,7 @@ public sealed partial class World
 
     SceneObject Build(SceneObject source, Dictionary<HostObject, HostObject> map, SceneObject? parent)
     {
-        var copy = new SceneObject(this, source.Name, false) { Tag = source.Tag, Layer = source.Layer };
+        var copy = new SceneObject(this, source.Name, false, source.Components.Count) { Tag = source.Tag, Layer = source.Layer };
         if (!source.ActiveSelf) copy.SetActiveRaw(false);
         copy.Transform.CopyLocalFrom(source.Transform);
         if (parent is not null)

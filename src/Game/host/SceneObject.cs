@@ -10,14 +10,16 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class SceneObject : HostObject
 {
-    readonly List<Component> _components = new();
+    readonly List<Component> _components;
     bool _activeSelf = true;
 
     /// <summary>A live object at the root of the current world's scene.</summary>
     public SceneObject(string name = "New Object") : this(World.Current, name, false) { }
 
-    internal SceneObject(World world, string name, bool template)
+    /// <param name="components">room for that many components (a copy knows how many it gets)</param>
+    internal SceneObject(World world, string name, bool template, int components = 0)
     {
+        _components = new List<Component>(components);
         World = world;
         Name = name;
         IsTemplate = template;
