@@ -69,6 +69,8 @@ public sealed class Animation : Component
     public bool playAutomatically = true;
 
     [Setting] List<(string name, AnimationClip clip)> _clips = new();
+    // Whether _clips is a list lent by the object's clip table (see PutClips): it is copied before any change.
+    bool _clipsLent;
     // The state of each clip, by the clip's place in _clips (null: not asked for yet, so not playing); made with the
     // first state (most copies of a template never play a clip). Names are unique in _clips, so a name's state is
     // found by the name's place, and the walks of every frame read the states by place.
@@ -88,11 +90,53 @@ public sealed class Animation : Component
 
     /// <summary>Adds a clip under a name, replacing a clip of that name.</summary>
     /// <summary>Makes room for that many more clips at once (an object about to get its clip set).</summary>
-    internal void ReserveClips(int count) => _clips.EnsureCapacity(_clips.Count + count);
+    internal void ReserveClips(int count) => OwnClips().EnsureCapacity(_clips.Count + count);
+
+    /// <summary>
+    /// Adds the clips of a list made by <see cref="ClipSet"/> (their names unique): a player without clips of its own
+    /// reads that list as it is until its clips change, as every copy of a template gets the same clips.
+    /// </summary>
+    internal void PutClips(List<(string name, AnimationClip clip)> clips)
+    {
+        if (clips.Count == 0) return;
+        if (_clips.Count == 0 && !_clipsLent)
+        {
+            _clips = clips;
+            _clipsLent = true;
+            UpdateIdle = false;   // as AddClip: the clips' states come into being at the next update
+            return;
+        }
+        ReserveClips(clips.Count);
+        foreach (var (name, clip) in clips) AddClip(clip, name);
+    }
+
+    /// <summary>The clips as the given names and clips would be added one after the other (a name added again replaces its clip).</summary>
+    internal static void ClipSet(List<(string name, AnimationClip clip)> into, string name, AnimationClip clip)
+    {
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (into[i].name == name)
+            {
+                into[i] = (name, clip);
+                return;
+            }
+        into.Add((name, clip));
+    }
+
+    /// <summary>The clip list, made this player's own first when it was lent.</summary>
+    List<(string name, AnimationClip clip)> OwnClips()
+    {
+        if (_clipsLent)
+        {
+            _clips = new List<(string name, AnimationClip clip)>(_clips);
+            _clipsLent = false;
+        }
+        return _clips;
+    }
 
     public void AddClip(AnimationClip clip, string name)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        OwnClips();
         int i = IndexOf(name);
         if (i >= 0)
         {
@@ -109,6 +153,7 @@ public sealed class Animation : Component
 
     public void RemoveClip(string name)
     {
+        OwnClips();
         for (int i = _clips.Count - 1; i >= 0; i--)
         {
             if (_clips[i].name != name) continue;
