@@ -240,6 +240,23 @@ public sealed partial class World
             (_visited ??= new Dictionary<object, object>(8, ReferenceEqualityComparer.Instance))[value] = copy;
     }
 
+    /// <summary>
+    /// The copy of a list setting for a field that holds <paramref name="current"/>: an empty list of the template
+    /// leaves the copy the empty list its own field initialiser made (a copy's list is as new either way), so a
+    /// copy does not make a list only to drop one. Anything else is copied as <see cref="CopyValue"/> does.
+    /// </summary>
+    internal static object? CopyList(object? value, object? current, CopyContext context)
+    {
+        if (value is not IList { Count: 0 } || current is not IList { Count: 0 } || current.GetType() != value.GetType()
+            || ReferenceEquals(value, current))
+            return CopyValue(value, context);
+        if (context.TryGetCopied(value, out var done)) return done;
+        context.Copied(value, current);
+        return current;
+    }
+
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
     internal static object? CopyValue(object? value, CopyContext context)
     {
         switch (value)
@@ -412,6 +429,7 @@ public sealed partial class World
     static class FieldsCopierBuilder
     {
         static readonly MethodInfo _copyValue = typeof(World).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        static readonly MethodInfo _copyList = typeof(World).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
         public static FieldsCopier Build(Type type, FieldInfo[] fields)
         {
@@ -436,7 +454,10 @@ public sealed partial class World
                     continue;
                 }
                 Expression value = Expression.Field(src, f);
-                if (!IsPlain(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
+                if (IsList(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
+                    value = Expression.Convert(Expression.Call(_copyList, Expression.Convert(value, typeof(object)),
+                        Expression.Convert(Expression.Field(dst, f), typeof(object)), context), f.FieldType);
+                else if (!IsPlain(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
                     value = Expression.Convert(Expression.Call(_copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(dst, f), value));
             }
@@ -461,12 +482,13 @@ public sealed partial class World
     readonly struct FieldCopy
     {
         readonly FieldInfo _field;
-        readonly bool _plain;
+        readonly bool _plain, _list;
 
         public FieldCopy(FieldInfo field)
         {
             _field = field;
             _plain = IsPlain(field.FieldType) || field.IsDefined(typeof(SharedAttribute));
+            _list = !_plain && IsList(field.FieldType);
         }
 
         public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));
@@ -474,7 +496,7 @@ public sealed partial class World
         public void Copy(object from, object to, CopyContext context)
         {
             var value = _field.GetValue(from);
-            _field.SetValue(to, _plain ? value : CopyValue(value, context));
+            _field.SetValue(to, _plain ? value : _list ? CopyList(value, _field.GetValue(to), context) : CopyValue(value, context));
         }
     }
 
