@@ -1,4 +1,5 @@
 using Qelvar.GameCore;
+using Game.Tests.Support;
 
 namespace Game.Tests.Host;
 
@@ -24,7 +25,7 @@ public class SceneQueryTests
     /// </summary>
     static World Scene()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var a = new SceneObject("a");
         Add(a, "a1");
         Add(a, "a2", enabled: false);

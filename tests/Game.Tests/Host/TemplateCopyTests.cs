@@ -178,7 +178,7 @@ public class TemplateCopyTests
     [Fact]
     public void A_copy_owns_each_empty_list_and_two_fields_holding_one_list_hold_one_list_in_the_copy()
     {
-        new World();
+        GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("t");
         var lists = template.AddComponent<Lists>();
         lists.second = lists.first;   // one empty list under two names

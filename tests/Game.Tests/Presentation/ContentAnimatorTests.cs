@@ -192,7 +192,7 @@ public class ContentAnimatorTests
     [Fact]
     public void Copies_of_a_template_get_its_clips_each_player_changes_its_own_and_a_changed_template_list_reaches_later_copies()
     {
-        var world = new World();
+        var world = GameRun.NewWorld();
         var template = SceneObject.CreateTemplate("chip");
         template.AddComponent<Animation>().playAutomatically = false;
         var table = template.AddComponent<ContentAnimator>();
