@@ -185,6 +185,8 @@ static class Program
         }
         Log.Output = null;
         PlayerPrefs.Store = new MemoryPreferenceStore();
+        // The worlds share the preferences: with the bombs' first blasts seen, no play waits on another's blink.
+        BombTemplates.MarkFirstBlastsSeen();
         var loader = new LevelsLoader(Match3LevelsList.Load(Path.Combine(AppPaths.ReadOnlyFolder, "Levels")));
         int focus = 0;
         for (int number = 1; number <= loader.LevelCount && focus == 0; number++)

@@ -8,8 +8,10 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class ItemCounter : Component
 {
-    /// <summary>Raised when inventory counts change; every enabled counter refreshes on it.</summary>
-    public static Action? refresh;
+    /// <summary>Raised when inventory counts change; every enabled counter of the running world refreshes on it.</summary>
+    public static Action? refresh { get => _refresh.Value; set => _refresh.Value = value; }
+
+    static readonly PerWorldValue<Action?> _refresh = new();
 
     public Text? label;
     public ItemID itemID;

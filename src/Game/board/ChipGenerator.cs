@@ -122,7 +122,38 @@ public sealed class ChipGenerator
         return mode is PlayingMode.Wait or PlayingMode.Gravity;
     }
 
+    /// <summary>
+    /// One frame's generation. At the automatic player's time scale the new contents are passed down their columns at
+    /// once and the emptied generator cells are filled again, within the frame, until the columns are full.
+    /// </summary>
     void GenerateFrame()
+    {
+        GeneratePass();
+        if (Time.timeScale < ContentFall.fastTimeScale) return;
+        for (int pass = 1; pass < maxPassesPerFrame && PassNewContentsDown() && CanGenerate(); pass++)
+            GeneratePass();
+    }
+
+    /// <summary>At the automatic player's time scale, the most generation passes in one frame.</summary>
+    const int maxPassesPerFrame = 64;
+
+    /// <summary>Passes the contents of the generator cells on as far as they fall now; true when a generator cell was emptied.</summary>
+    bool PassNewContentsDown()
+    {
+        bool emptied = false;
+        foreach (var generator in _generators)
+        {
+            var cell = CellOf(generator);
+            if (cell is null) continue;
+            var content = cell.chip;
+            if (!content.IsAlive()) continue;
+            for (int step = 0; step < Slot.all.Count && content!.slot is { } at && at.IsAlive() && at.GravityReaction(); step++) { }
+            if (!cell.chip.IsAlive() && !cell.block.IsAlive()) emptied = true;
+        }
+        return emptied;
+    }
+
+    void GeneratePass()
     {
         int n = _generators.Count;
         if (n == 0) return;

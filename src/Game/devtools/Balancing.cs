@@ -49,9 +49,11 @@ public static class Balancing
         HostRandom.InitState(runSeed);
         var world = new World();
         PlayerPrefs.Store = new MemoryPreferenceStore();
-        // A player past the lobby's tutorial and the bomb meter's bubble: nothing holds the board for a tap.
+        // A player past the lobby's tutorial and the bomb meter's bubble: nothing holds the board for a tap. The
+        // bombs' first blasts are seen too, so that no play's end depends on the plays this process had before it.
         PlayerPrefs.SetInt(Loader.TutorialKey, 1);
         PlayerPrefs.SetInt(MatchThreeHud.meterTutorialPref, 0);
+        BombTemplates.MarkFirstBlastsSeen();
         MatchThreeScene.NextLevel = levels.Count > 0 ? levels[0] : 1;
         var loader = BootScene.Build(world, new BootScene.Options { DirectScene = MatchThreeScene.SceneName });
         var clock = Stopwatch.StartNew();

@@ -50,6 +50,7 @@ public abstract class Component : HostObject
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
+    internal World? AttachedWorld => _sceneObject?.World;
 
     /// <summary>The name of the object this component is on.</summary>
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }

@@ -300,6 +300,12 @@ public sealed partial class World
     {
         if (target is null || target.IsDestroyed) return;
         if (target is Transform t) target = t.SceneObject;
+        // An object is destroyed by its own world (its lists hold it), whichever world was asked.
+        if (OwnerOf(target) is { } owner && !ReferenceEquals(owner, this))
+        {
+            owner.Destroy(target);
+            return;
+        }
         if (target is SceneObject so)
         {
             if (so.PendingDestroy) return;
@@ -312,14 +318,38 @@ public sealed partial class World
     /// <summary>Destroys at once (scene unloads and tests).</summary>
     public void DestroyImmediate(HostObject? target)
     {
-        switch (target)
+        if (target is not null && OwnerOf(target) is { } owner && !ReferenceEquals(owner, this))
         {
-            case null: return;
-            case Transform t: DestroyObject(t.SceneObject); break;
-            case SceneObject so: DestroyObject(so); break;
-            case Component c: DestroyComponent(c); break;
+            owner.DestroyImmediate(target);
+            return;
+        }
+        if (target is null) return;
+        // The callbacks run in this world, as in its frames.
+        var previous = t_entered;
+        t_entered = this;
+        try
+        {
+            switch (target)
+            {
+                case Transform t: DestroyObject(t.SceneObject); break;
+                case SceneObject so: DestroyObject(so); break;
+                case Component c: DestroyComponent(c); break;
+            }
+        }
+        finally
+        {
+            t_entered = previous;
         }
     }
+
+    /// <summary>The world a scene object or component lives in; null for the other kinds (pictures, sounds).</summary>
+    static World? OwnerOf(HostObject target) => target switch
+    {
+        SceneObject so => so.World,
+        Transform t => t.SceneObject.World,
+        Component c => c.AttachedWorld,
+        _ => null,
+    };
 
     void FlushDestroys()
     {

@@ -32,6 +32,16 @@ public static partial class BombTemplates
         horizontalGrayBomb, verticalGrayBomb, horizontalLineChip, verticalLineChip, rainbowBall, coloredRainbowBall,
     };
 
+    /// <summary>
+    /// Marks every bomb's first-explosion blink as shown in the preferences: a player who has seen them all. The
+    /// automatic runs play so, since the blink lengthens the one explosion that shows it, and which play of a run
+    /// (or which of several worlds sharing the preferences) comes to it first would otherwise change its end.
+    /// </summary>
+    public static void MarkFirstBlastsSeen()
+    {
+        foreach (var name in bombNames) PlayerPrefs.SetInt(name + Bomb.tutorialKeySuffix, 1);
+    }
+
     public static readonly IReadOnlyList<string> effectNames = new[]
     {
         bombSparks, fireworkRays, fireworkBurst, nodeStrike, rocketStrike,

@@ -283,11 +283,15 @@ public partial class LevelRule
 
     IEnumerator WaitForQuietBoard()
     {
-        yield return null;
+        // At the automatic player's time scale the test starts at once (its first poll lets the board fall) and
+        // the falls run on within the frame.
         if (Time.timeScale >= fastTimeScale)
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && !HasFall(), fastQuietTime);
         else
+        {
+            yield return null;
             yield return new WaitWithDelay(() => !IsFallingToGenerator() && FallWatch.FallingChips == 0, quietTime);
+        }
         yield return PlayingMode.Matching;
     }
 

@@ -28,6 +28,17 @@ public class RefillTests
         Assert.Equal(4, script.Generator.Generators.Count);
     }
 
+    [Theory]
+    [InlineData(1f, 6, 200)]      // a chip leaves the generator cell before the next one comes
+    [InlineData(100f, 1, 1)]      // the automatic player's speed: the whole column within one frame
+    public void A_column_under_a_generator_fills_up_in_the_frames_its_time_scale_gives(float timeScale, int least, int most)
+    {
+        var script = Start(Level(new[] { "g", "_", "_", "_", "_", "_" }));
+        script.World.Time.timeScale = timeScale;
+        int frames = script.StepUntil(() => Slot.all.Values.All(c => c.chip.IsAlive()), 400);
+        Assert.InRange(frames, least, most);
+    }
+
     static bool AllFilled() => Slot.all.Values.All(c => c.chip.IsAlive() && !c.chip!.falling);
 
     static string Mask(string row) => new(row.Select(ch => ch is '.' or '_' ? ch : '?').ToArray());

@@ -46,10 +46,10 @@ public class WorldsTests
     [Fact]
     public void Two_worlds_on_two_threads_play_exactly_as_each_does_alone()
     {
-        // A 9x9 level and a 5x5 one, each played alone first, then both at once, twice over. (The first plays of a
-        // process warm up what the process makes once for every world, and may end otherwise.)
-        Play(12, 7);
-        Play(1, 3);
+        // A 9x9 level and a 5x5 one, each played alone, then both at once, twice over. The worlds share the
+        // process's preferences, where a bomb's first blast is remembered: with them all seen, no play depends on another.
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        BombTemplates.MarkFirstBlastsSeen();
         var alone = new[] { Play(12, 7), Play(1, 3) };
         for (int round = 0; round < 2; round++)
         {
@@ -83,6 +83,41 @@ public class WorldsTests
         Assert.Same(first, seenInFrame);
         Assert.Same(second, World.Current);
         Assert.Empty(second.Roots);
+    }
+
+    [Fact]
+    public void An_object_is_destroyed_by_its_own_world_whichever_world_is_current()
+    {
+        var a = GameRun.Restart();
+        var drawn = new SceneObject("Drawn").AddComponent<SpriteRenderer>();
+        var other = new SceneObject("Other").AddComponent<SpriteRenderer>();
+        World? seenAtDestroy = null;
+        other.SceneObject.AddComponent<DestroyProbe>().seen = w => seenAtDestroy = w;
+        var b = new World();
+        var bDrawn = new SceneObject("DrawnInB").AddComponent<SpriteRenderer>();
+        Assert.Same(b, World.Current);
+
+        // Asked through the current world (B), the destruction waits for A's frame and leaves B's lists alone.
+        World.DestroyObject(drawn.SceneObject);
+        b.Step(1f / 60f);
+        Assert.False(drawn.SceneObject.IsDestroyed);
+        Assert.Equal(new[] { bDrawn }, b.Renderers.ToArray());
+        a.Step(1f / 60f);
+        Assert.True(drawn.SceneObject.IsDestroyed);
+        Assert.Equal(new[] { other }, a.Renderers.ToArray());
+
+        b.DestroyImmediate(other.SceneObject);
+        Assert.True(other.IsDestroyed);
+        Assert.Same(a, seenAtDestroy);   // its callbacks ran in its own world
+        Assert.Same(b, World.Current);
+        Assert.Empty(a.Renderers);
+        Assert.Equal(new[] { bDrawn }, b.Renderers.ToArray());
+    }
+
+    sealed class DestroyProbe : Component
+    {
+        public Action<World>? seen;
+        protected internal override void OnDestroy() => seen?.Invoke(World.Current);
     }
 
     sealed class FrameProbe : Component
