@@ -23,7 +23,15 @@ public sealed class DesktopApp
     public DesktopApp(Options options)
     {
         _options = options;
-        if (options.Control) _control = new WindowControl();
+        if (options.Control)
+            _control = new WindowControl
+            {
+                SetBatching = on =>
+                {
+                    _worldDrawer.Textures.UsePages = on;
+                    _worldDrawer.Batch.Enabled = on;
+                },
+            };
         Application.urlOpener = UrlOpener.For(options.Control);
     }
 
@@ -32,6 +40,15 @@ public sealed class DesktopApp
 
     /// <summary>When set, receives the wall time of every frame (input, update, drawing, presenting), in milliseconds.</summary>
     public List<double>? FrameTimes { get; set; }
+
+    /// <summary>When set, receives the draw calls and the textures drawn with of every frame.</summary>
+    public List<(int calls, int textures)>? FrameDraws { get; set; }
+
+    /// <summary>
+    /// When set, an empty frame (the background cleared and the frame presented, nothing else) follows every frame of
+    /// the game and its wall time goes here, in milliseconds: the floor of a frame's cost in the same run.
+    /// </summary>
+    public List<double>? EmptyFrameTimes { get; set; }
 
     /// <summary>Called with the world before each frame (benchmarks drive the game through it).</summary>
     public Action<World>? BeforeFrame { get; set; }
@@ -50,6 +67,7 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        DrawCounter.Install();
         Raylib.SetTargetFPS(_options.Unthrottled ? 0 : 60);
         var audio = new RaylibAudio();
         AudioOutput.Backend = audio;
@@ -89,7 +107,7 @@ public sealed class DesktopApp
             return 1;
         }
         Fonts.Metrics = _fonts;
-        var ui = new UiDrawer(_worldDrawer.Textures, _fonts);
+        var ui = new UiDrawer(_worldDrawer.Textures, _worldDrawer.Batch, _fonts);
         OverlayPasses.Add(() => ui.Draw(_world));
         _world.Input.Source = new RaylibInput();
         Assets.UnloadUnusedRequested += _worldDrawer.Textures.ReleaseUnused;
@@ -153,6 +171,8 @@ public sealed class DesktopApp
             if (_probe is not null) _control!.Report(_probe.Describe() + " " + _home!.Describe() + " " + _quests!.Describe());
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
+            FrameDraws?.Add((DrawCounter.LastCalls, DrawCounter.LastTextures));
+            if (EmptyFrameTimes is not null) now = EmptyFrame(now);
             start = now;
             if (_options.Frames is { } n && frame >= n) break;
         }
@@ -160,6 +180,18 @@ public sealed class DesktopApp
         if (_options.Report)
             System.Console.WriteLine("moves " + (SessionInfo.current?.GetMovesCount() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    /// <summary>Clears the window and presents it; returns the time it ended, its wall time added to the list.</summary>
+    long EmptyFrame(long start)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        DrawCounter.EndFrame();
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        EmptyFrameTimes!.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+        return end;
     }
 
     bool? _focused;
@@ -259,6 +291,8 @@ public sealed class DesktopApp
         _events?.AfterDraw();
         _control?.TakeShot(_probe);
         Raylib.EndDrawing();
+        DrawCounter.EndFrame();
+        _control?.TellDraws();
         if (_options.StartupTime && !_startupTold)
         {
             _startupTold = true;

@@ -12,12 +12,15 @@ namespace Qelvar.Desktop;
 public sealed class UiDrawer
 {
     readonly TextureCache _textures;
+    readonly QuadBatch _batch;
     readonly FontSet _fonts;
     readonly UIMesh _mesh = new();
+    readonly List<(Vector2 position, Vector2 uv, Raylib_cs.Color color)> _corners = new();
 
-    public UiDrawer(TextureCache textures, FontSet fonts)
+    public UiDrawer(TextureCache textures, QuadBatch batch, FontSet fonts)
     {
         _textures = textures;
+        _batch = batch;
         _fonts = fonts;
     }
 
@@ -34,6 +37,7 @@ public sealed class UiDrawer
                 else DrawMesh(g, root);
             }
         }
+        _batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -51,24 +55,27 @@ public sealed class UiDrawer
         if (_mesh.Indices.Count == 0) return;
         float alpha = CanvasGroup.AlphaOf(g.Transform);
         if (alpha <= 0) return;
-        uint textureId = g.mainTexture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
         var m = g.Transform.LocalToWorld;
-        // Textured triangles go in as quads whose last corner repeats the third: rlgl gives a change of primitive
-        // kind its default texture.
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        var indices = _mesh.Indices;
-        for (int n = 0; n < indices.Count / 3 * 4; n++)
+        _corners.Clear();
+        bool inside = true;
+        foreach (var v in _mesh.Vertices)
         {
-            var v = _mesh.Vertices[indices[n / 4 * 3 + Math.Min(n % 4, 2)]];
-            var p = ToWindow(root, Vector3.Transform(new Vector3(v.position, 0), m));
-            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, (byte)MathF.Round(v.color.a * alpha));
             // Textures are uploaded top row first: v runs the other way on the GPU.
-            Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            var uv = new Vector2(v.uv.X, 1f - v.uv.Y);
+            inside &= uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
+            _corners.Add((ToWindow(root, Vector3.Transform(new Vector3(v.position, 0), m)), uv,
+                new Raylib_cs.Color(v.color.r, v.color.g, v.color.b, (byte)MathF.Round(v.color.a * alpha))));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var place = _textures.Place(g.mainTexture, inside);
+        QuadBatch.Vertex Corner(int index)
+        {
+            var (p, uv, c) = _corners[index];
+            return new(p, place.Map(uv), c);
+        }
+        // Triangles go in as quads whose last corner repeats the third.
+        var indices = _mesh.Indices;
+        for (int n = 0; n + 2 < indices.Count; n += 3)
+            _batch.Add(place.Id, Corner(indices[n]), Corner(indices[n + 1]), Corner(indices[n + 2]), Corner(indices[n + 2]));
     }
 
     void DrawText(Qelvar.GameCore.Text label, Canvas root)
@@ -85,9 +92,25 @@ public sealed class UiDrawer
             if (c.a <= 0) continue;
             float size = glyph.size * pixelsPerUnit;
             if (size < 1f) continue;
+            // A blank glyph leaves every pixel as it was.
+            if (char.IsWhiteSpace(glyph.character)) continue;
             var baseline = ToWindow(root, Vector3.Transform(new Vector3(glyph.position, 0), m));
             var top = new Vector2(baseline.X, baseline.Y - _fonts.Ascent(size));
-            Raylib.DrawTextCodepoint(_fonts.For(glyph.bold), glyph.character, top, size, Convert.ToRaylib(c));
+            Glyph(_fonts.For(glyph.bold), glyph.character, top, size, Convert.ToRaylib(c));
         }
+    }
+
+    /// <summary>A letter as raylib draws one (its glyph rectangle with the font's padding round it), queued as a quad.</summary>
+    unsafe void Glyph(Font font, char character, Vector2 position, float fontSize, Raylib_cs.Color tint)
+    {
+        int index = Raylib.GetGlyphIndex(font, character);
+        float scale = fontSize / font.BaseSize, pad = font.GlyphPadding;
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        float x = position.X + info.OffsetX * scale - pad * scale, y = position.Y + info.OffsetY * scale - pad * scale;
+        float w = (rec.Width + 2f * pad) * scale, h = (rec.Height + 2f * pad) * scale;
+        var (id, t0, t1) = _textures.PlaceGlyph(font, index);
+        _batch.Add(id, new(new(x, y), t0, tint), new(new(x, y + h), new(t0.X, t1.Y), tint),
+            new(new(x + w, y + h), t1, tint), new(new(x + w, y), new(t1.X, t0.Y), tint));
     }
 }

@@ -14,6 +14,10 @@ namespace Qelvar.Desktop;
 ///   language TAG               switches the game's texts to the language ("en_US", "ru_RU")
 ///   win                        wins the level waiting for a move (as the developer's entry into the win)
 ///   runout                     takes the moves left of the level waiting for a move and lets the session check them
+///   draws                      "draws calls=N textures=M" for the next frame: its GPU draw calls and the textures
+///                              they drew with ("calls=-1" where they can't be counted)
+///   batching on|off            draws from the atlas pages in runs of one texture (on, as always), or every quad from
+///                              its own texture at once, in order (off: the picture must be the same)
 ///   quit                       closes the window (as does the end of standard input)
 /// </summary>
 public sealed class WindowControl
@@ -22,6 +26,10 @@ public sealed class WindowControl
     string _lastStatus = "";
     string? _shotPath;
     int? _shotAfterSpawned;
+    bool _drawsAsked;
+
+    /// <summary>Turns the drawers' batching on or off (the command "batching").</summary>
+    public Action<bool>? SetBatching { get; set; }
 
     public WindowControl()
     {
@@ -69,6 +77,12 @@ public sealed class WindowControl
                     }
                     else System.Console.Error.WriteLine("control: no level waits for a move to run out of moves");
                     break;
+                case "draws":
+                    _drawsAsked = true;
+                    break;
+                case "batching" when words.Length == 2 && words[1] is "on" or "off":
+                    SetBatching?.Invoke(words[1] == "on");
+                    break;
                 case "screenshot" when words.Length == 2:
                     _shotPath = words[1];
                     _shotAfterSpawned = null;
@@ -96,6 +110,16 @@ public sealed class WindowControl
         _shotPath = null;
         _shotAfterSpawned = null;
         System.Console.Out.WriteLine("shot " + path);
+    }
+
+    /// <summary>After the frame is presented: its draw calls, when they were asked for.</summary>
+    public void TellDraws()
+    {
+        if (!_drawsAsked) return;
+        _drawsAsked = false;
+        System.Console.Out.WriteLine(DrawCounter.Installed
+            ? "draws calls=" + DrawCounter.LastCalls + " textures=" + DrawCounter.LastTextures
+            : "draws calls=-1 textures=-1");
     }
 
     /// <summary>After the frame: the status line, when it differs from the last one.</summary>

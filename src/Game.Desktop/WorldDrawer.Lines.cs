@@ -15,12 +15,12 @@ public sealed partial class WorldDrawer
         if (r.loop) points = [.. points, points[0]];
         var material = r.DrawMaterial;
         var texture = material?.mainTexture;
-        Band(points, t => r.WidthAt(t), t => r.ColorAt(t) * (material?.color ?? Qelvar.GameCore.Color.white), TextureId(texture),
+        Band(points, t => r.WidthAt(t), t => r.ColorAt(t) * (material?.color ?? Qelvar.GameCore.Color.white), texture,
             r.textureMode, material?.mainTextureScale ?? Vector2.One, view);
     }
 
     /// <summary>Draws a band along world points; width and colour are given for a share 0..1 of the length.</summary>
-    static void Band(IReadOnlyList<Vector3> points, Func<float, float> width, Func<float, Qelvar.GameCore.Color> color, uint textureId,
+    void Band(IReadOnlyList<Vector3> points, Func<float, float> width, Func<float, Qelvar.GameCore.Color> color, Qelvar.GameCore.Texture2D? texture,
         LineTextureMode mode, Vector2 textureScale, View view)
     {
         int n = points.Count;
@@ -50,26 +50,19 @@ public sealed partial class WorldDrawer
             right[i] = view.ToScreen(new Vector3(p - normal * half, points[i].Z));
         }
         // Each segment is one quad (rlgl gives a change of primitive kind its default texture, so no triangles).
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
+        float U(int i) => (mode == LineTextureMode.Tile ? along[i] : along[i] / total) * textureScale.X;
+        bool inside = true;
+        for (int i = 0; i < n && inside; i++) inside = U(i) is >= 0f and <= 1f;
+        var place = _textures.Place(texture, inside);
         for (int i = 0; i < n - 1; i++)
         {
             float t0 = along[i] / total, t1 = along[i + 1] / total;
-            float u0 = (mode == LineTextureMode.Tile ? along[i] : t0) * textureScale.X;
-            float u1 = (mode == LineTextureMode.Tile ? along[i + 1] : t1) * textureScale.X;
+            float u0 = U(i), u1 = U(i + 1);
             var c0 = Convert.ToRaylib(color(t0));
             var c1 = Convert.ToRaylib(color(t1));
-            Vertex(left[i], u0, 0, c0); Vertex(right[i], u0, 1, c0); Vertex(right[i + 1], u1, 1, c1); Vertex(left[i + 1], u1, 0, c1);
+            _batch.Add(place.Id, new(left[i], place.Map(new(u0, 0)), c0), new(right[i], place.Map(new(u0, 1)), c0),
+                new(right[i + 1], place.Map(new(u1, 1)), c1), new(left[i + 1], place.Map(new(u1, 0)), c1));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    static void Vertex(Vector2 p, float u, float v, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

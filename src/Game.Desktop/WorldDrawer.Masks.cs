@@ -90,6 +90,7 @@ public sealed partial class WorldDrawer
             target = Raylib.LoadRenderTexture(Math.Max(1, _maskSize.w), Math.Max(1, _maskSize.h));
             _maskTargets[key] = target;
         }
+        _batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -100,8 +101,9 @@ public sealed partial class WorldDrawer
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "cutoff"), m.alphaCutoff, ShaderUniformDataType.Float);
             var sprite = m.sprite!;
             var rect = m.LocalRect;
-            SpritePiece(_textures.Get(sprite.Texture), new Raylib_cs.Color(255, 255, 255, 255), sprite, m.Transform.LocalToWorld, view,
+            SpritePiece(_textures.Place(sprite.Texture), new Raylib_cs.Color(255, 255, 255, 255), sprite, m.Transform.LocalToWorld, view,
                 rect.xMin, rect.yMin, rect.xMax, rect.yMax, sprite.Rect.xMin, sprite.Rect.yMin, sprite.Rect.xMax, sprite.Rect.yMax);
+            _batch.Flush();
             Rlgl.DrawRenderBatchActive();
         }
         Raylib.EndShaderMode();
@@ -119,6 +121,7 @@ public sealed partial class WorldDrawer
         var key = MaskKey(r);
         if (key.Length == 0 || !_maskTargets.TryGetValue(key, out var target)) return false;
         var shader = _masked.Value;
+        _batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(shader);
         // The mask covers the game area, which may stand inside a larger window (GL counts rows from the bottom).
@@ -133,8 +136,9 @@ public sealed partial class WorldDrawer
         return true;
     }
 
-    static void EndMasked()
+    void EndMasked()
     {
+        _batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
     }

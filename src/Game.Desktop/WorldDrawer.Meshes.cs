@@ -19,29 +19,32 @@ public sealed partial class WorldDrawer
         var texture = material?.mainTexture;
         var scale = material?.mainTextureScale ?? Vector2.One;
         var offset = material?.mainTextureOffset ?? Vector2.Zero;
-        uint id = TextureId(texture);
         var m = r.Transform.LocalToWorld;
         var vertices = mesh.vertices;
         var screen = new Vector2[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) screen[i] = view.ToScreen(Vector3.Transform(vertices[i], m));
+        var uvs = new Vector2[vertices.Length];
+        bool inside = true;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            screen[i] = view.ToScreen(Vector3.Transform(vertices[i], m));
+            // The texture is uploaded top row first: v runs down.
+            var uv = mesh.UvAt(i) * scale + offset;
+            uvs[i] = new Vector2(uv.X, 1f - uv.Y);
+            inside &= Inside(uvs[i]);
+        }
+        var place = _textures.Place(texture, inside);
         var tris = mesh.triangles;
 
         // Textured triangles go in as quads whose last corner repeats the third: rlgl gives a change of primitive
         // kind its default texture.
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 2 < tris.Length; i += 3)
-            for (int k = 0; k < 4; k++)
+        {
+            QuadBatch.Vertex Corner(int k)
             {
                 int v = tris[i + Math.Min(k, 2)];
-                var c = Convert.ToRaylib(mesh.ColorAt(v) * tint);
-                var uv = mesh.UvAt(v) * scale + offset;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                // The texture is uploaded top row first: v runs down.
-                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-                Rlgl.Vertex2f(screen[v].X, screen[v].Y);
+                return new(screen[v], place.Map(uvs[v]), Convert.ToRaylib(mesh.ColorAt(v) * tint));
             }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+            _batch.Add(place.Id, Corner(0), Corner(1), Corner(2), Corner(3));
+        }
     }
 }

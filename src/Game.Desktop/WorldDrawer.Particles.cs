@@ -13,7 +13,7 @@ public sealed partial class WorldDrawer
     {
         if (r.particleCount == 0) return;
         var texture = r.texture ?? (_softDisc ??= SoftDisc(64));
-        var tex = _textures.Get(texture);
+        var tex = _textures.Place(texture);
         var tint = r.DrawMaterial?.color ?? Qelvar.GameCore.Color.white;
         foreach (var p in r.GetParticles())
         {

@@ -22,34 +22,38 @@ public sealed partial class WorldDrawer
         if (_regionScreen.Length < vertices.Length) _regionScreen = new Vector2[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) _regionScreen[i] = view.ToScreen(Vector3.Transform(vertices[i], m));
         var c = Convert.ToRaylib(tint);
-        DrawRegionPass(mesh, TextureId(material.mainTexture), c, body: true);
-        DrawRegionPass(mesh, TextureId(material.GetTexture(RegionShader.FrameTexture)), c, body: false);
+        DrawRegionPass(mesh, material.mainTexture, c, body: true);
+        DrawRegionPass(mesh, material.GetTexture(RegionShader.FrameTexture), c, body: false);
         return true;
     }
 
     Vector2[] _regionScreen = [];
 
-    void DrawRegionPass(Mesh mesh, uint texture, Raylib_cs.Color tint, bool body)
+    void DrawRegionPass(Mesh mesh, Qelvar.GameCore.Texture2D? texture, Raylib_cs.Color tint, bool body)
     {
         var tris = mesh.triangles;
+        // Textures are uploaded top row first: v runs down.
+        Vector2 Uv(int v)
+        {
+            var uv = body ? mesh.UvAt(v) : mesh.Uv2At(v);
+            return new Vector2(uv.X, 1f - uv.Y);
+        }
+        bool inside = true;
+        for (int i = 0; i + 2 < tris.Length && inside; i += 3)
+            if ((mesh.Uv2At(tris[i]).X < 0) == body)
+                inside = Inside(Uv(tris[i])) && Inside(Uv(tris[i + 1])) && Inside(Uv(tris[i + 2]));
+        var place = _textures.Place(texture, inside);
         // Textured triangles go in as quads whose last corner repeats the third: rlgl gives a change of primitive
         // kind its default texture.
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             if ((mesh.Uv2At(tris[i]).X < 0) != body) continue;
-            for (int k = 0; k < 4; k++)
+            QuadBatch.Vertex Corner(int k)
             {
                 int v = tris[i + Math.Min(k, 2)];
-                var uv = body ? mesh.UvAt(v) : mesh.Uv2At(v);
-                // Textures are uploaded top row first: v runs down.
-                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-                Rlgl.Vertex2f(_regionScreen[v].X, _regionScreen[v].Y);
+                return new(_regionScreen[v], place.Map(Uv(v)), tint);
             }
+            _batch.Add(place.Id, Corner(0), Corner(1), Corner(2), Corner(3));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class WorldDrawer
         var sprite = r.sprite;
         if (sprite is null || r.color.a <= 0 || !MaskAllows(r)) return;
         bool masked = r.maskInteraction != SpriteMaskInteraction.None && BeginMasked(r);
-        var tex = _textures.Get(sprite.Texture);
+        var tex = _textures.Place(sprite.Texture);
         var tint = Convert.ToRaylib(r.color * (r.DrawMaterial?.color ?? Qelvar.GameCore.Color.white));
         // Flips mirror the picture about the object's origin (the sprite's pivot).
         var m = Matrix4x4.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1, 1) * r.Transform.LocalToWorld;
@@ -78,7 +78,7 @@ public sealed partial class WorldDrawer
     /// A piece of a sprite: a local rectangle and the texture pixels (bottom-left based) drawn into it; while a
     /// clip is set, only its parts inside the clip region.
     /// </summary>
-    void SpritePiece(Raylib_cs.Texture2D tex, Raylib_cs.Color tint, Sprite sprite, Matrix4x4 m, View view,
+    void SpritePiece(TexturePlace tex, Raylib_cs.Color tint, Sprite sprite, Matrix4x4 m, View view,
         float x0, float y0, float x1, float y1, float px0, float py0, float px1, float py1)
     {
         if (x1 <= x0 || y1 <= y0) return;
@@ -94,7 +94,7 @@ public sealed partial class WorldDrawer
                 SpriteQuad(tex, tint, sprite, m, view, part.xMin, part.yMin, part.xMax, part.yMax, p.xMin, p.yMin, p.xMax, p.yMax);
     }
 
-    static void SpriteQuad(Raylib_cs.Texture2D tex, Raylib_cs.Color tint, Sprite sprite, Matrix4x4 m, View view,
+    void SpriteQuad(TexturePlace tex, Raylib_cs.Color tint, Sprite sprite, Matrix4x4 m, View view,
         float x0, float y0, float x1, float y1, float px0, float py0, float px1, float py1)
     {
         var p00 = view.ToScreen(Vector3.Transform(new Vector3(x0, y0, 0), m));
@@ -107,7 +107,7 @@ public sealed partial class WorldDrawer
         Quad(tex, tint, p00, p10, p11, p01, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
     }
 
-    void DrawSliced(Raylib_cs.Texture2D tex, Raylib_cs.Color tint, Sprite sprite, RectF rect, Matrix4x4 m, View view)
+    void DrawSliced(TexturePlace tex, Raylib_cs.Color tint, Sprite sprite, RectF rect, Matrix4x4 m, View view)
     {
         var b = sprite.Border;   // left, bottom, right, top in pixels
         float ppu = sprite.PixelsPerUnit;
@@ -125,7 +125,7 @@ public sealed partial class WorldDrawer
                 SpritePiece(tex, tint, sprite, m, view, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
     }
 
-    void DrawTiled(Raylib_cs.Texture2D tex, Raylib_cs.Color tint, Sprite sprite, RectF rect, Matrix4x4 m, View view)
+    void DrawTiled(TexturePlace tex, Raylib_cs.Color tint, Sprite sprite, RectF rect, Matrix4x4 m, View view)
     {
         var tile = sprite.Size;
         if (tile.X <= 0 || tile.Y <= 0) return;

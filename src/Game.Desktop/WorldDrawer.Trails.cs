@@ -39,7 +39,7 @@ public sealed partial class WorldDrawer
                 }
             return ages[^1];
         }
-        Band(points, t => r.WidthAt(AgeAt(t)), t => r.ColorAt(AgeAt(t)) * tint, TextureId(material?.mainTexture),
+        Band(points, t => r.WidthAt(AgeAt(t)), t => r.ColorAt(AgeAt(t)) * tint, material?.mainTexture,
             LineTextureMode.Stretch, Vector2.One, view);
     }
 }

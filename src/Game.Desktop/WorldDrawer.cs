@@ -11,7 +11,13 @@ namespace Qelvar.Desktop;
 public sealed partial class WorldDrawer : IDisposable
 {
     readonly TextureCache _textures = new();
+    readonly QuadBatch _batch = new();
     readonly List<(Renderer renderer, int index)> _sorted = new();
+
+    public WorldDrawer() => _textures.BeforeChange = _batch.Flush;
+
+    /// <summary>The quads waiting to be drawn, shared with the overlay drawer.</summary>
+    internal QuadBatch Batch => _batch;
 
     public void Draw(World world, Qelvar.GameCore.Camera camera)
     {
@@ -33,6 +39,7 @@ public sealed partial class WorldDrawer : IDisposable
         PrepareMasks(view);
         foreach (var (r, _) in _sorted)
             DrawRenderer(r, view);
+        _batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -62,26 +69,16 @@ public sealed partial class WorldDrawer : IDisposable
         }
     }
 
-    uint TextureId(Qelvar.GameCore.Texture2D? texture) => texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture).Id;
-
-    /// <summary>A textured quad given by four screen corners (counter-clockwise in world space).</summary>
-    internal static void Quad(Raylib_cs.Texture2D tex, Raylib_cs.Color tint, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
-        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td) => Quad(tex.Id, tint, a, b, c, d, ta, tb, tc, td);
-
-    internal static void Quad(uint textureId, Raylib_cs.Color tint, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+    /// <summary>A textured quad given by four screen corners (counter-clockwise in world space) and the texture's own coordinates.</summary>
+    void Quad(TexturePlace place, Raylib_cs.Color tint, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td)
     {
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // raylib winds quads top left, bottom left, bottom right, top right on screen.
-        Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _batch.Add(place.Id, new(d, place.Map(td), tint), new(a, place.Map(ta), tint), new(b, place.Map(tb), tint), new(c, place.Map(tc), tint));
     }
+
+    /// <summary>Whether texture coordinates stay within the texture (so it may be drawn from an atlas page).</summary>
+    static bool Inside(Vector2 uv) => uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
 
     public void Dispose()
     {

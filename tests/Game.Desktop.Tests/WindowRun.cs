@@ -262,6 +262,24 @@ static class WindowRun
                 }
         }
 
+        /// <summary>Sends the command and waits for the next line of output that starts with <paramref name="prefix"/>.</summary>
+        public string Ask(string command, string prefix)
+        {
+            int before;
+            lock (_gate) before = _lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            Send(command);
+            var deadline = DateTime.UtcNow + Patience;
+            lock (_gate)
+                while (true)
+                {
+                    var answers = _lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+                    if (answers.Count > before) return answers[before];
+                    var left = deadline - DateTime.UtcNow;
+                    if (_ended || left <= TimeSpan.Zero) Assert.Fail($"The game never answered \"{command}\" with \"{prefix}...\".");
+                    Monitor.Wait(_gate, left);
+                }
+        }
+
         /// <summary>The picture of the next frame, saved to a new temporary file (deleted with the game).</summary>
         public string Screenshot()
         {
