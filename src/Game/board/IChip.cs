@@ -26,7 +26,7 @@ public abstract class IChip : ISlotContent, IFallingContent
 
     bool _changeRenderersLayer;
     SpriteRenderer[]? _renderers;
-    List<int>? _defaultRenderersID;
+    int[]? _defaultRenderersID;
     bool _flashing;
 
     protected internal override void Initialize()
@@ -118,10 +118,12 @@ public abstract class IChip : ISlotContent, IFallingContent
         _changeRenderersLayer = true;
         if (_renderers is null)
         {
-            var renderers = GetComponentsInChildren<SpriteRenderer>();
+            var renderers = Scratch<SpriteRenderer>.Take();
+            SceneObject.CollectInChildren(renderers);
             _renderers = renderers.ToArray();
-            _defaultRenderersID = new List<int>(_renderers.Length);
-            foreach (var r in _renderers) _defaultRenderersID.Add(r.sortingLayerID);
+            Scratch<SpriteRenderer>.GiveBack(renderers);
+            _defaultRenderersID = new int[_renderers.Length];
+            for (int i = 0; i < _renderers.Length; i++) _defaultRenderersID[i] = _renderers[i].sortingLayerID;
         }
         int id = SortingLayers.IdOf(layerName);
         foreach (var renderer in _renderers)

@@ -238,8 +238,11 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
         if (content is not IColored asColored)
             return;
         asColored.color = color;
-        foreach (var setter in content.GetComponentsInChildren<SetSpriteColor>(true))
+        var setters = Scratch<SetSpriteColor>.Take();
+        content.SceneObject.CollectInChildren(setters, true);
+        foreach (var setter in setters)
             setter.SetColor(color, false);
+        Scratch<SetSpriteColor>.GiveBack(setters);
     }
 
     /// <summary>The clip names the content plays, for template checks.</summary>

@@ -16,7 +16,7 @@ public partial class Slot
             cell._around = null;
             cell.nearSlot.Clear();
             foreach (var side in Utils.allSides)
-                cell.nearSlot[side] = HasSlot(cell.position + side);
+                cell.nearSlot[side] = HasSlot(cell.position, side);
             cell.nearSlot[Side.Null] = null;
             if (cell._generator.IsAlive())
                 _startGeneratorSlots.Add(cell);
@@ -27,7 +27,7 @@ public partial class Slot
             cell.CulculateFallingSlot();
             var around = new List<Slot>(8);
             foreach (var side in Utils.allSides)
-                if (HasSlot(cell.position + side) is { } near) around.Add(near);
+                if (HasSlot(cell.position, side) is { } near) around.Add(near);
             cell._around = around.ToArray();
         }
         CalculateActiveSlots();
@@ -43,10 +43,12 @@ public partial class Slot
     {
         FallWatch.LinksChanged();
         var levelArea = LevelArea();
-        foreach (var side in falling.Keys.ToList())
+        var sides = Scratch<Side>.Take();
+        sides.AddRange(falling.Keys);
+        foreach (var side in sides)
         {
             falling[side] = null;
-            Slot? target = HasSlot(position + side);
+            Slot? target = HasSlot(position, side);
             if (target is null)
             {
                 var point = position + side;
@@ -67,6 +69,7 @@ public partial class Slot
             if (!target.FromFalling.ContainsRef(this))
                 target.FromFalling.Add(this);
         }
+        Scratch<Side>.GiveBack(sides);
     }
 
     /// <summary>The level's area (the full height of a deep level); without a session, the cells' bounds.</summary>

@@ -37,7 +37,7 @@ public partial class Slot : ILiveContent, IAnimated
     [Runtime] public int2 position = new(0, 0);
 
     /// <summary>The neighbour on each of the eight sides (null where no cell is), plus Null -> null.</summary>
-    [Runtime] public Dictionary<Side, Slot?> nearSlot = new();
+    [Runtime] public Dictionary<Side, Slot?> nearSlot = new(9);
 
     /// <summary>The cells that fall into this one. Entries may be stale: check the source's <see cref="falling"/>.</summary>
     [Runtime] public List<Slot> FromFalling = new();
@@ -203,6 +203,18 @@ public partial class Slot : ILiveContent, IAnimated
     public static Slot? HasSlot(int2 position) => all.TryGetValue(position, out var found) && found.IsAlive() ? found : null;
 
     public static Slot? HasSlot(int x, int y) => HasSlot(new int2(x, y));
+
+    // The coordinate looked up by HasSlot(position, side): a look-up keeps no key, so one per thread serves them all.
+    [ThreadStatic] static int2? t_probe;
+
+    /// <summary>The live cell one step from the position towards the side, or null; makes no coordinate.</summary>
+    public static Slot? HasSlot(int2 position, Side side)
+    {
+        var probe = t_probe ??= new int2();
+        probe.x = position.x + Utils.X(side);
+        probe.y = position.y + Utils.Y(side);
+        return HasSlot(probe);
+    }
 
     /// <summary>Whether the player may touch the cell (see <see cref="interactive"/>).</summary>
     public static bool IsInteractive(Slot slot)

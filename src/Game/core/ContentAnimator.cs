@@ -66,9 +66,57 @@ public sealed class ContentAnimator : Component
         }
         _tableValid = true;
         if (_anim is null) return;
-        _anim.ReserveClips(count);
-        foreach (var entry in clips)
-            if (entry?.clip is { } c) _anim.AddClip(c, c.name);
+        _anim.PutClips(PlayerClips());
+    }
+
+    /// <summary>
+    /// The clips the player gets from the list: each entry's clip under the clip's own name, in order (a name given
+    /// again replaces the clip). Copies of a template share its list, so they share this one too; it is made again
+    /// when the list has changed since.
+    /// </summary>
+    List<(string name, AnimationClip clip)> PlayerClips()
+    {
+        if (_playerClips.TryGetValue(clips, out var made) && made.Matches(clips)) return made.Clips;
+        made = new PlayerClipSet(clips);
+        _playerClips.AddOrUpdate(clips, made);
+        return made.Clips;
+    }
+
+    // By clip list (the template's, shared by its copies); the lists of every world, read by several threads.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<Clip>, PlayerClipSet> _playerClips = new();
+
+    /// <summary>The player's clips made from a clip list, with what the list held then.</summary>
+    sealed class PlayerClipSet
+    {
+        readonly (Clip? entry, string name, AnimationClip? clip, string? clipName)[] _from;
+        public readonly List<(string name, AnimationClip clip)> Clips;
+
+        public PlayerClipSet(List<Clip> list)
+        {
+            _from = new (Clip?, string, AnimationClip?, string?)[list.Count];
+            Clips = new List<(string name, AnimationClip clip)>(list.Count);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var entry = list[i];
+                _from[i] = (entry, entry?.name ?? "", entry?.clip, entry?.clip?.name);
+                if (entry?.clip is { } c) Animation.ClipSet(Clips, c.name, c);
+            }
+        }
+
+        /// <summary>Whether the list holds what it held when the clips were made (the same entries, names, clips and clip names).</summary>
+        public bool Matches(List<Clip> list)
+        {
+            if (list.Count != _from.Length) return false;
+            for (int i = 0; i < _from.Length; i++)
+            {
+                var (entry, name, clip, clipName) = _from[i];
+                var now = list[i];
+                if (!ReferenceEquals(now, entry)) return false;
+                if (now is not null && (!ReferenceEquals(now.name, name) || !ReferenceEquals(now.clip, clip))) return false;
+                if (clip is not null && !ReferenceEquals(clip.name, clipName)) return false;
+            }
+            return true;
+        }
     }
 
     /// <summary>The first entry of the list with that name, or null.</summary>

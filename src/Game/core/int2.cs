@@ -37,7 +37,7 @@ public sealed class int2
     public static int2 operator +(int2 a, int2 b) => new(a.x + b.x, a.y + b.y);
 
     /// <summary>The coordinate one step towards the side.</summary>
-    public static int2 operator +(int2 a, Side side) => a + Utils.ToInt2(side);
+    public static int2 operator +(int2 a, Side side) => new(a.x + Utils.X(side), a.y + Utils.Y(side));
 
     public static int2 operator -(int2 a, int2 b) => new(a.x - b.x, a.y - b.y);
     public static int2 operator *(int2 a, int k) => new(a.x * k, a.y * k);

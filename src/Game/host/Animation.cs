@@ -69,11 +69,12 @@ public sealed class Animation : Component
     public bool playAutomatically = true;
 
     [Setting] List<(string name, AnimationClip clip)> _clips = new();
-    readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
-    // The states by the place of their clip in _clips, as far as they have been made (null: not asked for yet, so
-    // not playing); the walks of every frame read them here instead of looking each name up.
-    readonly List<AnimationState?> _placed = new();
-    readonly PoseBlender _blender = new();
+    // Whether _clips is a list lent by the object's clip table (see PutClips): it is copied before any change.
+    bool _clipsLent;
+    // The state of each clip, by the clip's place in _clips (null: not asked for yet, so not playing); made with the
+    // first state (most copies of a template never play a clip). Names are unique in _clips, so a name's state is
+    // found by the name's place, and the walks of every frame read the states by place.
+    List<AnimationState?>? _states;
     int _playing;   // how many of the held states are enabled; the update has nothing to do while it is 0
 
     /// <summary>The clips in the order they were added.</summary>
@@ -89,31 +90,92 @@ public sealed class Animation : Component
 
     /// <summary>Adds a clip under a name, replacing a clip of that name.</summary>
     /// <summary>Makes room for that many more clips at once (an object about to get its clip set).</summary>
-    internal void ReserveClips(int count) => _clips.EnsureCapacity(_clips.Count + count);
+    internal void ReserveClips(int count) => OwnClips().EnsureCapacity(_clips.Count + count);
+
+    /// <summary>
+    /// Adds the clips of a list made by <see cref="ClipSet"/> (their names unique): a player without clips of its own
+    /// reads that list as it is until its clips change, as every copy of a template gets the same clips.
+    /// </summary>
+    internal void PutClips(List<(string name, AnimationClip clip)> clips)
+    {
+        if (clips.Count == 0) return;
+        if (_clips.Count == 0 && !_clipsLent)
+        {
+            _clips = clips;
+            _clipsLent = true;
+            UpdateIdle = false;   // as AddClip: the clips' states come into being at the next update
+            return;
+        }
+        ReserveClips(clips.Count);
+        foreach (var (name, clip) in clips) AddClip(clip, name);
+    }
+
+    /// <summary>The clips as the given names and clips would be added one after the other (a name added again replaces its clip).</summary>
+    internal static void ClipSet(List<(string name, AnimationClip clip)> into, string name, AnimationClip clip)
+    {
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (into[i].name == name)
+            {
+                into[i] = (name, clip);
+                return;
+            }
+        into.Add((name, clip));
+    }
+
+    /// <summary>The clip list, made this player's own first when it was lent.</summary>
+    List<(string name, AnimationClip clip)> OwnClips()
+    {
+        if (_clipsLent)
+        {
+            _clips = new List<(string name, AnimationClip clip)>(_clips);
+            _clipsLent = false;
+        }
+        return _clips;
+    }
 
     public void AddClip(AnimationClip clip, string name)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int i = _clips.Count - 1;
-        while (i >= 0 && _clips[i].name != name) i--;
-        if (i >= 0) _clips[i] = (name, clip);
-        else _clips.Add((name, clip));
-        Forget(name);
-        _placed.Clear();
+        OwnClips();
+        int i = IndexOf(name);
+        if (i >= 0)
+        {
+            _clips[i] = (name, clip);
+            Forget(i);
+        }
+        else
+        {
+            _clips.Add((name, clip));
+            _states?.Add(null);
+        }
         UpdateIdle = false;   // the new clip's state comes into being at the next update
     }
 
     public void RemoveClip(string name)
     {
-        _clips.RemoveAll(c => c.name == name);
-        Forget(name);
-        _placed.Clear();
+        OwnClips();
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            if (_clips[i].name != name) continue;
+            Forget(i);
+            _clips.RemoveAt(i);
+            _states?.RemoveAt(i);
+        }
     }
 
-    /// <summary>Drops the state of a name; a state still held by someone no longer counts here.</summary>
-    void Forget(string name)
+    /// <summary>The place of the clip of that name in the list, or -1.</summary>
+    int IndexOf(string name)
     {
-        if (!_states.Remove(name, out var s)) return;
+        for (int i = _clips.Count - 1; i >= 0; i--)
+            if (_clips[i].name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Drops the state of the clip at a place; a state still held by someone no longer counts here.</summary>
+    void Forget(int i)
+    {
+        if (_states?[i] is not { } s) return;
+        _states[i] = null;
         if (s.enabled) _playing--;
         s.Owner = null;
     }
@@ -131,15 +193,16 @@ public sealed class Animation : Component
 
     AnimationState? State(string name)
     {
-        if (_states.TryGetValue(name, out var s)) return s;
-        for (int i = 0; i < _clips.Count; i++)
+        int i = IndexOf(name);
+        if (i >= 0)
         {
+            if (_states is null)
+            {
+                _states = new List<AnimationState?>(_clips.Count);
+                for (int k = 0; k < _clips.Count; k++) _states.Add(null);
+            }
             var (n, c) = _clips[i];
-            if (n != name) continue;
-            s = new AnimationState(n, c) { Owner = this };
-            _states[n] = s;
-            if (_placed.Count == _clips.Count) _placed[i] = s;
-            return s;
+            return _states[i] ??= new AnimationState(n, c) { Owner = this };
         }
         // The default clip is always held, under its own name.
         if (clip is not null && clip.name == name)
@@ -150,24 +213,8 @@ public sealed class Animation : Component
         return null;
     }
 
-    /// <summary>
-    /// The state of the clip at place i of the list when it has been made, else null (a clip never asked for does
-    /// not play). A state made after the places were filled is put in its place as it is made, so a clip never
-    /// asked for costs no look-up.
-    /// </summary>
-    AnimationState? Made(int i)
-    {
-        if (_placed.Count != _clips.Count)
-        {
-            _placed.Clear();
-            _placed.EnsureCapacity(_clips.Count);
-            for (int k = 0; k < _clips.Count; k++) _placed.Add(_states.GetValueOrDefault(_clips[k].name));
-        }
-        var s = _placed[i];
-        if (s is not null && !ReferenceEquals(s.Owner, this))
-            _placed[i] = s = _states.GetValueOrDefault(_clips[i].name);
-        return s;
-    }
+    /// <summary>The state of the clip at place i of the list when it has been made, else null (a clip never asked for does not play).</summary>
+    AnimationState? Made(int i) => _states?[i];
 
     /// <summary>Whether any clip plays.</summary>
     public bool isPlaying
@@ -252,12 +299,14 @@ public sealed class Animation : Component
     /// <summary>Applies the pose of the playing clips at their present times.</summary>
     public void Sample()
     {
+        var blender = World.TakeBlender();
         for (int i = 0; i < _clips.Count; i++)
         {
             var s = Made(i);
-            if (s is { enabled: true }) _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+            if (s is { enabled: true }) blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
         }
-        _blender.Apply();
+        blender.Apply();
+        World.GiveBack(blender);
     }
 
     protected internal override void Start()
@@ -272,7 +321,9 @@ public sealed class Animation : Component
             UpdateIdle = true;   // until a state plays or a clip comes
             return;
         }
-        var time = World.Time;
+        var world = World;
+        var time = world.Time;
+        var blender = world.TakeBlender();
         List<(ClipEvent e, SceneObject target)>? fired = null;
         // Nothing below changes the clip list: events fire after the walk. A state that ends is stopped once its
         // part of the walk is done (stopping touches that state alone).
@@ -290,11 +341,12 @@ public sealed class Animation : Component
                 if (s.weight <= 0f && s.TargetWeight <= 0f) { StopState(s); continue; }
             }
             bool finished = s.wrapMode == WrapMode.Once && s.length >= 0f && s.time >= s.length;
-            _blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
+            blender.Add(SceneObject, s.clip, s.ClipTime, s.weight);
             CollectEvents(s, before, s.time, ref fired);
             if (finished) StopState(s);
         }
-        _blender.Apply();
+        blender.Apply();
+        world.GiveBack(blender);
         if (fired is not null)
             foreach (var (e, target) in fired)
             {

@@ -29,14 +29,16 @@ public sealed partial class World
         // would be garbage a moment later. It is free again before any callback runs.
         var map = _spareCopyMap ?? new Dictionary<HostObject, HostObject>(CountParts(source), ReferenceEqualityComparer.Instance);
         _spareCopyMap = null;
-        // So is the table of the values already copied for a component.
-        var context = new CopyContext(map, _spareCopyVisited);
+        // So is the table of the values already copied for a component, and the context that holds both.
+        var context = _spareCopyContext ?? new CopyContext();
+        _spareCopyContext = null;
+        context.Reset(map, _spareCopyVisited);
         _spareCopyVisited = null;
         SceneObject root;
         try
         {
             root = Build(source, map, null);
-            root.Name = source.Name + "(Clone)";
+            root.Name = source.CloneName();
             foreach (var (from, to) in map)
                 if (from is Component fc) CopySettings(fc, (Component)to, context);
 
@@ -63,6 +65,8 @@ public sealed partial class World
                 visited.Clear();
                 _spareCopyVisited = visited;
             }
+            context.Reset(null!, null);
+            _spareCopyContext = context;
         }
         Announce(root);
         return root;
@@ -73,6 +77,7 @@ public sealed partial class World
 
     Dictionary<HostObject, HostObject>? _spareCopyMap;
     Dictionary<object, object>? _spareCopyVisited;
+    CopyContext? _spareCopyContext;
 
     /// <summary>
     /// The creation callbacks of a new copy, parents first (an object's children are listed once its own components
@@ -125,7 +130,7 @@ public sealed partial class World
 
     SceneObject Build(SceneObject source, Dictionary<HostObject, HostObject> map, SceneObject? parent)
     {
-        var copy = new SceneObject(this, source.Name, false) { Tag = source.Tag, Layer = source.Layer };
+        var copy = new SceneObject(this, source.Name, false, source.Components.Count) { Tag = source.Tag, Layer = source.Layer };
         if (!source.ActiveSelf) copy.SetActiveRaw(false);
         copy.Transform.CopyLocalFrom(source.Transform);
         if (parent is not null)
@@ -204,11 +209,16 @@ public sealed partial class World
     /// </summary>
     internal sealed class CopyContext
     {
-        public readonly Dictionary<HostObject, HostObject> Map;
+        public Dictionary<HostObject, HostObject> Map { get; private set; } = null!;
         Dictionary<object, object>? _visited;
 
+        public CopyContext() { }
+
         /// <param name="visited">an empty table to note the copied values in, or null to make one when needed</param>
-        public CopyContext(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited = null)
+        public CopyContext(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited = null) => Reset(map, visited);
+
+        /// <summary>Starts a copy with this map and table of copied values (the context is kept for the next copy).</summary>
+        public void Reset(Dictionary<HostObject, HostObject> map, Dictionary<object, object>? visited)
         {
             Map = map;
             _visited = visited;
@@ -229,6 +239,23 @@ public sealed partial class World
         public void Copied(object value, object copy) =>
             (_visited ??= new Dictionary<object, object>(8, ReferenceEqualityComparer.Instance))[value] = copy;
     }
+
+    /// <summary>
+    /// The copy of a list setting for a field that holds <paramref name="current"/>: an empty list of the template
+    /// leaves the copy the empty list its own field initialiser made (a copy's list is as new either way), so a
+    /// copy does not make a list only to drop one. Anything else is copied as <see cref="CopyValue"/> does.
+    /// </summary>
+    internal static object? CopyList(object? value, object? current, CopyContext context)
+    {
+        if (value is not IList { Count: 0 } || current is not IList { Count: 0 } || current.GetType() != value.GetType()
+            || ReferenceEquals(value, current))
+            return CopyValue(value, context);
+        if (context.TryGetCopied(value, out var done)) return done;
+        context.Copied(value, current);
+        return current;
+    }
+
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     internal static object? CopyValue(object? value, CopyContext context)
     {
@@ -402,6 +429,7 @@ public sealed partial class World
     static class FieldsCopierBuilder
     {
         static readonly MethodInfo _copyValue = typeof(World).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        static readonly MethodInfo _copyList = typeof(World).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
         public static FieldsCopier Build(Type type, FieldInfo[] fields)
         {
@@ -426,7 +454,10 @@ public sealed partial class World
                     continue;
                 }
                 Expression value = Expression.Field(src, f);
-                if (!IsPlain(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
+                if (IsList(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
+                    value = Expression.Convert(Expression.Call(_copyList, Expression.Convert(value, typeof(object)),
+                        Expression.Convert(Expression.Field(dst, f), typeof(object)), context), f.FieldType);
+                else if (!IsPlain(f.FieldType) && !f.IsDefined(typeof(SharedAttribute)))
                     value = Expression.Convert(Expression.Call(_copyValue, Expression.Convert(value, typeof(object)), context), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(dst, f), value));
             }
@@ -451,12 +482,13 @@ public sealed partial class World
     readonly struct FieldCopy
     {
         readonly FieldInfo _field;
-        readonly bool _plain;
+        readonly bool _plain, _list;
 
         public FieldCopy(FieldInfo field)
         {
             _field = field;
             _plain = IsPlain(field.FieldType) || field.IsDefined(typeof(SharedAttribute));
+            _list = !_plain && IsList(field.FieldType);
         }
 
         public static FieldCopy[] Plan(FieldInfo[] fields) => Array.ConvertAll(fields, f => new FieldCopy(f));
@@ -464,7 +496,7 @@ public sealed partial class World
         public void Copy(object from, object to, CopyContext context)
         {
             var value = _field.GetValue(from);
-            _field.SetValue(to, _plain ? value : CopyValue(value, context));
+            _field.SetValue(to, _plain ? value : _list ? CopyList(value, _field.GetValue(to), context) : CopyValue(value, context));
         }
     }
 

@@ -189,9 +189,26 @@ public sealed class ParticleSystem : Renderer
         float from = _time, to = _time + dt;
         _time = to;
         if (_playing && _emitting) EmitBetween(from, to, first);
-        _particles.RemoveAll(p => _time - p.birth >= p.lifetime);
+        RemoveExpired();
         if (_playing && !_emitting && _particles.Count == 0) _playing = false;
     }
+
+    /// <summary>Drops the particles whose lifetime is over, keeping the others in their order.</summary>
+    void RemoveExpired()
+    {
+        int kept = 0;
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            if (_time - p.birth >= p.lifetime) continue;
+            if (kept != i) _particles[kept] = p;
+            kept++;
+        }
+        if (kept < _particles.Count) _particles.RemoveRange(kept, _particles.Count - kept);
+    }
+
+    // The emission times due in one step, kept for the next step (per thread: worlds on several threads step at once).
+    [ThreadStatic] static List<float>? t_due;
 
     /// <summary>Emits what is due in (from, to] (and at from itself on the first step), in time order.</summary>
     void EmitBetween(float from, float to, bool first)
@@ -200,7 +217,9 @@ public sealed class ParticleSystem : Renderer
         float delay = main.startDelay;
         float a = from - delay, b = to - delay;
         if (b < 0f) return;
-        var due = new List<float>();
+        var due = t_due ?? new List<float>();
+        t_due = null;
+        due.Clear();
         if (emission.enabled)
         {
             int c0 = Math.Max(0, (int)MathF.Floor(Math.Max(a, 0f) / d));
@@ -228,7 +247,11 @@ public sealed class ParticleSystem : Renderer
             }
         }
         due.Sort();
+        // Room for the whole step's particles at once, as far as the system can hold them.
+        if (due.Count > 0) _particles.EnsureCapacity(Math.Min(_particles.Count + due.Count, Math.Max(main.maxParticles, 0)));
         foreach (var at in due) Spawn(at + delay);
+        due.Clear();
+        t_due = due;
         if (!main.loop && b >= d) _emitting = false;
     }
 

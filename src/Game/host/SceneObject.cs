@@ -10,14 +10,16 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class SceneObject : HostObject
 {
-    readonly List<Component> _components = new();
+    readonly List<Component> _components;
     bool _activeSelf = true;
 
     /// <summary>A live object at the root of the current world's scene.</summary>
     public SceneObject(string name = "New Object") : this(World.Current, name, false) { }
 
-    internal SceneObject(World world, string name, bool template)
+    /// <param name="components">room for that many components (a copy knows how many it gets)</param>
+    internal SceneObject(World world, string name, bool template, int components = 0)
     {
+        _components = new List<Component>(components);
         World = world;
         Name = name;
         IsTemplate = template;
@@ -140,6 +142,9 @@ public sealed class SceneObject : HostObject
         return list;
     }
 
+    /// <summary>Adds the T components of this object and its descendants, depth first, to the list.</summary>
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class => Collect(this, into, includeInactive);
+
     static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
     {
         if (o.IsDestroyed) return;
@@ -179,6 +184,20 @@ public sealed class SceneObject : HostObject
         foreach (var c in _components) c.SetDestroyed(true);
     }
     internal void SetActiveRaw(bool value) => _activeSelf = value;
+
+    string? _cloneOf, _cloneName;
+
+    /// <summary>The name a copy of this object gets, made once for each name the object has.</summary>
+    internal string CloneName()
+    {
+        var name = Name;
+        if (!ReferenceEquals(name, _cloneOf))
+        {
+            _cloneName = name + "(Clone)";
+            _cloneOf = name;
+        }
+        return _cloneName!;
+    }
 
     public string Path
     {

@@ -8,7 +8,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class Transform : HostObject
 {
-    readonly List<Transform> _children = new();
+    // Made with the first child: most objects (a chip's picture, a cell's art) never get one.
+    List<Transform>? _children;
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -19,9 +20,9 @@ public sealed class Transform : HostObject
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
+    public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)Array.Empty<Transform>();
     public Transform Root => Parent is null ? this : Parent.Root;
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
@@ -100,10 +101,10 @@ public sealed class Transform : HostObject
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null) Parent._children!.Remove(this);
         else SceneObject.World.RemoveRoot(SceneObject);
         Parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        if (parent is not null) (parent._children ??= new List<Transform>()).Add(this);
         else SceneObject.World.AddRoot(SceneObject);
 
         if (worldPositionStays)
@@ -118,13 +119,14 @@ public sealed class Transform : HostObject
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => Parent is null ? SceneObject.World.RootIndex(SceneObject) : Parent._children.IndexOf(this);
+    public int GetSiblingIndex() => Parent is null ? SceneObject.World.RootIndex(SceneObject) : Parent._children!.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) { SceneObject.World.SetRootIndex(SceneObject, index); return; }
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        var siblings = Parent._children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -141,7 +143,8 @@ public sealed class Transform : HostObject
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var child in current!._children)
+            if (current!._children is not { } children) return null;
+            foreach (var child in children)
                 if (!child.IsDestroyed && child.Name is { } name && part.SequenceEqual(name)) { next = child; break; }
             if (next is null) return null;
             current = next;
@@ -153,6 +156,7 @@ public sealed class Transform : HostObject
     /// <summary>Finds a descendant of any depth by name, depth first; null when missing.</summary>
     public Transform? FindDeep(string name)
     {
+        if (_children is null) return null;
         foreach (var child in _children)
         {
             if (child.IsDestroyed) continue;
@@ -170,7 +174,7 @@ public sealed class Transform : HostObject
         return false;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child) => _children?.Remove(child);
 
     internal void CopyLocalFrom(Transform other)
     {
@@ -182,7 +186,7 @@ public sealed class Transform : HostObject
     internal void AttachChildRaw(Transform child)
     {
         child.Parent = this;
-        _children.Add(child);
+        (_children ??= new List<Transform>()).Add(child);
     }
 
     public static Quaternion FromEuler(Vector3 degrees)

@@ -524,31 +524,52 @@ public sealed partial class World
 
     // ---- queries ----
 
+    // The queries walk the scene depth first, parents before children, as Walk does, without making an enumerator
+    // per object: the game asks them every frame in places (a service nobody placed is looked for again and again).
+    // An inactive object's descendants are inactive too, so a query of active objects skips them whole.
+
     /// <summary>The T components of the live scene in scene order (active objects and enabled components only, unless asked).</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots.ToArray())
-            foreach (var o in Walk(root))
-            {
-                if (o.IsDestroyed) continue;
-                if (!includeInactive && !o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) list.Add(t);
-            }
+        var roots = _roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, includeInactive);
         return list;
+    }
+
+    static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
+    {
+        if (!o.IsDestroyed)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) list.Add(t);
+        }
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).SceneObject, list, includeInactive);
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots.ToArray())
-            foreach (var o in Walk(root))
-            {
-                if (o.IsDestroyed) continue;
-                if (!includeInactive && !o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
-            }
+        var roots = _roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (First<T>(roots[i], includeInactive) is { } found) return found;
+        return null;
+    }
+
+    static T? First<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (!o.IsDestroyed)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return null;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) return t;
+        }
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            if (First<T>(transform.GetChild(i).SceneObject, includeInactive) is { } found) return found;
         return null;
     }
 
@@ -556,20 +577,29 @@ public sealed partial class World
         FindObjectsOfType<Component>(includeInactive).Where(type.IsInstanceOfType).ToList();
 
     /// <summary>The first active object with the tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag) => FindActive(tag, byTag: true);
+
+    /// <summary>The first active object with the name, or null.</summary>
+    public SceneObject? Find(string name) => FindActive(name, byTag: false);
+
+    SceneObject? FindActive(string key, bool byTag)
     {
-        foreach (var root in _roots.ToArray())
-            foreach (var o in Walk(root))
-                if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        var roots = _roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FirstActive(roots[i], key, byTag) is { } found) return found;
         return null;
     }
 
-    /// <summary>The first active object with the name, or null.</summary>
-    public SceneObject? Find(string name)
+    static SceneObject? FirstActive(SceneObject o, string key, bool byTag)
     {
-        foreach (var root in _roots.ToArray())
-            foreach (var o in Walk(root))
-                if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        if (!o.IsDestroyed)
+        {
+            if (!o.ActiveInHierarchy) return null;
+            if ((byTag ? o.Tag : o.Name) == key) return o;
+        }
+        var transform = o.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            if (FirstActive(transform.GetChild(i).SceneObject, key, byTag) is { } found) return found;
         return null;
     }
 

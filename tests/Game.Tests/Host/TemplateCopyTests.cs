@@ -165,6 +165,47 @@ public class TemplateCopyTests
         Assert.Equal("b", first.owned[0].name);
     }
 
+    /// <summary>Lists of the settings: empty ones, one list held by two fields, one the template left empty.</summary>
+    sealed class Lists : Component
+    {
+        public List<int> empty = new();
+        public List<int> first = new();
+        public List<int> second = new();
+        public List<int>? none;
+    }
+
+    [Fact]
+    public void A_copy_owns_each_empty_list_and_two_fields_holding_one_list_hold_one_list_in_the_copy()
+    {
+        new World();
+        var template = SceneObject.CreateTemplate("t");
+        var lists = template.AddComponent<Lists>();
+        lists.second = lists.first;   // one empty list under two names
+        lists.none = new List<int>();
+        var a = World.Instantiate(template).GetComponent<Lists>()!;
+        var b = World.Instantiate(template).GetComponent<Lists>()!;
+        foreach (var copy in new[] { a, b })
+        {
+            Assert.NotSame(lists.empty, copy.empty);
+            Assert.NotSame(lists.first, copy.first);
+            Assert.Same(copy.first, copy.second);
+            Assert.NotNull(copy.none);
+            Assert.NotSame(lists.none, copy.none);
+        }
+        Assert.NotSame(a.empty, b.empty);
+        Assert.NotSame(a.first, b.first);
+        a.empty.Add(1);
+        a.first.Add(2);
+        Assert.Empty(lists.empty);
+        Assert.Empty(b.empty);
+        Assert.Equal(new[] { 2 }, a.second);
+        Assert.Empty(lists.first);
+
+        // A template whose list was filled meanwhile gives its items to the next copy.
+        lists.empty.Add(5);
+        Assert.Equal(new[] { 5 }, World.Instantiate(template).GetComponent<Lists>()!.empty);
+    }
+
     [Fact]
     public void A_copy_takes_the_settings_and_owns_its_lists()
     {

@@ -189,4 +189,39 @@ public class ContentAnimatorTests
         Assert.Equal(1.4f, player["spin"]!.time, 4);
         Assert.Equal(0.7f, o.LocalPosition.X, 3);
     }
+    [Fact]
+    public void Copies_of_a_template_get_its_clips_each_player_changes_its_own_and_a_changed_template_list_reaches_later_copies()
+    {
+        var world = new World();
+        var template = SceneObject.CreateTemplate("chip");
+        template.AddComponent<Animation>().playAutomatically = false;
+        var table = template.AddComponent<ContentAnimator>();
+        table.clips.Add(new ContentAnimator.Clip("Destroying", Clip("chip_destroy", 0.45f)));
+        table.clips.Add(new ContentAnimator.Clip("Landing", Clip("land")));
+        table.clips.Add(new ContentAnimator.Clip("Bump", Clip("land", 2f)));   // the same clip name: the later clip holds it
+        var first = World.Instantiate(template).GetComponent<Animation>()!;
+        var second = World.Instantiate(template).GetComponent<Animation>()!;
+        string Clips(Animation a) => string.Join(" ", a.States.Select(s => $"{s.name}:{s.length}"));
+        Assert.Equal("chip_destroy:0.45 land:2", Clips(first));
+        Assert.Equal(Clips(first), Clips(second));
+
+        // One copy's changes stay its own.
+        first.AddClip(Clip("glow", 3f), "glow");
+        first.AddClip(Clip("land", 5f), "land");
+        second.RemoveClip("chip_destroy");
+        Assert.Equal("chip_destroy:0.45 land:5 glow:3", Clips(first));
+        Assert.Equal("land:2", Clips(second));
+        Assert.Equal("chip_destroy:0.45 land:2", Clips(World.Instantiate(template).GetComponent<Animation>()!));
+
+        // The template's table changed: the next copy plays the new list; a renamed clip is found by its new name.
+        table.clips.RemoveAt(2);
+        Assert.Equal("chip_destroy:0.45 land:1", Clips(World.Instantiate(template).GetComponent<Animation>()!));
+        table.clips[1].clip!.name = "touch";
+        var third = World.Instantiate(template).GetComponent<Animation>()!;
+        Assert.Equal("chip_destroy:0.45 touch:1", Clips(third));
+        Assert.True(third.Play("touch"));
+        world.Step(0.5f);
+        Assert.True(third.IsPlaying("touch"));
+        Assert.False(first.IsPlaying("land"));
+    }
 }
