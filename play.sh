@@ -5,5 +5,8 @@ set -euo pipefail
 cd "$(dirname "$0")"
 . ./scripts/deps.sh
 install_deps
-dotnet build src/Game.Desktop/Game.Desktop.csproj -c Release -nologo -v q
-exec dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll "$@"
+# Published for this machine and compiled ahead of time (ReadyToRun): the first frames don't wait for the JIT.
+rid=$(dotnet --info | awk '/RID:/ { print $2; exit }')
+out=src/Game.Desktop/bin/Release/play
+dotnet publish src/Game.Desktop/Game.Desktop.csproj -c Release -r "$rid" --self-contained false -o "$out" -nologo -v q
+exec dotnet "$out/Game.Desktop.dll" "$@"

@@ -198,6 +198,7 @@ public sealed class DesktopApp
     }
 
     bool? _focused;
+    bool _startupTold;
 
     /// <summary>
     /// The window losing or regaining the focus pauses or resumes the game (as a phone's app going to the
@@ -295,6 +296,12 @@ public sealed class DesktopApp
         Raylib.EndDrawing();
         DrawCounter.EndFrame();
         _control?.TellDraws();
+        if (_options.StartupTime && !_startupTold)
+        {
+            _startupTold = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            System.Console.WriteLine("first frame " + since.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch");
+        }
     }
 
     /// <summary>After an unexpected error: the message on a plain screen until the window is closed (or told to quit).</summary>

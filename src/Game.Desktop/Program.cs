@@ -34,6 +34,8 @@ public sealed class Options
     public bool Control;
     /// <summary>Lets raylib tell of its own doings (its info and warning lines), not only of its errors.</summary>
     public bool Verbose;
+    /// <summary>Prints the time from the process's start to its first frame presented in the window (benchmarks).</summary>
+    public bool StartupTime;
     /// <summary>Raises an unexpected error "start" or in a "frame", to try how the window reports one.</summary>
     public string? Fault;
     /// <summary>Plays this quest (a developer start; the sample quests included) once the lobby is shown.</summary>
@@ -75,6 +77,7 @@ public sealed class Options
                 case "--control": o.Control = true; break;
                 case "--quest": o.Quest = Next(); break;
                 case "--verbose": o.Verbose = true; break;
+                case "--startup-time": o.StartupTime = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--test-fault":
                     o.Fault = Next();
@@ -100,7 +103,7 @@ public static class Program
             System.Console.Error.WriteLine(e.Message);
             System.Console.Error.WriteLine("usage: Game.Desktop [--level N] [--size WxH] [--font file.ttf] [--verbose] [--debug] [--popup NAME] [--quest NAME]\n" +
                 "       (for tests: [--frames N] [--screenshot file.png] [--report] [--events] [--shots DIR] [--demo] [--booster-panel] [--control]\n" +
-                "        [--still] [--test-fault start|frame])\n" + Balance.Usage);
+                "        [--still] [--startup-time] [--test-fault start|frame])\n" + Balance.Usage);
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -142,18 +142,8 @@ public sealed class BundleManager
         return PackageArchive.Open(Path.Combine(_pathToBundles, name), name, hash);
     }
 
-    /// <summary>Makes a checked archive an opened package: its templates are built now, on the main thread.</summary>
-    public ContentPackage Open(PackageArchive archive)
-    {
-        var package = new ContentPackage(archive);
-        try { _buildTemplates(package); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error($"The templates of the package \"{archive.Name}\" could not be built: {e.Message}");
-            Log.Exception(e);
-        }
-        return package;
-    }
+    /// <summary>Makes a checked archive an opened package: its templates are built at the first look into it, on the main thread.</summary>
+    public ContentPackage Open(PackageArchive archive) => new(archive, _buildTemplates);
 
     // ---- lookups by name ----
 

@@ -3,8 +3,8 @@ using System.Text;
 namespace Qelvar.GameCore;
 
 /// <summary>
-/// An opened content package: its checked files and the templates (and other assets) built by code from them when
-/// it opened. Assets are loaded by path: a template or built asset registered under the path, else the file,
+/// An opened content package: its checked files and the templates (and other assets) built by code from them, at
+/// the first look into the package (so a start opens every shipped package but builds only what it shows). Assets are loaded by path: a template or built asset registered under the path, else the file,
 /// decoded by the type asked for (bytes, UTF-8 text, a PNG picture as a texture or sprite, a WAV sound as a clip)
 /// or, with no type, by its ending (".png" a texture, ".wav" a clip, ".txt", ".xml" and ".json" text, others
 /// bytes). A decoded asset stays the same object while something holds it; once nothing does, the garbage
@@ -16,7 +16,36 @@ public sealed class ContentPackage
     readonly Dictionary<string, object> _built = new(StringComparer.Ordinal);
     readonly Dictionary<(string path, Type type), WeakReference<object>> _decoded = new();
 
+    // What builds the package's templates, until the first look into the package runs it.
+    Action<ContentPackage>? _build;
+
     public ContentPackage(PackageArchive archive) => _archive = archive;
+
+    /// <summary>A package whose templates <paramref name="build"/> makes at the first look into it (on the main thread).</summary>
+    public ContentPackage(PackageArchive archive, Action<ContentPackage> build)
+    {
+        _archive = archive;
+        _build = build;
+    }
+
+    /// <summary>The assets built by code, the package's templates built first if they are not yet.</summary>
+    Dictionary<string, object> Built
+    {
+        get
+        {
+            if (_build is { } build)
+            {
+                _build = null;
+                try { build(this); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error($"The templates of the package \"{name}\" could not be built: {e.Message}");
+                    Log.Exception(e);
+                }
+            }
+            return _built;
+        }
+    }
 
     /// <summary>The package's own name, with its variant ("res.hd").</summary>
     public string name => _archive.Name;
@@ -24,9 +53,9 @@ public sealed class ContentPackage
     public PackageArchive Archive => _archive;
 
     /// <summary>The paths of its files and built assets.</summary>
-    public IEnumerable<string> GetAllAssetNames() => _archive.Files.Keys.Concat(_built.Keys).Distinct(StringComparer.Ordinal);
+    public IEnumerable<string> GetAllAssetNames() => _archive.Files.Keys.Concat(Built.Keys).Distinct(StringComparer.Ordinal);
 
-    public bool Contains(string path) => _built.ContainsKey(path) || _archive.Files.ContainsKey(path);
+    public bool Contains(string path) => Built.ContainsKey(path) || _archive.Files.ContainsKey(path);
 
     /// <summary>Registers a template built by code under an asset path (done when the package opens).</summary>
     public void AddTemplate(string path, SceneObject template)
@@ -39,7 +68,7 @@ public sealed class ContentPackage
     public void AddAsset(string path, object asset)
     {
         PackageNames.CheckPath(path, "asset path");
-        _built[path] = asset;
+        Built[path] = asset;
     }
 
     /// <summary>The file's bytes, or null when the package has no such file.</summary>
@@ -51,7 +80,7 @@ public sealed class ContentPackage
     /// </summary>
     public object? LoadAsset(string path, Type? type = null)
     {
-        if (_built.TryGetValue(path, out var built)) return Fit(built, type);
+        if (Built.TryGetValue(path, out var built)) return Fit(built, type);
         if (!_archive.Files.TryGetValue(path, out var bytes)) return null;
         var kind = type ?? KindOf(path);
         var key = (path, kind);
@@ -80,7 +109,7 @@ public sealed class ContentPackage
     /// </summary>
     public AssetLoad LoadAssetAsync(string path, Type? type = null)
     {
-        if (_built.ContainsKey(path) || !_archive.Files.TryGetValue(path, out var bytes)) return AssetLoad.Done(LoadAsset(path, type));
+        if (Built.ContainsKey(path) || !_archive.Files.TryGetValue(path, out var bytes)) return AssetLoad.Done(LoadAsset(path, type));
         var kind = type ?? KindOf(path);
         if (_decoded.TryGetValue((path, kind), out var weak) && weak.TryGetTarget(out var alive)) return AssetLoad.Done(alive);
         return new AssetLoad(Task.Run(() => Decode(bytes, path, kind)), asset =>

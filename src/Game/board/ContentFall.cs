@@ -39,11 +39,15 @@ static class ContentFall
     {
         var content = fall.Content;
         bool isDestroyable = content is IDestroyable;
+        // The content's world is the one whose frames run this routine: its clock and session are read straight from it.
+        var world = content.World;
+        var clock = world.Time;
+        var rest = new Rest(fall, content, world, isDestroyable);
         yield return null;
         while (true)
         {
             // Idle step.
-            var session = SessionInfo.current;
+            var session = SessionInfo.CurrentIn(world);
             if (session is null || !session.isPlaying || (isDestroyable && content.destroying))
             {
                 yield return null;
@@ -61,11 +65,11 @@ static class ContentFall
             }
             content.slot!.GravityReaction();
 
-            // At rest: wait a frame and go back to the idle step.
+            // At rest: wait a frame and go back to the idle step (skipped while it would do nothing).
             var transform = content.Transform;
             if (transform.LocalPosition == Vector3.Zero && fall.Impuls == Vector3.Zero)
             {
-                yield return null;
+                yield return rest;
                 continue;
             }
 
@@ -83,7 +87,7 @@ static class ContentFall
                     yield return null;
                     break;
                 }
-                float dt = Time.deltaTime;
+                float dt = clock.deltaTime;
                 if (fall.Impuls == Vector3.Zero)
                 {
                     if (!FallStep(fall, dt))
@@ -91,7 +95,7 @@ static class ContentFall
                         // Landing: the last approach to the centre, then rest.
                         while (transform.LocalPosition != Vector3.Zero)
                         {
-                            transform.LocalPosition = MoveTowards(transform.LocalPosition, Vector3.Zero, Time.deltaTime * fall.Velocity);
+                            transform.LocalPosition = MoveTowards(transform.LocalPosition, Vector3.Zero, clock.deltaTime * fall.Velocity);
                             yield return null;
                         }
                         fall.Falling = false;
@@ -111,7 +115,7 @@ static class ContentFall
                     WobbleStep(fall, dt);
                 }
 
-                if (fall.StepsBackToBack && Time.timeScale >= fastTimeScale && ++steps < maxStepsPerFrame)
+                if (fall.StepsBackToBack && clock.timeScale >= fastTimeScale && ++steps < maxStepsPerFrame)
                 {
                     fall.Falling = false;
                     continue;
@@ -119,6 +123,39 @@ static class ContentFall
                 steps = 0;
                 yield return null;
                 fall.Falling = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The wait of a content at rest. The idle step that follows does nothing when no session plays, the content
+    /// is being destroyed, or it still rests at the centre of a live cell whose fall search has nothing new to find
+    /// (<see cref="Slot.FallIdle"/>); in any other case the step runs.
+    /// </summary>
+    sealed class Rest : IdleWait
+    {
+        readonly IFallingContent _fall;
+        readonly ISlotContent _content;
+        readonly World _world;
+        readonly bool _destroyable;
+
+        public Rest(IFallingContent fall, ISlotContent content, World world, bool destroyable)
+        {
+            _fall = fall;
+            _content = content;
+            _world = world;
+            _destroyable = destroyable;
+        }
+
+        public override bool Idle
+        {
+            get
+            {
+                var slot = _content.slot;
+                if (slot.IsAlive() && slot!.FallIdle(_world) && _content.Transform.LocalPosition == Vector3.Zero && _fall.Impuls == Vector3.Zero)
+                    return true;
+                var session = SessionInfo.CurrentIn(_world);
+                return session is null || !session.isPlaying || (_destroyable && _content.destroying);
             }
         }
     }

@@ -19,6 +19,9 @@ public static class FallWatch
     /// <summary>Raised whenever fall links, the active area or the blocked cells change.</summary>
     public static int LinksVersion => _state.Value.links;
 
+    /// <summary><see cref="LinksVersion"/> of the given world.</summary>
+    internal static int LinksVersionIn(World world) => _state.In(world).links;
+
     /// <summary>Every cell asks for its fall again at its next gravity pass.</summary>
     public static void LinksChanged() => _state.Value.links++;
 
@@ -28,7 +31,9 @@ public static class FallWatch
     /// <summary>How many times a cell asked the fall physics for a target in the running world.</summary>
     public static long Searches => _state.Value.searches;
 
-    internal static void Searched() => _state.Value.searches++;
+    internal static void Searched(World world) => _state.In(world).searches++;
 
-    internal static void ChipFalling(bool falling) => _state.Value.fallingChips += falling ? 1 : -1;
+    internal static void ChipFalling(bool falling) => ChipFalling(World.Current, falling);
+
+    internal static void ChipFalling(World world, bool falling) => _state.In(world).fallingChips += falling ? 1 : -1;
 }

@@ -53,7 +53,7 @@ public abstract class IChip : ISlotContent, IFallingContent
     {
         if (!falling) return;
         falling = false;
-        FallWatch.ChipFalling(false);
+        FallWatch.ChipFalling(World, false);
     }
 
     /// <summary>The chip's fall routine.</summary>
@@ -166,7 +166,7 @@ public abstract class IChip : ISlotContent, IFallingContent
         {
             if (value == falling) return;
             falling = value;
-            FallWatch.ChipFalling(value);
+            FallWatch.ChipFalling(World, value);
         }
     }
     Vector3 IFallingContent.Impuls { get => impuls; set => impuls = value; }

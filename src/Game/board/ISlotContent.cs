@@ -53,9 +53,12 @@ public abstract class ISlotContent : ILiveContent, ISounded, IAnimated
     /// Whether some live object holds gravity. Entries whose object is gone (killed with a level left in the middle
     /// of a flight) are dropped on the way, so they never hold it.
     /// </summary>
-    public static bool IsGravityLocked()
+    public static bool IsGravityLocked() => IsGravityLockedIn(World.Current);
+
+    /// <summary><see cref="IsGravityLocked"/> in the given world.</summary>
+    internal static bool IsGravityLockedIn(World world)
     {
-        var lockers = gravityLockers;
+        var lockers = _gravityLockersOfWorld.In(world);
         if (lockers.Count == 0) return false;
         for (int i = lockers.Count - 1; i >= 0; i--)
             if (!lockers[i].IsAlive()) lockers.RemoveAt(i);

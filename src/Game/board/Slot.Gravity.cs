@@ -153,6 +153,12 @@ public partial class Slot
     }
 
     /// <summary>
+    /// The cell found nowhere to fall at its last search and nothing its fall depends on has changed since:
+    /// <see cref="GravityReaction"/> would move nothing and change nothing.
+    /// </summary>
+    internal bool FallIdle(World world) => _idleStamp == _fallStamp && _idleLinks == FallWatch.LinksVersionIn(world);
+
+    /// <summary>
     /// Passes the cell's contents on to its next fall target while something can move, and tells whether
     /// anything moved. Nothing moves while the cell is gravity-locked, no session plays in the Gravity mode,
     /// or some content holds gravity (<see cref="ISlotContent.gravityLockers"/>).
@@ -160,21 +166,23 @@ public partial class Slot
     public bool GravityReaction()
     {
         bool moved = false;
+        var world = World;
         while (true)
         {
+            // Nothing this cell's fall depends on changed since it last found no target: it still has none, and
+            // nothing moves whatever the gates below say (they have no effect but the answer), so this goes first.
+            int links = FallWatch.LinksVersionIn(world);
+            if (_idleStamp == _fallStamp && _idleLinks == links) break;
             if (_gravityLock != 0) break;
-            var session = SessionInfo.current;
+            var session = SessionInfo.CurrentIn(world);
             if (session is null || !session.isPlaying) break;
             var rule = session.rule;
             if (!rule.IsAlive() || rule!.GetMode() != PlayingMode.Gravity) break;
             var top = block;
             if (!_chip.IsAlive() && !top.IsAlive()) break;
-            if (ISlotContent.IsGravityLocked()) break;
+            if (ISlotContent.IsGravityLockedIn(world)) break;
             if (falling.Count == 0) break;
-            // Nothing this cell's fall depends on changed since it last found no target: it still has none.
-            int links = FallWatch.LinksVersion;
-            if (_idleStamp == _fallStamp && _idleLinks == links) break;
-            FallWatch.Searched();
+            FallWatch.Searched(world);
             var target = session.chipPhysic?.GetFallingSlot(this);
             if (target is null)
             {

@@ -25,6 +25,9 @@ internal sealed class PerWorld<T> where T : class
     }
 
     public T Value => World.Current.StateOf(_index, _make);
+
+    /// <summary>The value in the given world (hot paths that hold an object of the world skip the thread's lookup).</summary>
+    public T In(World world) => world.StateOf(_index, _make);
 }
 
 /// <summary>The indices of the per-world holders of every type, one counter for all.</summary>
@@ -53,6 +56,9 @@ internal sealed class PerWorldValue<T>
         get => _box.Value.value;
         set => _box.Value.value = value;
     }
+
+    /// <summary>The value in the given world.</summary>
+    public T In(World world) => _box.In(world).value;
 }
 
 internal static class Presence

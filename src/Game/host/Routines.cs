@@ -10,6 +10,7 @@ namespace Qelvar.GameCore;
 //   a Routine handle                               resume when that routine has ended
 //   an IEnumerator                                 run it as a nested routine (its first step at once), then go on
 //   a CustomWait (WaitUntil, WaitWhile, ...)       polled at once and then once per frame; resume when it stops waiting
+//   an IdleWait                                    resume next frame, as null does, unless the step would do nothing
 
 public sealed class WaitForSeconds
 {
@@ -46,6 +47,17 @@ public sealed class WaitWhile : CustomWait
     readonly Func<bool> _predicate;
     public WaitWhile(Func<bool> predicate) => _predicate = predicate;
     public override bool keepWaiting => _predicate();
+}
+
+/// <summary>
+/// A wait for the next frame, like yielding null, for a routine whose next step may do nothing at all: while
+/// <see cref="Idle"/> says so at the routine's turn in a frame, that step is skipped. Idle must be true only when
+/// running the step then would change nothing (it reads the same state at the same point of the frame), so a
+/// routine waiting on it runs exactly as if it yielded null, only without its empty steps.
+/// </summary>
+public abstract class IdleWait
+{
+    public abstract bool Idle { get; }
 }
 
 /// <summary>A running routine; it belongs to the component that started it.</summary>
@@ -154,6 +166,10 @@ public sealed class Routine
                     Wait = WaitForEndOfFrame.Instance;
                     AtEndOfFrame = true;
                     return;
+                case IdleWait idle:
+                    Wait = idle;
+                    WaitFrame = world.Time.frameCount;
+                    return;
                 case CustomWait custom:
                     bool keep;
                     try { keep = custom.keepWaiting; }
@@ -181,6 +197,7 @@ public sealed class Routine
         switch (Wait)
         {
             case null: return laterFrame;
+            case IdleWait idle: return laterFrame && !idle.Idle;
             case Routine other: return other.IsDone;
             case WaitForSeconds: return laterFrame && world.Time.time >= Deadline;
             case WaitForSecondsRealtime: return laterFrame && world.Time.realtimeSinceStartup >= Deadline;

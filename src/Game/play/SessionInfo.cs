@@ -40,6 +40,9 @@ public sealed partial class SessionInfo
     public static SessionInfo? current { get => _currentOfWorld.Value; set => _currentOfWorld.Value = value; }
     static readonly PerWorldValue<SessionInfo?> _currentOfWorld = new();
 
+    /// <summary>The session being played in the given world.</summary>
+    internal static SessionInfo? CurrentIn(World world) => _currentOfWorld.In(world);
+
     public Settings settings = new();
 
     /// <summary>The fall physics of this level.</summary>

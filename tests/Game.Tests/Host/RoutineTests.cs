@@ -126,6 +126,49 @@ public class RoutineTests
         Assert.True(r.IsDone);
     }
 
+    sealed class Flag : IdleWait
+    {
+        public bool idle;
+        public override bool Idle => idle;
+    }
+
+    [Fact]
+    public void An_idle_wait_skips_the_steps_while_idle_and_otherwise_resumes_in_the_same_frames_as_a_null_wait()
+    {
+        var world = GameRun.NewWorld();
+        var o = NewOwner();
+        var flag = new Flag { idle = true };
+        var steps = new List<int>();
+        IEnumerator Resting()
+        {
+            while (true)
+            {
+                steps.Add(world.Time.frameCount);
+                yield return flag;
+            }
+        }
+        // A routine ahead of it in the pass wakes it: it runs in that same frame, as a null wait's step would.
+        IEnumerator Waker()
+        {
+            while (true)
+            {
+                if (world.Time.frameCount == 4) flag.idle = false;
+                if (world.Time.frameCount == 6) flag.idle = true;
+                yield return null;
+            }
+        }
+        o.StartRoutine(Waker());
+        o.StartRoutine(Resting());
+        world.RunFrames(8);
+        Assert.Equal(new[] { 0, 4, 5 }, steps);
+
+        // Woken between frames, it runs once in the next one.
+        flag.idle = false;
+        steps.Clear();
+        world.Step(0.1f);
+        Assert.Equal(new[] { world.Time.frameCount }, steps);
+    }
+
     [Fact]
     public void End_of_frame_waits_resume_after_the_late_update_and_the_drawing()
     {

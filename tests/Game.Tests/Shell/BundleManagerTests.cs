@@ -117,7 +117,7 @@ public class BundleManagerTests
     }
 
     [Fact]
-    public void Templates_are_built_when_a_package_opens_and_loaded_by_their_path()
+    public void Templates_are_built_once_at_the_first_look_into_an_opened_package_and_loaded_by_their_path()
     {
         GameRun.NewWorld();
         using var fixture = new PackageFixture();
@@ -130,13 +130,30 @@ public class BundleManagerTests
             t.AddComponent<Camera>();
             p.AddTemplate("Scenes/Hall.template", t);
         });
-        Assert.Equal(["scenes"], opened);
+        // The start opens and checks the package; its templates wait until something looks into it.
+        Assert.NotNull(bundles.GetLoadedBundle("scenes"));
+        Assert.Empty(opened);
         var template = Assert.IsType<SceneObject>(bundles.LoadAssetFromBundle("scenes", "Scenes/Hall.template"));
+        Assert.Equal(["scenes"], opened);
         Assert.True(template.IsTemplate);
         Assert.IsType<Camera>(bundles.LoadAssetFromBundle("scenes", "Scenes/Hall.template", typeof(Camera)));
         Assert.Null(bundles.LoadAssetFromBundle("scenes", "Scenes/Hall.template", typeof(Texture2D)));
         // An editor reference to it loads the same.
         Assert.Same(template, bundles.LoadAssetFromBundle(new BundleObject("scenes", "Scenes/Hall.template")));
+        Assert.Equal(["scenes"], opened);
+    }
+
+    [Fact]
+    public void A_package_whose_templates_fail_to_build_logs_it_once_at_the_first_look_and_keeps_its_files()
+    {
+        GameRun.NewWorld();
+        using var fixture = new PackageFixture();
+        fixture.Ship("p", PackageFixture.Files("p", "notes.txt"));
+        var bundles = fixture.Manager(["p"], templates: _ => throw new InvalidOperationException("no hall"));
+        using var log = new LogCapture();
+        Assert.Equal("p:notes.txt", bundles.LoadAssetFromBundle("p", "notes.txt", typeof(string)));
+        Assert.Null(bundles.LoadAssetFromBundle("p", "Scenes/Hall.template"));
+        Assert.Single(log.Errors, e => e == "The templates of the package \"p\" could not be built: no hall");
     }
 
     [Fact]
