@@ -6,9 +6,8 @@ namespace Qelvar.GameCore;
 /// </summary>
 public sealed class LevelAssistant
 {
-    /// <summary>The most recently created assistant of the running world.</summary>
-    public static LevelAssistant? main { get => _mainOfWorld.Value; private set => _mainOfWorld.Value = value; }
-    static readonly PerWorldValue<LevelAssistant?> _mainOfWorld = new();
+    /// <summary>The most recently created assistant.</summary>
+    public static LevelAssistant? main { get; private set; }
 
     readonly Func<LevelsLoader> _loader;
 

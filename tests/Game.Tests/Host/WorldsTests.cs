@@ -191,7 +191,6 @@ public class WorldsTests
     public void A_world_on_another_thread_starts_clean_of_what_the_first_keeps()
     {
         GameRun.NewWorld();
-        var assistant = new LevelAssistant(() => throw new InvalidOperationException("not read"), static () => { });
         var loader = new SceneObject("Loader").AddComponent<Loader>();
         Project.update = static () => { };
         ItemCounter.refresh = static () => { };
@@ -200,8 +199,7 @@ public class WorldsTests
         FieldArea.screen_size = new Vector2(7, 8);
         MatchThreeScene.NextLevel = 9;
         var seenHere = Seen();
-        Assert.Equal((true, true, true, true, new Vector2(3, 4), new Vector2(5, 6), new Vector2(7, 8), 9), seenHere);
-        Assert.Same(assistant, LevelAssistant.main);
+        Assert.Equal((true, true, true, new Vector2(3, 4), new Vector2(5, 6), new Vector2(7, 8), 9), seenHere);
         Assert.Same(loader, Loader.Instance);
 
         object? seenThere = null;
@@ -211,13 +209,12 @@ public class WorldsTests
         });
         thread.Start();
         thread.Join();
-        // A new world has no assistant, boot object or refresh listener, its frame action does nothing, its field
+        // A new world has no boot object or refresh listener, its frame action does nothing, its field
         // area is unmeasured and its next level is the first.
-        Assert.Equal((false, false, true, false, Vector2.Zero, Vector2.Zero, Vector2.Zero, 1), seenThere);
-        Assert.Same(assistant, LevelAssistant.main);
+        Assert.Equal((false, true, false, Vector2.Zero, Vector2.Zero, Vector2.Zero, 1), seenThere);
 
-        static (bool, bool, bool, bool, Vector2, Vector2, Vector2, int) Seen() =>
-            (LevelAssistant.main is not null, Loader.Instance is not null, Project.update is not null, ItemCounter.refresh is not null,
+        static (bool, bool, bool, Vector2, Vector2, Vector2, int) Seen() =>
+            (Loader.Instance is not null, Project.update is not null, ItemCounter.refresh is not null,
              FieldArea.position, FieldArea.size, FieldArea.screen_size, MatchThreeScene.NextLevel);
     }
 }
