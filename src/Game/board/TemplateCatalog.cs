@@ -33,16 +33,23 @@ public sealed class TemplateCatalog : ITemplateCatalog
     /// </summary>
     public static ITemplateCatalog main = Shipped();
 
+    // Worlds on several threads register their templates into the process's catalogue and read levels against it
+    // at once: every look and change is made under the table's lock.
     readonly Dictionary<TemplateKind, HashSet<string>> _names = new();
 
-    public bool IsKnown(TemplateKind kind, string name) =>
-        _names.TryGetValue(kind, out var names) && names.Contains(name);
+    public bool IsKnown(TemplateKind kind, string name)
+    {
+        lock (_names) return _names.TryGetValue(kind, out var names) && names.Contains(name);
+    }
 
     public TemplateCatalog Add(TemplateKind kind, params string[] names)
     {
-        if (!_names.TryGetValue(kind, out var set))
-            _names[kind] = set = new HashSet<string>(StringComparer.Ordinal);
-        set.UnionWith(names);
+        lock (_names)
+        {
+            if (!_names.TryGetValue(kind, out var set))
+                _names[kind] = set = new HashSet<string>(StringComparer.Ordinal);
+            set.UnionWith(names);
+        }
         return this;
     }
 

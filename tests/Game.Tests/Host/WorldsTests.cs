@@ -155,6 +155,27 @@ public class WorldsTests
         Assert.Equal(new[] { bDrawn }, b.Renderers.ToArray());
     }
 
+    [Fact]
+    public void The_template_catalogue_takes_names_from_several_threads_at_once()
+    {
+        // Every world registers its templates' names into the process's catalogue as it builds its scene, while
+        // others read levels against it.
+        var catalog = new TemplateCatalog();
+        var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                catalog.Add(TemplateKind.Content, $"T{t}-{i}");
+                catalog.IsKnown(TemplateKind.Content, $"T{(t + 1) % 8}-{i}");
+            }
+        })).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        for (int t = 0; t < 8; t++)
+            for (int i = 0; i < 2000; i++)
+                Assert.True(catalog.IsKnown(TemplateKind.Content, $"T{t}-{i}"), $"T{t}-{i} was lost");
+    }
+
     sealed class DestroyProbe : Component
     {
         public Action<World>? seen;
