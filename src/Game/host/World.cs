@@ -345,9 +345,7 @@ public sealed partial class World
         }
         if (target is null) return;
         // The callbacks run in this world, as in its frames.
-        var previous = t_entered;
-        t_entered = this;
-        try
+        using (Enter())
         {
             switch (target)
             {
@@ -355,10 +353,6 @@ public sealed partial class World
                 case SceneObject so: DestroyObject(so); break;
                 case Component c: DestroyComponent(c); break;
             }
-        }
-        finally
-        {
-            t_entered = previous;
         }
     }
 
